@@ -1,0 +1,81 @@
+using NineSquares.Platform;
+
+namespace NineSquares.Assets.Scenes;
+
+/// <summary>
+/// Follow the Arrows: a snail sits in cell 0; six arrows on the question line lead from it, one cell
+/// per arrow, to the cell the child must select.
+/// </summary>
+public sealed class Lesson0 : LessonBase<Lesson0>
+{
+    public const string arrowDown = "  ↓  ";
+    public const string arrowRightUp = "  ↗  ";
+    public const string arrowRight = "  →  ";
+    public const string arrowUp = "  ↑  ";
+    public const string arrowLeft = "  ←  ";
+    public const string arrowRightDown = "  ↘  ";
+    public const string arrowLeftUp = "  ↖  ";
+    public const string arrowLeftDown = "  ↙  ";
+
+    /// <summary>
+    /// The five prepared paths to each answer cell 1 … 8 (row = answer cell − 1, column = randomText).
+    /// Each path is six arrows, read from the snail's cell.
+    /// </summary>
+    internal static readonly string[][] paths =
+    [
+        ["↓↓↗→↑←", "↓↘→↖↗←", "↓→↓↗↑←", "↓↓→→↖↑", "↘↙→↗↑←"],
+        ["→↓↙→↗↑", "↓↗↓↘↑↑", "↘↙→→↑↑", "↓↓→→↑↑", "↓↘→↖↑→"],
+        ["→→↓↓←↖", "→→↓↙←↑", "↘↗↓↙←↑", "→→↓↓↖←", "→↘↙↑↑↙"],
+        ["→→↓↓←↑", "→↘↓←←↗", "→↘↙←↑→", "↓↓→→↑←", "→↙↘↗↑↙"],
+        ["→→↙↓→↑", "→↓↙→→↑", "↘←↓→→↑", "↓↓→↑↑↘", "↓↘↑↑→↓"],
+        ["→↘↓↖←↓", "↘↑→↓↙←", "↓↗→↙↓←", "→→↓←←↓", "↘→↑←↙↓"],
+        ["↓↓↗→↓←", "↓→↗↓↓←", "→→↓↓↖↓", "→↘←←↓→", "↓↗→↙↙→"],
+        ["→↙→↙→→", "↓↓↗↗↓↓", "↘↑→↓↙→", "→↓←↓→→", "↓↘↑↑↘↓"],
+    ];
+
+    public static void startLesson()
+    {
+        bindScreen();
+        var rand = RandomSource.Create();
+        var snail = Engine.LoadSprite("Lesson_0_res/image_snail");
+        var empty = Engine.LoadSprite("icon_cell_background");
+
+        var randomAnswer = rand.Range(8);
+        var randomText = rand.Range(5);
+
+        var answer = new bool[9];
+        answer[randomAnswer + 1] = true;
+        Main.playgroundAnswer = answer;
+
+        setTextQuestion(randomAnswer, randomText);
+
+        setCell(0, snail);
+        for (var k = 1; k < 9; k++)
+        {
+            setCell(k, empty);
+        }
+
+        Main.playgroundVoice = Engine.LoadClip("Lesson_0_res/voice_lesson0_" + Main.languageEnding());
+        playSound(Main.playgroundVoice);
+    }
+
+    /// <summary>The six arrow texts of one prepared path, joined with nothing between them.</summary>
+    internal static string pathText(int randomAnswer, int randomText) =>
+        string.Concat(paths[randomAnswer][randomText].Select(arrowText));
+
+    internal static string arrowText(char arrow) => arrow switch
+    {
+        '↓' => arrowDown,
+        '↗' => arrowRightUp,
+        '→' => arrowRight,
+        '↑' => arrowUp,
+        '←' => arrowLeft,
+        '↘' => arrowRightDown,
+        '↖' => arrowLeftUp,
+        '↙' => arrowLeftDown,
+        _ => throw new ArgumentOutOfRangeException(nameof(arrow), arrow, "not one of the eight arrows"),
+    };
+
+    private static void setTextQuestion(int randomAnswer, int randomText) =>
+        textQuestion.Text = pathText(randomAnswer, randomText);
+}

@@ -1,0 +1,68 @@
+using NineSquares.Platform;
+
+namespace NineSquares.Assets.Scenes;
+
+/// <summary>
+/// What every lesson shares: its class-level bindings to the question line, the nine cell pictures
+/// and the voice's audio source, the clip of its latest puzzle, and playSound. Each lesson derives
+/// as <c>LessonN : LessonBase&lt;LessonN&gt;</c>, so each has its own class-level copy of this state.
+/// </summary>
+public abstract class LessonBase<TLesson>
+    where TLesson : LessonBase<TLesson>
+{
+    protected static Label textQuestion = null!;
+    protected static Picture image0 = null!;
+    protected static Picture image1 = null!;
+    protected static Picture image2 = null!;
+    protected static Picture image3 = null!;
+    protected static Picture image4 = null!;
+    protected static Picture image5 = null!;
+    protected static Picture image6 = null!;
+    protected static Picture image7 = null!;
+    protected static Picture image8 = null!;
+    protected static AudioSource audioSource = null!;
+
+    /// <summary>The clip of the current puzzle.</summary>
+    protected static AudioClip? audioFile;
+
+    private static Picture[] cells = [];
+    private static int boundRun;
+
+    /// <summary>Looks up the screen objects once per run, before the lesson's first puzzle.</summary>
+    protected static void bindScreen()
+    {
+        if (boundRun == Engine.RunId)
+        {
+            return;
+        }
+
+        var screen = Engine.Screen;
+        textQuestion = screen.Find<Label>("Text_Question");
+        image0 = screen.Find<Picture>("Image0");
+        image1 = screen.Find<Picture>("Image1");
+        image2 = screen.Find<Picture>("Image2");
+        image3 = screen.Find<Picture>("Image3");
+        image4 = screen.Find<Picture>("Image4");
+        image5 = screen.Find<Picture>("Image5");
+        image6 = screen.Find<Picture>("Image6");
+        image7 = screen.Find<Picture>("Image7");
+        image8 = screen.Find<Picture>("Image8");
+        audioSource = screen.FindAudioSource("Audio Source");
+        cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
+        audioFile = null;
+        boundRun = Engine.RunId;
+    }
+
+    /// <summary>Sets the picture of cell k (0 … 8).</summary>
+    protected static void setCell(int k, Sprite? picture) => cells[k].Image = picture;
+
+    /// <summary>Sets the clip always; plays it only when sound is on and there is a clip.</summary>
+    public static void playSound(AudioClip? audioFile)
+    {
+        audioSource.Clip = audioFile;
+        if (Main.isSound && audioFile != null)
+        {
+            audioSource.Play();
+        }
+    }
+}

@@ -1,0 +1,577 @@
+using System.Numerics;
+using NineSquares.Platform;
+
+namespace NineSquares.Assets.Scenes;
+
+/// <summary>
+/// The controller of the one screen: the shared play state, start-up, the lesson rotation, the cell
+/// grid, Check and Next with their feedback, the languages and the lesson switches.
+/// Every field is class-level; the screen binds the object references by name.
+/// </summary>
+public sealed class Main
+{
+    // Shared play state, read and written by the lessons too.
+    public static string appLang = "EN";
+    public static bool isSound = true;
+    public static AudioClip? playgroundVoice;
+    public static bool[]? playgroundAnswer;
+
+    // Controller state.
+    public static int playgroundLessonsCount;
+    public static int allLessons = 10;
+    public static int closeLessonsCount;
+    public static bool isOpenLesson0 = true;
+    public static bool isOpenLesson1 = true;
+    public static bool isOpenLesson2 = true;
+    public static bool isOpenLesson3 = true;
+    public static bool isOpenLesson4 = true;
+    public static bool isOpenLesson5 = true;
+    public static bool isOpenLesson6 = true;
+    public static bool isOpenLesson7 = true;
+    public static bool isOpenLesson8 = true;
+    public static bool isOpenLesson9 = true;
+    public static bool isSelect0;
+    public static bool isSelect1;
+    public static bool isSelect2;
+    public static bool isSelect3;
+    public static bool isSelect4;
+    public static bool isSelect5;
+    public static bool isSelect6;
+    public static bool isSelect7;
+    public static bool isSelect8;
+    public static Vector2 initialPosition;
+
+    // Screen references, assigned with the screen.
+    public static View startView = null!;
+    public static View settingsView = null!;
+    public static Panel? panel;
+    public static Button button0 = null!;
+    public static Button button1 = null!;
+    public static Button button2 = null!;
+    public static Button button3 = null!;
+    public static Button button4 = null!;
+    public static Button button5 = null!;
+    public static Button button6 = null!;
+    public static Button button7 = null!;
+    public static Button button8 = null!;
+    public static Button buttonCheck = null!;
+    public static Button buttonNext = null!;
+    public static ParticleEffect? confettiEffect;
+    public static AudioSource audioSource = null!;
+    public static AudioClip? soundClick;
+    public static AudioClip? soundError;
+    public static AudioClip? soundWin;
+    public static Button button_EN = null!;
+    public static Button button_RU = null!;
+    public static Button button_FR = null!;
+    public static Button button_DE = null!;
+    public static Button button_ES = null!;
+    public static Button button_PT = null!;
+    public static Label buttonStartText = null!;
+    public static Label buttonCheckText = null!;
+    public static Label buttonNextText = null!;
+    public static Label settingsText1 = null!;
+    public static Label settingsText2 = null!;
+    public static Label buttonLesson0Text = null!;
+    public static Label buttonLesson1Text = null!;
+    public static Label buttonLesson2Text = null!;
+    public static Label buttonLesson3Text = null!;
+    public static Label buttonLesson4Text = null!;
+    public static Label buttonLesson5Text = null!;
+    public static Label buttonLesson6Text = null!;
+    public static Label buttonLesson7Text = null!;
+    public static Label buttonLesson8Text = null!;
+    public static Label buttonLesson9Text = null!;
+    public static Button buttonLesson0 = null!;
+    public static Button buttonLesson1 = null!;
+    public static Button buttonLesson2 = null!;
+    public static Button buttonLesson3 = null!;
+    public static Button buttonLesson4 = null!;
+    public static Button buttonLesson5 = null!;
+    public static Button buttonLesson6 = null!;
+    public static Button buttonLesson7 = null!;
+    public static Button buttonLesson8 = null!;
+    public static Button buttonLesson9 = null!;
+    public static Label buttonOpenPrivacyPolicy = null!;
+
+    /// <summary>The language codes, in the order every comparison uses; the first is the fallback.</summary>
+    public static readonly string[] languageCodes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+
+    /// <summary>The lesson behind each menu position 0 … 9.</summary>
+    public static readonly Action[] menuLessons =
+    [
+        Lesson0.startLesson, // 0 Follow the Arrows
+        Lesson0.startLesson, // 1
+        Lesson0.startLesson, // 2
+        Lesson0.startLesson, // 3
+        Lesson0.startLesson, // 4
+        Lesson0.startLesson, // 5
+        Lesson0.startLesson, // 6
+        Lesson0.startLesson, // 7
+        Lesson0.startLesson, // 8
+        Lesson0.startLesson, // 9
+    ];
+
+    /// <summary>Interface texts, one row per label in the order they are written, one column per language.</summary>
+    public static readonly string[][] interfaceTexts =
+    [
+        ["Start Lesson", "Начать урок", "Commencer la leçon", "Lektion starten", "Comenzar lección", "Iniciar lição"],
+        ["Check", "Проверить", "Vérifier", "Überprüfen", "Verificar", "Verificar"],
+        ["Next", "Продолжить", "Continuer", "Weiter", "Continuar", "Continuar"],
+        ["You can enable or disable any task", "Можно включить или выключить любую задачу", "Vous pouvez activer ou désactiver n'importe quelle tâche", "Sie können jede Aufgabe aktivieren oder deaktivieren", "Puedes activar o desactivar cualquier tarea", "Você pode ativar ou desativar qualquer tarefa"],
+        ["We regularly add new tasks. Stay tuned for app updates", "Мы регулярно добавляем новые задачи. Следите за обновлениями приложения", "Nous ajoutons régulièrement de nouvelles tâches. Restez à l'écoute des mises à jour de l'application", "Wir fügen regelmäßig neue Aufgaben hinzu. Bleiben Sie auf dem Laufenden über App-Updates", "Añadimos nuevas tareas regularmente. Mantente al tanto de las actualizaciones de la aplicación", "Regularmente adicionamos novas tarefas. Fique atento às atualizações do aplicativo"],
+        ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
+        ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
+        ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
+        ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
+        ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
+        ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
+        ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
+        ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
+        ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
+        ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+    ];
+
+    /// <summary>Resets every field to its value at the start of a run (a run is one boot of the screen).</summary>
+    internal static void resetRun()
+    {
+        appLang = "EN";
+        isSound = true;
+        playgroundVoice = null;
+        playgroundAnswer = null;
+        playgroundLessonsCount = 0;
+        allLessons = 10;
+        closeLessonsCount = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            setLessonOpen(i, true);
+        }
+
+        for (var i = 0; i < 9; i++)
+        {
+            setSelected(i, false);
+        }
+
+        initialPosition = default;
+    }
+
+    /// <summary>Boots the screen for one run: binds it, then runs the start-up.</summary>
+    public static Engine.Context launch(EngineOptions options)
+    {
+        resetRun();
+        return Engine.Boot(options, typeof(Main), Start);
+    }
+
+    /// <summary>Start-up: the language from the store, the labels, the panel's resting place.</summary>
+    public static void Start()
+    {
+        appLang = Engine.Preferences.GetString("appLang") ?? "EN";
+        setAppLang();
+        initialPosition = panel?.Position ?? default;
+    }
+
+    // ---- Play flow --------------------------------------------------------------------------
+
+    public static void btnStartClick()
+    {
+        // With every lesson off a search would never end: offer the switches instead, as Next does.
+        if (closeLessonsCount == allLessons)
+        {
+            settingsView.Show();
+            return;
+        }
+
+        startView.Hide();
+        preparingLessons();
+    }
+
+    public static void btn0Click() => cellClick(0);
+
+    public static void btn1Click() => cellClick(1);
+
+    public static void btn2Click() => cellClick(2);
+
+    public static void btn3Click() => cellClick(3);
+
+    public static void btn4Click() => cellClick(4);
+
+    public static void btn5Click() => cellClick(5);
+
+    public static void btn6Click() => cellClick(6);
+
+    public static void btn7Click() => cellClick(7);
+
+    public static void btn8Click() => cellClick(8);
+
+    public static void btnCheckClick()
+    {
+        if (playgroundAnswer == null)
+        {
+            return;
+        }
+
+        var selection = new bool[9];
+        for (var i = 0; i < 9; i++)
+        {
+            selection[i] = isSelected(i);
+        }
+
+        if (selection.AsSpan().SequenceEqual(playgroundAnswer))
+        {
+            playSound(soundWin);
+            playgroundLessonsCount++;
+            buttonCheck.Hide();
+            buttonNext.Show();
+            playConfetti();
+        }
+        else
+        {
+            playSound(soundError);
+            Engine.Scheduler.Start(errorMovePanel());
+            clearSelectedButtons();
+        }
+    }
+
+    public static void btnNextClick()
+    {
+        if (closeLessonsCount == allLessons)
+        {
+            settingsView.Show();
+            return;
+        }
+
+        preparingLessons();
+        clearSelectedButtons();
+        buttonCheck.Show();
+        buttonNext.Hide();
+    }
+
+    public static void btnVoiceClick() => playSound(playgroundVoice);
+
+    /// <summary>Starts the puzzle of the first open menu position from the cursor on.</summary>
+    public static void preparingLessons()
+    {
+        if (playgroundLessonsCount < 0 || playgroundLessonsCount >= allLessons)
+        {
+            playgroundLessonsCount = 0;
+        }
+
+        // Callers make sure a position is open; the bound only keeps a broken count from hanging the game.
+        for (var visited = 0; visited < allLessons; visited++)
+        {
+            if (isLessonOpen(playgroundLessonsCount))
+            {
+                menuLessons[playgroundLessonsCount]();
+                return;
+            }
+
+            playgroundLessonsCount++;
+            if (playgroundLessonsCount == allLessons)
+            {
+                playgroundLessonsCount = 0;
+            }
+        }
+    }
+
+    public static void playConfetti()
+    {
+        if (confettiEffect == null)
+        {
+            return;
+        }
+
+        confettiEffect.Stop();
+        confettiEffect.Clear();
+        confettiEffect.Play();
+    }
+
+    public static void buttonClickCustomization(int ID)
+    {
+        var selected = Engine.LoadSprite("icon_cell_selected");
+        var background = Engine.LoadSprite("icon_cell_background");
+        if (ID < 0 || ID > 8)
+        {
+            return;
+        }
+
+        var now = !isSelected(ID);
+        setSelected(ID, now);
+        cellButton(ID).Image = now ? selected : background;
+    }
+
+    public static void clearSelectedButtons()
+    {
+        var background = Engine.LoadSprite("icon_cell_background");
+        for (var i = 0; i < 9; i++)
+        {
+            setSelected(i, false);
+            cellButton(i).Image = background;
+        }
+    }
+
+    /// <summary>Sets the clip always; plays it only when sound is on and there is a clip.</summary>
+    public static void playSound(AudioClip? audioFile)
+    {
+        audioSource.Clip = audioFile;
+        if (isSound && audioFile != null)
+        {
+            audioSource.Play();
+        }
+    }
+
+    /// <summary>The shake after a wrong answer: right 15, left 30, back to rest, 0.1 s apart.</summary>
+    public static IEnumerable<float> errorMovePanel()
+    {
+        if (panel == null)
+        {
+            yield break;
+        }
+
+        var p = panel.Position;
+        panel.Position = new Vector2(p.X + 15, p.Y);
+        yield return 0.1f;
+
+        p = panel.Position;
+        panel.Position = new Vector2(p.X - 30, p.Y);
+        yield return 0.1f;
+
+        panel.Position = initialPosition;
+    }
+
+    private static void cellClick(int id)
+    {
+        playSound(soundClick);
+        buttonClickCustomization(id);
+    }
+
+    // ---- Languages --------------------------------------------------------------------------
+
+    /// <summary>0 … 5 for EN … PT; any other code counts as English.</summary>
+    public static int languageIndex()
+    {
+        var i = Array.IndexOf(languageCodes, appLang);
+        return i < 0 ? 0 : i;
+    }
+
+    /// <summary>The lower-case ending of language-dependent clips: "en" … "pt".</summary>
+    public static string languageEnding() => languageCodes[languageIndex()].ToLowerInvariant();
+
+    public static void setAppLang()
+    {
+        var on = Engine.LoadSprite("btn_lang_on");
+        var off = Engine.LoadSprite("btn_lang_off");
+        var lang = languageIndex();
+
+        Label[] labels =
+        [
+            buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2,
+            buttonLesson0Text, buttonLesson1Text, buttonLesson2Text, buttonLesson3Text, buttonLesson4Text,
+            buttonLesson5Text, buttonLesson6Text, buttonLesson7Text, buttonLesson8Text, buttonLesson9Text,
+        ];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            labels[i].Text = interfaceTexts[i][lang];
+        }
+
+        Button[] buttons = [button_EN, button_RU, button_FR, button_DE, button_ES, button_PT];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            buttons[i].Image = i == lang ? on : off;
+        }
+    }
+
+    public static void btn_EN_Click() => chooseLanguage("EN");
+
+    public static void btn_RU_Click() => chooseLanguage("RU");
+
+    public static void btn_FR_Click() => chooseLanguage("FR");
+
+    public static void btn_DE_Click() => chooseLanguage("DE");
+
+    public static void btn_ES_Click() => chooseLanguage("ES");
+
+    public static void btn_PT_Click() => chooseLanguage("PT");
+
+    private static void chooseLanguage(string code)
+    {
+        playSound(soundClick);
+        appLang = code;
+        Engine.Preferences.SetString("appLang", code);
+        Engine.Preferences.Save();
+        setAppLang();
+    }
+
+    // ---- Settings view and lesson switches ----------------------------------------------------
+
+    public static void lesson0Click() => switchClick(0);
+
+    public static void lesson1Click() => switchClick(1);
+
+    public static void lesson2Click() => switchClick(2);
+
+    public static void lesson3Click() => switchClick(3);
+
+    public static void lesson4Click() => switchClick(4);
+
+    public static void lesson5Click() => switchClick(5);
+
+    public static void lesson6Click() => switchClick(6);
+
+    public static void lesson7Click() => switchClick(7);
+
+    public static void lesson8Click() => switchClick(8);
+
+    public static void lesson9Click() => switchClick(9);
+
+    public static void buttonLessonCustomization(int ID)
+    {
+        var on = Engine.LoadSprite("btn_lesson_on");
+        var off = Engine.LoadSprite("btn_lesson_off");
+        if (ID < 0 || ID > 9)
+        {
+            return;
+        }
+
+        if (isLessonOpen(ID))
+        {
+            setLessonOpen(ID, false);
+            lessonSwitch(ID).Image = off;
+            closeLessonsCount++;
+        }
+        else
+        {
+            setLessonOpen(ID, true);
+            lessonSwitch(ID).Image = on;
+            closeLessonsCount--;
+        }
+    }
+
+    public static void btnSettingsClick()
+    {
+        playSound(soundClick);
+        startView.Show();
+    }
+
+    public static void btnLanguageClick()
+    {
+        playSound(soundClick);
+        startView.Show();
+    }
+
+    public static void btnSettingsClose()
+    {
+        playSound(soundClick);
+        settingsView.Hide();
+    }
+
+    public static void openPrivacy()
+    {
+        var address = Engine.Settings.PrivacyPolicyUrl;
+        if (string.IsNullOrEmpty(address))
+        {
+            Engine.Log.Warning("URL не указан или пустой.");
+            return;
+        }
+
+        Engine.Browser.Open(address);
+    }
+
+    private static void switchClick(int id)
+    {
+        playSound(soundClick);
+        buttonLessonCustomization(id);
+    }
+
+    // ---- Shuffle --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A random single-cycle reordering (the inside-out form of Sattolo's algorithm): for two or
+    /// more elements no element keeps its index, and every single-cycle order is equally likely.
+    /// </summary>
+    public static List<T> Shuffle<T>(IEnumerable<T> input)
+    {
+        var output = new List<T>();
+        var rand = RandomSource.Create();
+        foreach (var e in input)
+        {
+            var m = output.Count;
+            var j = rand.Range(m);
+            if (j == m)
+            {
+                output.Add(e);
+            }
+            else
+            {
+                output.Add(output[j]);
+                output[j] = e;
+            }
+        }
+
+        return output;
+    }
+
+    // ---- Numbered families by index ------------------------------------------------------------
+
+    public static bool isSelected(int cell) => cell switch
+    {
+        0 => isSelect0, 1 => isSelect1, 2 => isSelect2, 3 => isSelect3, 4 => isSelect4,
+        5 => isSelect5, 6 => isSelect6, 7 => isSelect7, 8 => isSelect8,
+        _ => throw new ArgumentOutOfRangeException(nameof(cell)),
+    };
+
+    private static void setSelected(int cell, bool value)
+    {
+        switch (cell)
+        {
+            case 0: isSelect0 = value; break;
+            case 1: isSelect1 = value; break;
+            case 2: isSelect2 = value; break;
+            case 3: isSelect3 = value; break;
+            case 4: isSelect4 = value; break;
+            case 5: isSelect5 = value; break;
+            case 6: isSelect6 = value; break;
+            case 7: isSelect7 = value; break;
+            case 8: isSelect8 = value; break;
+            default: throw new ArgumentOutOfRangeException(nameof(cell));
+        }
+    }
+
+    public static bool isLessonOpen(int position) => position switch
+    {
+        0 => isOpenLesson0, 1 => isOpenLesson1, 2 => isOpenLesson2, 3 => isOpenLesson3, 4 => isOpenLesson4,
+        5 => isOpenLesson5, 6 => isOpenLesson6, 7 => isOpenLesson7, 8 => isOpenLesson8, 9 => isOpenLesson9,
+        _ => throw new ArgumentOutOfRangeException(nameof(position)),
+    };
+
+    private static void setLessonOpen(int position, bool value)
+    {
+        switch (position)
+        {
+            case 0: isOpenLesson0 = value; break;
+            case 1: isOpenLesson1 = value; break;
+            case 2: isOpenLesson2 = value; break;
+            case 3: isOpenLesson3 = value; break;
+            case 4: isOpenLesson4 = value; break;
+            case 5: isOpenLesson5 = value; break;
+            case 6: isOpenLesson6 = value; break;
+            case 7: isOpenLesson7 = value; break;
+            case 8: isOpenLesson8 = value; break;
+            case 9: isOpenLesson9 = value; break;
+            default: throw new ArgumentOutOfRangeException(nameof(position));
+        }
+    }
+
+    public static Button cellButton(int cell) => cell switch
+    {
+        0 => button0, 1 => button1, 2 => button2, 3 => button3, 4 => button4,
+        5 => button5, 6 => button6, 7 => button7, 8 => button8,
+        _ => throw new ArgumentOutOfRangeException(nameof(cell)),
+    };
+
+    public static Button lessonSwitch(int position) => position switch
+    {
+        0 => buttonLesson0, 1 => buttonLesson1, 2 => buttonLesson2, 3 => buttonLesson3, 4 => buttonLesson4,
+        5 => buttonLesson5, 6 => buttonLesson6, 7 => buttonLesson7, 8 => buttonLesson8, 9 => buttonLesson9,
+        _ => throw new ArgumentOutOfRangeException(nameof(position)),
+    };
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace NineSquares;
+
+/// <summary>The options the program accepts.</summary>
+public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool Help, bool Version)
+{
+    public const string Usage = """
+        Usage: NineSquares [options]
+
+        A learning game for young children: one puzzle at a time on a 3×3 grid.
+
+        Options:
+          --fullscreen            start in fullscreen (F11 or Alt+Enter toggles it)
+          --window WIDTHxHEIGHT   start with a window of this size, e.g. --window 1024x640
+          --help                  show this help and exit
+          --version               show the version and exit
+        """;
+
+    /// <summary>Parses the arguments; returns the options or a message saying what is wrong.</summary>
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine(false, null, null, false, false);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a is "--window" or "--window=" || a.StartsWith("--window=", StringComparison.Ordinal))
+            {
+                string? value = a.Length > "--window=".Length ? a["--window=".Length..] : null;
+                if (value == null && a == "--window" && i + 1 < args.Count)
+                {
+                    value = args[++i];
+                }
+
+                if (value == null)
+                {
+                    return (null, "--window needs a size, e.g. --window 1024x640");
+                }
+
+                var size = ParseSize(value);
+                if (size == null)
+                {
+                    return (null, $"--window: \"{value}\" is not a size like 1024x640 (each side 200 to 16384)");
+                }
+
+                options = options with { Width = size.Value.W, Height = size.Value.H };
+                continue;
+            }
+
+            options = a switch
+            {
+                "--fullscreen" => options with { Fullscreen = true },
+                "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
+                _ => null!,
+            };
+
+            if (options == null)
+            {
+                return (null, $"unknown option \"{a}\"");
+            }
+        }
+
+        return (options, null);
+    }
+
+    private static (int W, int H)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+            w < 200 || h < 200 || w > 16384 || h > 16384)
+        {
+            return null;
+        }
+
+        return (w, h);
+    }
+}

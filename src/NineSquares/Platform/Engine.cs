@@ -1,0 +1,92 @@
+namespace NineSquares.Platform;
+
+/// <summary>
+/// The running game's services, reachable from the game code. One run at a time: <see cref="Boot"/>
+/// builds a fresh screen and fresh services (a test calls it for every case), and the loop drives
+/// time through <see cref="Tick"/>.
+/// </summary>
+public static class Engine
+{
+    private static Context? _current;
+
+    /// <summary>Counts runs, so class-level bindings made in an earlier run are made again.</summary>
+    public static int RunId { get; private set; }
+
+    public static Context Current => _current ?? throw new InvalidOperationException("The game has not been started.");
+
+    public static Screen Screen => Current.Screen;
+
+    public static Resources Resources => Current.Resources;
+
+    public static Scheduler Scheduler => Current.Scheduler;
+
+    public static IPreferences Preferences => Current.Preferences;
+
+    public static ILog Log => Current.Log;
+
+    public static IBrowser Browser => Current.Browser;
+
+    public static AppSettings Settings => Current.Settings;
+
+    public static ManualClock Clock => Current.Clock;
+
+    /// <summary>Loads the screen, binds it to the controller and runs the controller's start-up.</summary>
+    public static Context Boot(EngineOptions options, Type controller, Action startUp)
+    {
+        var log = options.Log ?? new ConsoleLog();
+        var clock = new ManualClock();
+        var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"));
+        var audio = options.Audio ?? new SilentAudioDevice();
+        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, options.ScreenFile), resources, clock, audio);
+        var settings = options.Settings ?? new AppSettings();
+        _current = new Context(
+            screen,
+            resources,
+            new Scheduler(clock),
+            clock,
+            options.Preferences ?? new MemoryPreferences(),
+            log,
+            options.Browser ?? new SystemBrowser(log, null),
+            settings,
+            audio);
+        RunId++;
+        ScreenBinder.Bind(controller, screen);
+        startUp();
+        return _current;
+    }
+
+    /// <summary>Moves the game's time on: due steps run, effects move.</summary>
+    public static void Tick(double seconds) => Current.Tick(seconds);
+
+    public static Sprite? LoadSprite(string path) => Current.Resources.LoadSprite(path);
+
+    public static AudioClip? LoadClip(string path) => Current.Resources.LoadClip(path);
+
+    /// <summary>The services of one run.</summary>
+    public sealed record Context(
+        Screen Screen,
+        Resources Resources,
+        Scheduler Scheduler,
+        ManualClock Clock,
+        IPreferences Preferences,
+        ILog Log,
+        IBrowser Browser,
+        AppSettings Settings,
+        IAudioDevice Audio)
+    {
+        private readonly ParticleEffect[] _effects = Screen.Effects.ToArray();
+
+        /// <summary>True while anything moves or sounds, so the loop must keep drawing frames.</summary>
+        public bool IsBusy => Scheduler.PendingCount > 0 || _effects.Any(e => e.IsAlive) || Screen.AudioSources.Any(a => a.IsPlaying);
+
+        public void Tick(double seconds)
+        {
+            Clock.Advance(seconds);
+            Scheduler.Update();
+            foreach (var e in _effects)
+            {
+                e.Update(seconds);
+            }
+        }
+    }
+}

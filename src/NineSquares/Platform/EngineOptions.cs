@@ -1,0 +1,20 @@
+namespace NineSquares.Platform;
+
+/// <summary>Everything a run of the game is built from; the defaults suit a headless test run.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The folder that holds Resources/ and Screen/ (normally "Assets" beside the program).</summary>
+    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public string ScreenFile { get; init; } = "Screen/screen.json";
+
+    public IPreferences? Preferences { get; init; }
+
+    public ILog? Log { get; init; }
+
+    public IBrowser? Browser { get; init; }
+
+    public IAudioDevice? Audio { get; init; }
+
+    public AppSettings? Settings { get; init; }
+}

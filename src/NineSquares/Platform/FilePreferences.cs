@@ -1,0 +1,155 @@
+using System.Text;
+using System.Text.Json;
+
+namespace NineSquares.Platform;
+
+/// <summary>
+/// Preferences kept in a small JSON file. Saving writes a temporary file beside it, flushes it to
+/// disk and renames it over the old one, so a crash at any moment leaves the old or the new file,
+/// never a torn one. A file that cannot be read or parsed is treated as empty (one log line); a
+/// folder that cannot be written keeps the values for the session (one log line per failed save).
+/// </summary>
+public sealed class FilePreferences : IPreferences
+{
+    /// <summary>Files larger than this are not ours: no real preference file comes near it.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+
+    public FilePreferences(string directory, ILog log)
+    {
+        Directory = directory;
+        FilePath = System.IO.Path.Combine(directory, FileName);
+        _log = log;
+        Load();
+    }
+
+    public string Directory { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>
+    /// The usual per-user place: $XDG_CONFIG_HOME (else ~/.config) on Linux, %APPDATA% on Windows,
+    /// ~/Library/Application Support on macOS; NINE_SQUARES_CONFIG_DIR overrides all of them.
+    /// </summary>
+    public static string DefaultDirectory()
+    {
+        var overrideDir = Environment.GetEnvironmentVariable("NINE_SQUARES_CONFIG_DIR");
+        if (!string.IsNullOrWhiteSpace(overrideDir))
+        {
+            return overrideDir;
+        }
+
+        string baseDir;
+        if (OperatingSystem.IsWindows())
+        {
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            baseDir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            baseDir = !string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)
+                ? xdg
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+
+        return System.IO.Path.Combine(baseDir, "NineSquares");
+    }
+
+    public string? GetString(string key) => _values.GetValueOrDefault(key);
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public void Save()
+    {
+        var temp = System.IO.Path.Combine(Directory, $".{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                stream.Write(json);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            _log.Warning($"Could not save preferences to {FilePath} ({e.Message}); the choice is kept until the game closes.");
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists)
+            {
+                _log.Warning($"No preferences file at {FilePath} yet; using the defaults.");
+                return;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                _log.Warning($"Preferences file {FilePath} is {info.Length} bytes, far too large to be ours; using the defaults.");
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Could not read preferences file {FilePath} ({e.Message}); using the defaults.");
+            return;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the top level is not an object");
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String)
+                {
+                    _values[p.Name] = p.Value.GetString()!;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            var preview = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 40)).ReplaceLineEndings(" ");
+            _values.Clear();
+            _log.Warning($"Preferences file {FilePath} is damaged ({e.Message}; starts \"{Sanitize(preview)}\"); using the defaults.");
+        }
+    }
+
+    private static string Sanitize(string s) => new(s.Select(c => char.IsControl(c) || c == '\uFFFD' ? '?' : c).ToArray());
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done; a stray temporary file is harmless.
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace NineSquares.Platform;
+
+/// <summary>A persistent key → text store.</summary>
+public interface IPreferences
+{
+    /// <summary>The stored text, or null when the key has no value.</summary>
+    string? GetString(string key);
+
+    void SetString(string key, string value);
+
+    /// <summary>Writes the store out now.</summary>
+    void Save();
+}
+
+/// <summary>A store that lives only in memory (tests, or a store whose file cannot be used).</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public int SaveCount { get; private set; }
+
+    public IReadOnlyDictionary<string, string> Values => _values;
+
+    public string? GetString(string key) => _values.GetValueOrDefault(key);
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public void Save() => SaveCount++;
+}

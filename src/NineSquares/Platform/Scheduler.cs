@@ -1,0 +1,71 @@
+namespace NineSquares.Platform;
+
+/// <summary>
+/// Runs step sequences on the main thread. A sequence is an iterator that yields the number of
+/// seconds to wait before its next step; its first step runs at once, inside the call that starts it.
+/// </summary>
+public sealed class Scheduler(IClock clock)
+{
+    private readonly List<(double Due, long Order, IEnumerator<float> Steps)> _pending = [];
+    private long _order;
+
+    /// <summary>Number of sequences waiting for their next step.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Seconds until the next step is due, or null when nothing waits.</summary>
+    public double? NextDueIn => _pending.Count == 0 ? null : Math.Max(0, _pending.Min(p => p.Due) - clock.Now);
+
+    public void Start(IEnumerable<float> sequence)
+    {
+        var steps = sequence.GetEnumerator();
+        Continue(steps);
+    }
+
+    /// <summary>Resumes every sequence whose wait is over, in the order their waits end.</summary>
+    public void Update()
+    {
+        while (true)
+        {
+            var index = -1;
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (p.Due <= clock.Now && (index < 0 || (p.Due, p.Order).CompareTo((_pending[index].Due, _pending[index].Order)) < 0))
+                {
+                    index = i;
+                }
+            }
+
+            if (index < 0)
+            {
+                return;
+            }
+
+            var steps = _pending[index].Steps;
+            _pending.RemoveAt(index);
+            Continue(steps);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var p in _pending)
+        {
+            p.Steps.Dispose();
+        }
+
+        _pending.Clear();
+    }
+
+    private void Continue(IEnumerator<float> steps)
+    {
+        if (steps.MoveNext())
+        {
+            _pending.Add((clock.Now + Math.Max(0, steps.Current), _order++, steps));
+        }
+        else
+        {
+            steps.Dispose();
+        }
+    }
+}

@@ -1,0 +1,103 @@
+namespace NineSquares.Platform;
+
+/// <summary>
+/// The one screen: its objects by name, their drawing order, its audio sources, effects and sounds.
+/// Built from the screen data by <see cref="ScreenLoader"/>.
+/// </summary>
+public sealed class Screen
+{
+    private readonly Dictionary<string, UiObject> _objects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioSource> _audioSources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly List<UiObject> _roots = [];
+    private UiObject[] _drawOrder = [];
+
+    internal Screen(float width, float height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Width of the layout canvas in layout units.</summary>
+    public float Width { get; }
+
+    public float Height { get; }
+
+    public Rgba BackgroundColor { get; internal set; } = new(190, 227, 255);
+
+    public Sprite? Background { get; internal set; }
+
+    public IReadOnlyList<UiObject> Roots => _roots;
+
+    /// <summary>Every object, parents before children: the order they are drawn in.</summary>
+    public IReadOnlyList<UiObject> DrawOrder => _drawOrder;
+
+    public IEnumerable<AudioSource> AudioSources => _audioSources.Values;
+
+    public IEnumerable<ParticleEffect> Effects => _drawOrder.OfType<EffectView>().Select(e => e.Effect);
+
+    public IReadOnlyDictionary<string, AudioClip?> Clips => _clips;
+
+    /// <summary>The object of the given name and kind; throws, naming it, when there is none.</summary>
+    public T Find<T>(string name)
+        where T : UiObject =>
+        TryFind<T>(name) ?? throw new KeyNotFoundException(
+            _objects.TryGetValue(name, out var other)
+                ? $"Screen object \"{name}\" is a {other.GetType().Name}, not a {typeof(T).Name}."
+                : $"The screen has no object named \"{name}\".");
+
+    public T? TryFind<T>(string name)
+        where T : UiObject => _objects.GetValueOrDefault(name) as T;
+
+    public AudioSource FindAudioSource(string name) =>
+        _audioSources.GetValueOrDefault(name) ?? throw new KeyNotFoundException($"The screen has no audio source named \"{name}\".");
+
+    public AudioSource? TryFindAudioSource(string name) => _audioSources.GetValueOrDefault(name);
+
+    public ParticleEffect? TryFindEffect(string name) => TryFind<EffectView>(name)?.Effect;
+
+    /// <summary>The button that a press at this canvas point reaches, if any.</summary>
+    public Button? HitTest(float x, float y)
+    {
+        for (var i = _drawOrder.Length - 1; i >= 0; i--)
+        {
+            var o = _drawOrder[i];
+            if (!o.IsShown || !o.ScreenRect.Contains(x, y))
+            {
+                continue;
+            }
+
+            switch (o)
+            {
+                case Button b:
+                    return b.CanPress ? b : null;
+                case View v when v.BlocksInput:
+                    return null;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddRoot(UiObject o) => _roots.Add(o);
+
+    internal void Register(UiObject o)
+    {
+        if (!_objects.TryAdd(o.Name, o))
+        {
+            throw new ScreenDataException($"Two screen objects are named \"{o.Name}\".");
+        }
+    }
+
+    internal void AddAudioSource(AudioSource source)
+    {
+        if (!_audioSources.TryAdd(source.Name, source))
+        {
+            throw new ScreenDataException($"Two audio sources are named \"{source.Name}\".");
+        }
+    }
+
+    internal void AddClip(string name, AudioClip? clip) => _clips[name] = clip;
+
+    internal void Seal() => _drawOrder = _roots.SelectMany(r => r.SelfAndDescendants()).ToArray();
+}

@@ -1,0 +1,104 @@
+namespace NineSquares.Platform;
+
+/// <summary>A rectangle in layout units (the reference canvas, 1280×800 by default).</summary>
+public readonly record struct LayoutRect(float X, float Y, float Width, float Height)
+{
+    public bool Contains(float x, float y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+
+    public LayoutRect Offset(float dx, float dy) => this with { X = X + dx, Y = Y + dy };
+}
+
+/// <summary>An RGBA colour as the screen data gives it.</summary>
+public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Rgba White = new(255, 255, 255);
+    public static readonly Rgba Transparent = new(0, 0, 0, 0);
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static Rgba Parse(string text)
+    {
+        var s = text.TrimStart('#');
+        if (s.Length is not (6 or 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v))
+        {
+            throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA");
+        }
+
+        if (s.Length == 6)
+        {
+            v = (v << 8) | 0xFF;
+        }
+
+        return new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+    }
+}
+
+/// <summary>
+/// One object of the screen. Objects form a tree; a child's rectangle is relative to its parent,
+/// and a child is shown only while all its ancestors are shown.
+/// </summary>
+public abstract class UiObject
+{
+    private readonly List<UiObject> _children = [];
+
+    protected UiObject(string name, LayoutRect rect)
+    {
+        Name = name;
+        Rect = rect;
+    }
+
+    /// <summary>The name that the game and the screen data use for this object.</summary>
+    public string Name { get; }
+
+    /// <summary>Position and size relative to the parent, in layout units.</summary>
+    public LayoutRect Rect { get; set; }
+
+    /// <summary>Whether the object itself is switched on (its ancestors may still hide it).</summary>
+    public bool Visible { get; set; } = true;
+
+    public UiObject? Parent { get; private set; }
+
+    public IReadOnlyList<UiObject> Children => _children;
+
+    /// <summary>True when this object and all its ancestors are visible.</summary>
+    public bool IsShown => Visible && (Parent?.IsShown ?? true);
+
+    /// <summary>The rectangle in canvas coordinates.</summary>
+    public LayoutRect ScreenRect
+    {
+        get
+        {
+            var r = Rect;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                r = r.Offset(p.Rect.X, p.Rect.Y);
+            }
+
+            return r;
+        }
+    }
+
+    public void Show() => Visible = true;
+
+    public void Hide() => Visible = false;
+
+    public void SetActive(bool on) => Visible = on;
+
+    internal void Add(UiObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    /// <summary>This object and its descendants, parents before children (draw order).</summary>
+    public IEnumerable<UiObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+        {
+            foreach (var d in c.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+}

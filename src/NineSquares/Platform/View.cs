@@ -1,0 +1,17 @@
+namespace NineSquares.Platform;
+
+/// <summary>A part of the screen that is shown and hidden as a whole.</summary>
+public sealed class View(string name, LayoutRect rect) : UiObject(name, rect)
+{
+    /// <summary>Filled behind the children; a view with a fill also blocks input to what lies under it.</summary>
+    public Rgba? Fill { get; set; }
+
+    /// <summary>An optional picture stretched over the whole view, drawn over the fill.</summary>
+    public Sprite? Background { get; set; }
+
+    /// <summary>Corner radius of the fill in layout units.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Whether the view stops clicks from reaching the objects under it.</summary>
+    public bool BlocksInput => Fill is { A: > 0 } || Background != null;
+}

@@ -1,0 +1,27 @@
+using System.Reflection;
+using NineSquares;
+using NineSquares.Platform.Raylib;
+
+var (options, error) = CommandLine.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine($"NineSquares: {error}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+if (options.Version)
+{
+    var version = Assembly.GetExecutingAssembly().GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    Console.WriteLine($"Nine Squares {version.Split('+')[0]}");
+    return 0;
+}
+
+return GameWindow.Run(options);

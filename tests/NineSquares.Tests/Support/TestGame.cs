@@ -1,0 +1,97 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+
+namespace NineSquares.Tests.Support;
+
+/// <summary>A fresh headless run of the game: in-memory preferences, a recording log and browser, a test clock.</summary>
+public sealed class TestGame : IDisposable
+{
+    private TestGame(Engine.Context context, IPreferences preferences, MemoryLog log, RecordingBrowser browser)
+    {
+        Context = context;
+        Preferences = preferences;
+        Log = log;
+        Browser = browser;
+    }
+
+    public static string BuiltAssets => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public Engine.Context Context { get; }
+
+    public IPreferences Preferences { get; }
+
+    public MemoryLog Log { get; }
+
+    public RecordingBrowser Browser { get; }
+
+    public Screen Screen => Context.Screen;
+
+    /// <summary>The source the lessons speak through.</summary>
+    public AudioSource Voice => Screen.FindAudioSource("Audio Source");
+
+    /// <summary>The controller's source: interface sounds and the voice replay.</summary>
+    public AudioSource Ui => Screen.FindAudioSource("audioSource");
+
+    public static TestGame Boot(
+        IPreferences? preferences = null,
+        int? seed = null,
+        string? assets = null,
+        AppSettings? settings = null)
+    {
+        RandomSource.SetFactory(seed is { } s ? RandomSource.Seeded(s) : null);
+        var log = new MemoryLog();
+        var browser = new RecordingBrowser();
+        preferences ??= new MemoryPreferences();
+        var context = Main.launch(new EngineOptions
+        {
+            AssetsDirectory = assets ?? BuiltAssets,
+            Preferences = preferences,
+            Log = log,
+            Browser = browser,
+            Settings = settings,
+        });
+        return new TestGame(context, preferences, log, browser);
+    }
+
+    public T Find<T>(string name)
+        where T : UiObject => Screen.Find<T>(name);
+
+    /// <summary>Presses a button as a click would; fails the test if the button could not be pressed.</summary>
+    public void Press(string button)
+    {
+        if (!Find<Button>(button).Press())
+        {
+            throw new InvalidOperationException($"\"{button}\" cannot be pressed now (hidden, or under a view).");
+        }
+    }
+
+    /// <summary>Moves the clock on in frame-sized steps.</summary>
+    public void Advance(double seconds, double step = 1.0 / 60)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += step)
+        {
+            Context.Tick(Math.Min(step, seconds - t));
+        }
+    }
+
+    /// <summary>Selects exactly the cells of a mask (from a clean selection) by pressing them.</summary>
+    public void Select(IReadOnlyList<bool> mask)
+    {
+        for (var k = 0; k < 9; k++)
+        {
+            if (mask[k] != Main.isSelected(k))
+            {
+                Press($"button{k}");
+            }
+        }
+    }
+
+    /// <summary>Answers the current puzzle right and presses Check.</summary>
+    public void AnswerRight()
+    {
+        Select(Main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle"));
+        Press("buttonCheck");
+    }
+
+    public void Dispose() => RandomSource.SetFactory(null);
+}
