@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using AssetGen;
+
+// Generates every picture and clip the game loads, into src/NineSquares/Assets/Resources.
+// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices]
+// With no argument everything is made. Output is byte-for-byte reproducible.
+var what = args.Length == 0 ? new HashSet<string> { "pictures", "sounds", "voices" } : new HashSet<string>(args);
+string root = FindRepoRoot();
+string outDir = Path.Combine(root, "src", "NineSquares", "Assets", "Resources");
+var clock = Stopwatch.StartNew();
+var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) };
+var failures = new ConcurrentBag<string>();
+
+if (what.Contains("pictures"))
+{
+    var pictures = ScreenPictures.All().Concat(LessonPictures.All()).ToList();
+    Parallel.ForEach(pictures, options, p =>
+        Art.Save(Path.Combine(outDir, p.Path + ".png"), p.Width, p.Height, p.Draw));
+    Console.WriteLine($"{pictures.Count} pictures");
+}
+
+var clips = new List<Clip>();
+if (what.Contains("sounds"))
+{
+    clips.AddRange(Sounds.All());
+}
+if (what.Contains("voices"))
+{
+    clips.AddRange(Voices.All());
+}
+if (clips.Count > 0)
+{
+    string work = Path.Combine(Path.GetTempPath(), $"assetgen-{Environment.ProcessId}");
+    Directory.CreateDirectory(work);
+    try
+    {
+        var results = new ConcurrentBag<(string Path, double Seconds, double Rms)>();
+        Parallel.ForEach(clips, options, clip =>
+        {
+            try
+            {
+                var (seconds, rms) = Audio.Make(clip, outDir, work);
+                results.Add((clip.Path, seconds, rms));
+                // Every clip must be heard whole and not drag on: the voice button replays it at any time.
+                if (seconds < clip.MinSeconds || seconds > clip.MaxSeconds)
+                {
+                    failures.Add($"{clip.Path}: {seconds:0.00} s is outside {clip.MinSeconds}–{clip.MaxSeconds} s");
+                }
+                if (rms < 0.02)
+                {
+                    failures.Add($"{clip.Path}: too quiet (RMS {rms:0.000})");
+                }
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{clip.Path}: {e.Message}");
+            }
+        });
+        var voice = results.Where(r => !r.Path.StartsWith("Sounds/", StringComparison.Ordinal)).ToList();
+        if (voice.Count > 0)
+        {
+            Console.WriteLine($"{voice.Count} voice clips, {voice.Min(r => r.Seconds):0.00}–{voice.Max(r => r.Seconds):0.00} s, " +
+                $"RMS {voice.Min(r => r.Rms):0.000}–{voice.Max(r => r.Rms):0.000}");
+        }
+        foreach (var s in results.Where(r => r.Path.StartsWith("Sounds/", StringComparison.Ordinal)).OrderBy(r => r.Path))
+        {
+            Console.WriteLine($"{s.Path}: {s.Seconds:0.00} s, RMS {s.Rms:0.000}");
+        }
+    }
+    finally
+    {
+        Directory.Delete(work, recursive: true);
+    }
+}
+
+long bytes = Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+Console.WriteLine($"total {bytes / 1024.0 / 1024.0:0.00} MB in {outDir}, {clock.Elapsed.TotalSeconds:0} s");
+if (bytes > 25L * 1024 * 1024)
+{
+    failures.Add("assets exceed 25 MB");
+}
+foreach (var f in failures.OrderBy(f => f, StringComparer.Ordinal))
+{
+    Console.Error.WriteLine("FAIL " + f);
+}
+return failures.IsEmpty ? 0 : 1;
+
+static string FindRepoRoot()
+{
+    foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "NineSquares.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+    }
+    throw new InvalidOperationException("run from inside the Nine Squares repository");
+}
