@@ -153,12 +153,30 @@ internal static class Voices
         ];
     }
 
+    // Words the voice stresses wrongly, given as espeak phonemes instead ("закра́сь", "в ряду́").
+    private static readonly Dictionary<string, (string Word, string Phonemes)[]> Fixes = new()
+    {
+        ["ru"] = [("Закрась", "[[zVk@-r'As;]]"), ("ряду", "[[r;Id'u]]")],
+    };
+
+    private static string Pronounce(string ending, string text)
+    {
+        if (Fixes.TryGetValue(ending, out var fixes))
+        {
+            foreach (var (word, phonemes) in fixes)
+            {
+                text = text.Replace(word, phonemes, StringComparison.Ordinal);
+            }
+        }
+        return text;
+    }
+
     public static IEnumerable<Clip> All()
     {
         for (int l = 0; l < Languages.Length; l++)
         {
             var lang = Languages[l];
-            Clip Say(string path, string text) => new VoiceClip($"{path}_{lang.Ending}", lang.Voice, text);
+            Clip Say(string path, string text) => new VoiceClip($"{path}_{lang.Ending}", lang.Voice, Pronounce(lang.Ending, text));
 
             yield return Say("Lesson_0_res/voice_lesson0", FollowArrows[l]);
             for (int cell = 0; cell < 9; cell++)
