@@ -215,8 +215,9 @@ internal static class AbstractSets
         {
             c.Scale(-1, 1, 128, 0);
         }
-        Poly(c, body, 8, new(44, 136), new(70, 76), new(150, 76), new(184, 136));
-        Poly(c, C(0xBFE6FF), 6, new(68, 130), new(84, 90), new(142, 90), new(164, 130));
+        // The cabin sits well back, so moving it to the front is an obvious change.
+        Poly(c, body, 8, new(26, 136), new(50, 72), new(126, 72), new(156, 136));
+        Poly(c, C(0xBFE6FF), 6, new(48, 130), new(62, 88), new(118, 88), new(138, 130));
         c.Restore();
         RoundRect(c, new SKRect(16, 128, 240, 196), 22, body, 8);
         Circle(c, 222, 152, 11, C(0xFFE14A), 5);
