@@ -27,6 +27,9 @@ public sealed class Screen
 
     public Sprite? Background { get; internal set; }
 
+    /// <summary>The buttons that keyboard shortcuts press.</summary>
+    public KeyBindings Keys { get; internal set; } = KeyBindings.None;
+
     public IReadOnlyList<UiObject> Roots => _roots;
 
     /// <summary>Every object, parents before children: the order they are drawn in.</summary>

@@ -56,6 +56,22 @@ public static class ScreenLoader
                 screen.AddRoot(Build(o, screen, resources));
             }
 
+            if (root.TryGetProperty("keys", out var keys))
+            {
+                screen.Keys = new KeyBindings(
+                    Names(keys, "cells"),
+                    Names(keys, "confirm"),
+                    Text(keys, "voice"),
+                    Names(keys, "back"));
+                foreach (var name in screen.Keys.Cells.Concat(screen.Keys.Confirm).Concat(screen.Keys.Back).Append(screen.Keys.Voice))
+                {
+                    if (name != null && screen.TryFind<Button>(name) == null)
+                    {
+                        throw new ScreenDataException($"The keyboard shortcuts name \"{name}\", which is not a button of the screen.");
+                    }
+                }
+            }
+
             screen.Seal();
             return screen;
         }
@@ -127,6 +143,9 @@ public static class ScreenLoader
 
         return o;
     }
+
+    private static string[] Names(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(x => x.GetString()!).ToArray() : [];
 
     private static string? Text(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -1,12 +1,163 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using NineSquares.Assets.Scenes;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
 namespace NineSquares.Platform.Raylib;
 
-/// <summary>The real window: runs the game loop with the Raylib backend.</summary>
+/// <summary>The real window: opens it, boots the game and runs the loop until the window closes.</summary>
 public static class GameWindow
 {
+    private const int DefaultWidth = 1280;
+    private const int DefaultHeight = 800;
+    private static volatile bool _quit;
+
     public static int Run(CommandLine options)
     {
-        _ = options;
-        Console.Error.WriteLine("NineSquares: the window is not built yet.");
-        return 1;
+        // Opening a window without a display crashes inside the graphics library; say so instead.
+        if (OperatingSystem.IsLinux() &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("NineSquares: no graphical display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Start it from a desktop session.");
+            return 1;
+        }
+
+        var log = new ConsoleLog();
+        var baseDir = AppContext.BaseDirectory;
+        var settings = AppSettings.Load(baseDir, log);
+        var fontFiles = FontLocator.Find(settings.FontFile);
+        if (fontFiles == null)
+        {
+            Console.Error.WriteLine("NineSquares: the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
+            return 1;
+        }
+
+        var assets = Path.Combine(baseDir, "Assets");
+        using var signals = ListenForQuit();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Nine Squares");
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("NineSquares: the window could not be opened (no usable OpenGL?).");
+            return 1;
+        }
+
+        try
+        {
+            return Loop(options, log, settings, fontFiles.Value, assets);
+        }
+        finally
+        {
+            if (RL.IsAudioDeviceReady())
+            {
+                RL.CloseAudioDevice();
+            }
+
+            RL.CloseWindow();
+        }
+    }
+
+    private static int Loop(CommandLine options, ILog log, AppSettings settings, (string Regular, string Bold) fontFiles, string assets)
+    {
+        RL.SetWindowMinSize(320, 200);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        var icon = Path.Combine(assets, "Resources", "ui", "window_icon.png");
+        if (File.Exists(icon))
+        {
+            var image = RL.LoadImage(icon);
+            RL.SetWindowIcon(image);
+            RL.UnloadImage(image);
+        }
+
+        RL.InitAudioDevice();
+        using var device = new RaylibAudioDevice();
+        IAudioDevice audio = RL.IsAudioDeviceReady() ? device : new SilentAudioDevice();
+
+        Engine.Context context;
+        try
+        {
+            context = Main.launch(new EngineOptions
+            {
+                AssetsDirectory = assets,
+                Preferences = new FilePreferences(FilePreferences.DefaultDirectory(), log),
+                Log = log,
+                Browser = new SystemBrowser(log, Path.Combine(AppContext.BaseDirectory, "privacy.html")),
+                Audio = audio,
+                Settings = settings,
+            });
+        }
+        catch (ScreenDataException e)
+        {
+            Console.Error.WriteLine($"NineSquares: {e.Message}");
+            return 1;
+        }
+
+        using var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, Main.interfaceTexts.SelectMany(t => t));
+        using var textures = new TextureCache();
+        var renderer = new Renderer(context.Screen, fonts, textures);
+        var input = new WindowInput(context.Screen, renderer);
+        if (options.Fullscreen)
+        {
+            input.ToggleFullscreen();
+        }
+
+        while (!_quit && !RL.WindowShouldClose())
+        {
+            if (context.IsBusy || input.NeedsFrames)
+            {
+                RL.DisableEventWaiting();
+            }
+            else
+            {
+                RL.EnableEventWaiting();
+            }
+
+            RL.BeginDrawing();
+            renderer.Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
+            RL.EndDrawing();
+
+            context.Tick(Math.Min(RL.GetFrameTime(), 0.25));
+            input.Update();
+        }
+
+        return 0;
+    }
+
+    private static IDisposable ListenForQuit()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return new PosixSignalRegistration[] { }.AsDisposable();
+        }
+
+        // Preferences are written the moment they change, so a signal only has to end the loop.
+        void Handler(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            _quit = true;
+        }
+
+        return new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler),
+        }.AsDisposable();
+    }
+
+    private static IDisposable AsDisposable(this PosixSignalRegistration[] items) => new Disposables(items);
+
+    private sealed class Disposables(IDisposable[] items) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var i in items)
+            {
+                i.Dispose();
+            }
+        }
     }
 }

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace NineSquares.Platform;
+
+/// <summary>
+/// Plays the screen without a pointer. A focus moves over the buttons a click could reach now
+/// (arrow keys by position, Tab by reading order); Space or Enter presses it. Shortcuts come from
+/// the screen data: digits press the grid cells, Enter on the grid presses the confirm button that
+/// is shown, V the voice button, Escape the first reachable "back" button. Every key ends in a
+/// button press, so the game's rules are the same as with the mouse.
+/// </summary>
+public sealed class KeyboardNavigator(Screen screen)
+{
+    /// <summary>The focused button, or null before the keyboard is first used.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Buttons that a click could reach now, in reading order (rows, then left to right).</summary>
+    public IReadOnlyList<Button> Reachable()
+    {
+        var list = new List<Button>();
+        foreach (var o in screen.DrawOrder)
+        {
+            if (o is Button b && b.CanPress)
+            {
+                var c = Center(b);
+                if (ReferenceEquals(screen.HitTest(c.X, c.Y), b))
+                {
+                    list.Add(b);
+                }
+            }
+        }
+
+        list.Sort((a, b) =>
+        {
+            var ca = Center(a);
+            var cb = Center(b);
+            var rowA = (int)(a.ScreenRect.Y / 40);
+            var rowB = (int)(b.ScreenRect.Y / 40);
+            return rowA != rowB ? rowA.CompareTo(rowB) : ca.X.CompareTo(cb.X);
+        });
+        return list;
+    }
+
+    /// <summary>Handles one key; returns whether it did anything.</summary>
+    public bool Handle(NavKey key)
+    {
+        var reachable = Reachable();
+        if (reachable.Count == 0)
+        {
+            return false;
+        }
+
+        Repair(reachable);
+        var keys = screen.Keys;
+        switch (key)
+        {
+            case >= NavKey.Digit1 and <= NavKey.Digit9:
+                var index = key - NavKey.Digit1;
+                return index < keys.Cells.Count && PressNamed(keys.Cells[index], reachable, focus: true);
+            case NavKey.Voice:
+                return keys.Voice != null && PressNamed(keys.Voice, reachable, focus: false);
+            case NavKey.Escape:
+                return keys.Back.Any(name => PressNamed(name, reachable, focus: false));
+            case NavKey.Enter when Focused == null || keys.Cells.Contains(Focused.Name):
+                return keys.Confirm.Any(name => PressNamed(name, reachable, focus: false));
+            case NavKey.Enter or NavKey.Space:
+                if (Focused == null)
+                {
+                    Focused = reachable[0];
+                    return true;
+                }
+
+                Press(Focused);
+                return true;
+            case NavKey.Tab or NavKey.ShiftTab:
+                var at = Focused == null ? -1 : IndexOf(reachable, Focused);
+                var step = key == NavKey.Tab ? 1 : -1;
+                Focused = at < 0 ? reachable[step > 0 ? 0 : reachable.Count - 1] : reachable[(at + step + reachable.Count) % reachable.Count];
+                return true;
+            default:
+                Focused = Focused == null ? reachable[0] : Move(Focused, key, reachable) ?? Focused;
+                return true;
+        }
+    }
+
+    /// <summary>After the screen changed, a focus on something now unreachable moves to the nearest reachable button.</summary>
+    public void Repair() => Repair(Reachable());
+
+    private void Repair(IReadOnlyList<Button> reachable)
+    {
+        if (Focused == null || IndexOf(reachable, Focused) >= 0)
+        {
+            return;
+        }
+
+        var from = Center(Focused);
+        Focused = reachable.Count == 0 ? null : reachable.MinBy(b => Vector2.DistanceSquared(Center(b), from));
+    }
+
+    private bool PressNamed(string name, IReadOnlyList<Button> reachable, bool focus)
+    {
+        var b = reachable.FirstOrDefault(x => x.Name == name);
+        if (b == null)
+        {
+            return false;
+        }
+
+        if (focus)
+        {
+            Focused = b;
+        }
+
+        Press(b);
+        return true;
+    }
+
+    private void Press(Button b)
+    {
+        b.Press();
+        Repair();
+    }
+
+    /// <summary>The nearest button in the key's direction, favouring those straight ahead.</summary>
+    private static Button? Move(Button from, NavKey key, IReadOnlyList<Button> reachable)
+    {
+        var dir = key switch
+        {
+            NavKey.Up => new Vector2(0, -1),
+            NavKey.Down => new Vector2(0, 1),
+            NavKey.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var origin = Center(from);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in reachable)
+        {
+            if (ReferenceEquals(b, from))
+            {
+                continue;
+            }
+
+            var d = Center(b) - origin;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            var score = along + (across * 2.5f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        return best;
+    }
+
+    private static int IndexOf(IReadOnlyList<Button> list, Button b)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], b))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static Vector2 Center(UiObject o)
+    {
+        var r = o.ScreenRect;
+        return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// DejaVu Sans (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp
+/// at any window size. Sizes are rounded to a few steps and only the most recent few are kept.
+/// Widths for fitting come from one reference size per weight and scale linearly.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private const int ReferenceSize = 64;
+    private const int MaxCached = 10;
+
+    private readonly string _regularFile;
+    private readonly string _boldFile;
+    private readonly int[] _codepoints;
+    private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
+    private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
+    private long _clock;
+
+    public FontCache(string regularFile, string boldFile, IEnumerable<string> texts)
+    {
+        _regularFile = regularFile;
+        _boldFile = boldFile;
+        _codepoints = Codepoints(texts);
+    }
+
+    /// <summary>The glyphs every font gets: the game's texts plus the alphabets of its six languages.</summary>
+    public static int[] Codepoints(IEnumerable<string> texts)
+    {
+        var set = new SortedSet<int>();
+        void Range(int from, int to)
+        {
+            for (var c = from; c <= to; c++)
+            {
+                set.Add(c);
+            }
+        }
+
+        Range(0x20, 0x7E); // ASCII
+        Range(0xA0, 0xFF); // Latin-1
+        Range(0x100, 0x17F); // Latin Extended-A
+        Range(0x400, 0x45F); // Cyrillic
+        Range(0x2010, 0x2027); // dashes, quotes, ellipsis
+        Range(0x2190, 0x2199); // arrows
+        foreach (var t in texts)
+        {
+            foreach (var r in t.EnumerateRunes())
+            {
+                set.Add(r.Value);
+            }
+        }
+
+        return set.ToArray();
+    }
+
+    public int LoadedCount => _fonts.Count;
+
+    /// <summary>Width of a text at size 1, in pixels per pixel of font size.</summary>
+    public float UnitWidth(string text, bool bold)
+    {
+        if (!_widths.TryGetValue((bold, text), out var w))
+        {
+            var font = Get(bold, ReferenceSize);
+            w = RL.MeasureTextEx(font, text, ReferenceSize, 0).X / ReferenceSize;
+            if (_widths.Count > 4096)
+            {
+                _widths.Clear();
+            }
+
+            _widths[(bold, text)] = w;
+        }
+
+        return w;
+    }
+
+    /// <summary>A font rasterised close to the given pixel size.</summary>
+    public Font Get(bool bold, float pixelSize)
+    {
+        var size = Quantize(pixelSize);
+        _clock++;
+        if (_fonts.TryGetValue((bold, size), out var entry))
+        {
+            _fonts[(bold, size)] = (entry.Font, _clock);
+            return entry.Font;
+        }
+
+        if (_fonts.Count >= MaxCached)
+        {
+            var oldest = _fonts.Where(kv => kv.Key.Size != ReferenceSize).MinBy(kv => kv.Value.Used);
+            RL.UnloadFont(oldest.Value.Font);
+            _fonts.Remove(oldest.Key);
+        }
+
+        var font = RL.LoadFontEx(bold ? _boldFile : _regularFile, size, _codepoints, _codepoints.Length);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[(bold, size)] = (font, _clock);
+        return font;
+    }
+
+    public void Draw(string text, Vector2 position, float pixelSize, bool bold, Color color)
+    {
+        var font = Get(bold, pixelSize);
+        RL.DrawTextEx(font, text, position, pixelSize, 0, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (font, _) in _fonts.Values)
+        {
+            RL.UnloadFont(font);
+        }
+
+        _fonts.Clear();
+    }
+
+    private static int Quantize(float px)
+    {
+        var s = (int)MathF.Ceiling(px);
+        return s switch
+        {
+            <= 12 => Math.Max(8, s),
+            <= 32 => (s + 1) / 2 * 2,
+            <= 64 => (s + 3) / 4 * 4,
+            _ => (s + 7) / 8 * 8,
+        };
+    }
+}

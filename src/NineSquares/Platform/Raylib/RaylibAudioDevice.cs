@@ -1,0 +1,52 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// Plays clips through Raylib. Each clip is loaded once; a clip started again restarts, so the same
+/// instruction never echoes over itself. Without a sound device the game simply stays silent.
+/// </summary>
+internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Sound> _playing = [];
+
+    public void Play(AudioSource source, AudioClip clip)
+    {
+        Stop(source);
+        if (!_sounds.TryGetValue(clip.File, out var sound))
+        {
+            var loaded = RL.LoadSound(clip.File);
+            sound = RL.IsSoundValid(loaded) ? loaded : null;
+            _sounds[clip.File] = sound;
+        }
+
+        if (sound is { } s)
+        {
+            RL.PlaySound(s);
+            _playing[source] = s;
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_playing.Remove(source, out var s))
+        {
+            RL.StopSound(s);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sounds.Values)
+        {
+            if (s is { } sound)
+            {
+                RL.UnloadSound(sound);
+            }
+        }
+
+        _sounds.Clear();
+    }
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// Draws the screen: the layout canvas scaled into the window with letterboxing (the background
+/// picture covers the bars), objects in their drawing order, hover and press feedback, the focus ring.
+/// </summary>
+internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache textures)
+{
+    private readonly Dictionary<Label, (string Text, float W, float H, TextFit.Result Fit)> _fits = [];
+
+    /// <summary>Canvas → window pixels.</summary>
+    public float Scale { get; private set; } = 1;
+
+    public Vector2 Offset { get; private set; }
+
+    public Button? Hovered { get; set; }
+
+    public Button? Pressed { get; set; }
+
+    public Button? Focused { get; set; }
+
+    public void UpdateViewport(int width, int height)
+    {
+        Scale = Math.Max(0.01f, Math.Min(width / screen.Width, height / screen.Height));
+        Offset = new Vector2((width - (screen.Width * Scale)) / 2, (height - (screen.Height * Scale)) / 2);
+    }
+
+    /// <summary>Window pixels → canvas layout units.</summary>
+    public Vector2 ToCanvas(Vector2 pixel) => (pixel - Offset) / Scale;
+
+    public void Draw(int width, int height)
+    {
+        UpdateViewport(width, height);
+        RL.ClearBackground(ToColor(screen.BackgroundColor));
+        if (screen.Background != null)
+        {
+            DrawCover(screen.Background, new Rectangle(0, 0, width, height));
+        }
+
+        foreach (var o in screen.DrawOrder)
+        {
+            if (!o.IsShown)
+            {
+                continue;
+            }
+
+            var r = ToPixels(o.ScreenRect);
+            switch (o)
+            {
+                case View v:
+                    DrawView(v, r);
+                    break;
+                case Panel p when p.Background != null:
+                    DrawStretched(p.Background, r, Color.White);
+                    break;
+                case Button b:
+                    DrawButton(b, r);
+                    break;
+                case Picture pic when pic.Image != null:
+                    DrawFit(pic.Image, Inset(r, pic.Padding));
+                    break;
+                case Label l:
+                    DrawLabel(l, r);
+                    break;
+                case EffectView e:
+                    DrawConfetti(e.Effect);
+                    break;
+            }
+        }
+
+        if (Focused is { IsShown: true } f)
+        {
+            var r = ToPixels(f.ScreenRect);
+            var pad = 6 * Scale;
+            var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
+            var pulse = 0.75f + (0.25f * MathF.Sin((float)RL.GetTime() * 6));
+            RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, Math.Max(3, 7 * Scale), new Color(255, 120, 0, (int)(255 * pulse)));
+            RL.DrawRectangleRoundedLinesEx(Inset(ring, 0.02f), 0.3f, 12, Math.Max(1, 2 * Scale), Color.White);
+        }
+    }
+
+    /// <summary>How a label's text is fitted into its box (sizes in layout units).</summary>
+    public TextFit.Result FitLabel(Label label)
+    {
+        var w = label.Rect.Width;
+        var h = label.Rect.Height;
+        if (_fits.TryGetValue(label, out var c) && c.Text == label.Text && c.W == w && c.H == h)
+        {
+            return c.Fit;
+        }
+
+        // A little slack: glyph advances differ slightly between the measuring and the drawing size.
+        var fit = TextFit.Fit(label.Text, w * 0.96f, h, label.FontSize, label.MinFontSize, label.Wrap, t => fonts.UnitWidth(t, label.Bold));
+        _fits[label] = (label.Text, w, h, fit);
+        return fit;
+    }
+
+    private void DrawView(View v, Rectangle r)
+    {
+        if (v.Fill is { } fill)
+        {
+            if (v.CornerRadius > 0)
+            {
+                var roundness = Math.Min(1, 2 * v.CornerRadius / Math.Min(v.Rect.Width, v.Rect.Height));
+                RL.DrawRectangleRounded(r, roundness, 16, ToColor(fill));
+            }
+            else if (v.Parent == null)
+            {
+                // A full-screen dimmer covers the letterbox bars too.
+                RL.DrawRectangle(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight(), ToColor(fill));
+            }
+            else
+            {
+                RL.DrawRectangleRec(r, ToColor(fill));
+            }
+        }
+
+        if (v.Background != null)
+        {
+            DrawCover(v.Background, v.Parent == null ? new Rectangle(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight()) : r);
+        }
+    }
+
+    private void DrawButton(Button b, Rectangle r)
+    {
+        var scale = 1f;
+        var tint = Color.White;
+        if (b.CanPress && ReferenceEquals(b, Pressed) && ReferenceEquals(b, Hovered))
+        {
+            scale = 0.94f;
+            tint = new Color(225, 225, 225, 255);
+        }
+        else if (b.CanPress && ReferenceEquals(b, Hovered))
+        {
+            scale = 1.04f;
+        }
+
+        var s = new Rectangle(
+            r.X + (r.Width * (1 - scale) / 2),
+            r.Y + (r.Height * (1 - scale) / 2),
+            r.Width * scale,
+            r.Height * scale);
+        if (b.Image != null)
+        {
+            DrawStretched(b.Image, s, tint);
+        }
+        else if (b.Fill.A > 0)
+        {
+            RL.DrawRectangleRounded(s, 0.4f, 12, ToColor(b.Fill));
+        }
+
+        if (!b.Interactable)
+        {
+            RL.DrawRectangleRounded(s, 0.4f, 12, new Color(255, 255, 255, 140));
+        }
+    }
+
+    private void DrawLabel(Label l, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(l.Text))
+        {
+            return;
+        }
+
+        var fit = FitLabel(l);
+        var px = fit.Size * Scale;
+        var lineHeight = px * TextFit.LineSpacing;
+        var y = r.Y + ((r.Height - (lineHeight * fit.Lines.Length)) / 2) + ((lineHeight - px) / 2);
+        var color = ToColor(l.Color);
+        foreach (var line in fit.Lines)
+        {
+            var w = fonts.UnitWidth(line, l.Bold) * px;
+            var x = l.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + ((r.Width - w) / 2),
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (l.Outline is { } outline)
+            {
+                var o = Math.Max(1f, px * 0.06f);
+                var oc = ToColor(outline);
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.PI / 4;
+                    fonts.Draw(line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), px, l.Bold, oc);
+                }
+            }
+
+            fonts.Draw(line, pos, px, l.Bold, color);
+            y += lineHeight;
+        }
+    }
+
+    private void DrawConfetti(ParticleEffect effect)
+    {
+        foreach (ref readonly var p in effect.Particles)
+        {
+            var fade = p.Progress > 0.75f ? 1 - ((p.Progress - 0.75f) / 0.25f) : 1;
+            var flip = MathF.Abs(MathF.Cos((p.Age * 7) + p.Flutter));
+            var w = p.Size * Scale;
+            var h = p.Size * 0.55f * Scale * (0.25f + (0.75f * flip));
+            var c = p.Color;
+            var color = new Color(c.R, c.G, c.B, (byte)(c.A * fade));
+            var pos = Offset + (new Vector2(p.X, p.Y) * Scale);
+            RL.DrawRectanglePro(new Rectangle(pos.X, pos.Y, w, h), new Vector2(w / 2, h / 2), p.Angle, color);
+        }
+    }
+
+    private void DrawStretched(Sprite sprite, Rectangle dest, Color tint)
+    {
+        if (textures.Get(sprite) is { } t)
+        {
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0, tint);
+        }
+    }
+
+    /// <summary>Whole picture inside the box, aspect kept, centred.</summary>
+    private void DrawFit(Sprite sprite, Rectangle box)
+    {
+        if (textures.Get(sprite) is not { } t)
+        {
+            return;
+        }
+
+        var s = Math.Min(box.Width / t.Width, box.Height / t.Height);
+        var w = t.Width * s;
+        var h = t.Height * s;
+        var dest = new Rectangle(box.X + ((box.Width - w) / 2), box.Y + ((box.Height - h) / 2), w, h);
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>The box filled, aspect kept, the overflow cropped evenly.</summary>
+    private void DrawCover(Sprite sprite, Rectangle box)
+    {
+        if (textures.Get(sprite) is not { } t)
+        {
+            return;
+        }
+
+        var s = Math.Max(box.Width / t.Width, box.Height / t.Height);
+        var sw = box.Width / s;
+        var sh = box.Height / s;
+        var src = new Rectangle((t.Width - sw) / 2, (t.Height - sh) / 2, sw, sh);
+        RL.DrawTexturePro(t, src, box, Vector2.Zero, 0, Color.White);
+    }
+
+    private Rectangle ToPixels(LayoutRect r) =>
+        new(Offset.X + (r.X * Scale), Offset.Y + (r.Y * Scale), r.Width * Scale, r.Height * Scale);
+
+    private static Rectangle Inset(Rectangle r, float fraction) =>
+        new(r.X + (r.Width * fraction), r.Y + (r.Height * fraction), r.Width * (1 - (2 * fraction)), r.Height * (1 - (2 * fraction)));
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+}

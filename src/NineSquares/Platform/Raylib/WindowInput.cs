@@ -1,0 +1,116 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// Turns mouse, touch and keys into button presses. A click counts when the button is released over
+/// the button it was pressed on, as desktop buttons do.
+/// </summary>
+internal sealed class WindowInput(Screen screen, Renderer renderer)
+{
+    private static readonly (KeyboardKey Key, NavKey Nav)[] Keys =
+    [
+        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
+        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
+        (KeyboardKey.Space, NavKey.Space), (KeyboardKey.Enter, NavKey.Enter), (KeyboardKey.KpEnter, NavKey.Enter),
+        (KeyboardKey.Escape, NavKey.Escape), (KeyboardKey.V, NavKey.Voice),
+        (KeyboardKey.One, NavKey.Digit1), (KeyboardKey.Two, NavKey.Digit2), (KeyboardKey.Three, NavKey.Digit3),
+        (KeyboardKey.Four, NavKey.Digit4), (KeyboardKey.Five, NavKey.Digit5), (KeyboardKey.Six, NavKey.Digit6),
+        (KeyboardKey.Seven, NavKey.Digit7), (KeyboardKey.Eight, NavKey.Digit8), (KeyboardKey.Nine, NavKey.Digit9),
+        (KeyboardKey.Kp1, NavKey.Digit1), (KeyboardKey.Kp2, NavKey.Digit2), (KeyboardKey.Kp3, NavKey.Digit3),
+        (KeyboardKey.Kp4, NavKey.Digit4), (KeyboardKey.Kp5, NavKey.Digit5), (KeyboardKey.Kp6, NavKey.Digit6),
+        (KeyboardKey.Kp7, NavKey.Digit7), (KeyboardKey.Kp8, NavKey.Digit8), (KeyboardKey.Kp9, NavKey.Digit9),
+    ];
+
+    private readonly KeyboardNavigator _navigator = new(screen);
+    private bool _handCursor;
+    private (int W, int H, int X, int Y)? _windowedBounds;
+
+    /// <summary>True while something on screen reacts to input and must be redrawn without waiting.</summary>
+    public bool NeedsFrames => renderer.Pressed != null || renderer.Focused != null;
+
+    public void Update()
+    {
+        UpdatePointer();
+        UpdateKeys();
+        renderer.Focused = _navigator.Focused;
+    }
+
+    /// <summary>Borderless fullscreen on the current monitor, and back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_windowedBounds is { } w)
+        {
+            RL.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
+            RL.SetWindowSize(w.W, w.H);
+            RL.SetWindowPosition(w.X, w.Y);
+            _windowedBounds = null;
+            return;
+        }
+
+        var pos = RL.GetWindowPosition();
+        _windowedBounds = (RL.GetScreenWidth(), RL.GetScreenHeight(), (int)pos.X, (int)pos.Y);
+        var monitor = RL.GetCurrentMonitor();
+        var mpos = RL.GetMonitorPosition(monitor);
+        RL.SetWindowState(ConfigFlags.UndecoratedWindow);
+        RL.SetWindowPosition((int)mpos.X, (int)mpos.Y);
+        RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+    }
+
+    public bool IsFullscreen => _windowedBounds != null;
+
+    private void UpdatePointer()
+    {
+        var p = renderer.ToCanvas(RL.GetMousePosition());
+        var hovered = screen.HitTest(p.X, p.Y);
+        renderer.Hovered = hovered;
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            renderer.Pressed = hovered;
+        }
+
+        if (RL.IsMouseButtonReleased(MouseButton.Left))
+        {
+            var pressed = renderer.Pressed;
+            renderer.Pressed = null;
+            if (pressed != null && ReferenceEquals(pressed, hovered))
+            {
+                pressed.Press();
+                _navigator.Repair();
+            }
+        }
+
+        var hand = hovered != null;
+        if (hand != _handCursor)
+        {
+            RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            _handCursor = hand;
+        }
+    }
+
+    private void UpdateKeys()
+    {
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+            return;
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+            _navigator.Handle(shift ? NavKey.ShiftTab : NavKey.Tab);
+        }
+
+        foreach (var (key, nav) in Keys)
+        {
+            var repeatable = nav is NavKey.Up or NavKey.Down or NavKey.Left or NavKey.Right;
+            if (RL.IsKeyPressed(key) || (repeatable && RL.IsKeyPressedRepeat(key)))
+            {
+                _navigator.Handle(nav);
+            }
+        }
+    }
+}
