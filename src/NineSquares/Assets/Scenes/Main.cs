@@ -101,15 +101,15 @@ public sealed class Main
     public static readonly Action[] menuLessons =
     [
         Lesson0.startLesson, // 0 Follow the Arrows
-        Lesson0.startLesson, // 1
-        Lesson0.startLesson, // 2
-        Lesson0.startLesson, // 3
-        Lesson0.startLesson, // 4
-        Lesson0.startLesson, // 5
-        Lesson0.startLesson, // 6
-        Lesson0.startLesson, // 7
-        Lesson0.startLesson, // 8
-        Lesson0.startLesson, // 9
+        Lesson1.startLesson, // 1 Addition of Numbers
+        Lesson7.startLesson, // 2 Find the Differences
+        Lesson4.startLesson, // 3 Dot Subtraction
+        Lesson6.startLesson, // 4 Left or Right
+        Lesson3.startLesson, // 5 Subtraction of Numbers
+        Lesson8.startLesson, // 6 Color by Instructions
+        Lesson2.startLesson, // 7 Dot Addition
+        Lesson9.startLesson, // 8 Shapes and Colors
+        Lesson5.startLesson, // 9 Digital Snake
     ];
 
     /// <summary>Interface texts, one row per label in the order they are written, one column per language.</summary>

@@ -1,0 +1,65 @@
+using NineSquares.Platform;
+
+namespace NineSquares.Assets.Scenes;
+
+/// <summary>
+/// Left or Right: nine birds, four looking right, four left and one straight out; the child selects
+/// the four that look the asked way.
+/// </summary>
+public sealed class Lesson6 : LessonBase<Lesson6>
+{
+    /// <summary>The birds in the order of the picture lists, with the direction each one looks.</summary>
+    internal static readonly (string picture, bool right, bool left)[] birds =
+    [
+        ("Lesson_6_res/image_bird_right_0", true, false),
+        ("Lesson_6_res/image_bird_right_1", true, false),
+        ("Lesson_6_res/image_bird_right_2", true, false),
+        ("Lesson_6_res/image_bird_right_3", true, false),
+        ("Lesson_6_res/image_bird_left_0", false, true),
+        ("Lesson_6_res/image_bird_left_1", false, true),
+        ("Lesson_6_res/image_bird_left_2", false, true),
+        ("Lesson_6_res/image_bird_left_3", false, true),
+        ("Lesson_6_res/image_bird_face", false, false),
+    ];
+
+    /// <summary>The question per language EN … PT: direction 0 (right), then 1 (left).</summary>
+    internal static readonly string[][] questionTexts =
+    [
+        ["Which birds look to the right?", "Which birds look to the left?"],
+        ["Какие птицы смотрят направо?", "Какие птицы смотрят налево?"],
+        ["Quelles oiseaux regardent à droite ?", "Quelles oiseaux regardent à gauche ?"],
+        ["Welche Vögel schauen nach rechts?", "Welche Vögel schauen nach links?"],
+        ["¿Qué aves miran hacia la derecha?", "¿Qué aves miran hacia la izquierda?"],
+        ["Quais pássaros olham para a direita?", "Quais pássaros olham para a esquerda?"],
+    ];
+
+    public static void startLesson()
+    {
+        bindScreen();
+        var rand = RandomSource.Create();
+        var pictures = birds.Select(b => Engine.LoadSprite(b.picture)).ToArray();
+
+        var rightList = birds.Select((b, i) => (picture: pictures[i], correct: b.right));
+        var leftList = birds.Select((b, i) => (picture: pictures[i], correct: b.left));
+
+        // Both lists are shuffled before the direction is drawn, so every puzzle makes the same draws.
+        var rightShuffled = Main.Shuffle(rightList).ToArray();
+        var leftShuffled = Main.Shuffle(leftList).ToArray();
+
+        var direction = rand.Range(2);
+        textQuestion.Text = questionTexts[Main.languageIndex()][direction];
+        audioFile = Engine.LoadClip($"Lesson_6_res/voice_lesson6_{direction}-0_{Main.languageEnding()}");
+
+        var shown = direction == 0 ? rightShuffled : leftShuffled;
+        var answer = new bool[9];
+        for (var k = 0; k < 9; k++)
+        {
+            setCell(k, shown[k].picture);
+            answer[k] = shown[k].correct;
+        }
+
+        Main.playgroundAnswer = answer;
+        Main.playgroundVoice = audioFile;
+        playSound(audioFile);
+    }
+}

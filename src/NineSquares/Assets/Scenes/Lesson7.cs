@@ -1,0 +1,55 @@
+using NineSquares.Platform;
+
+namespace NineSquares.Assets.Scenes;
+
+/// <summary>
+/// Find the Differences: eight cells show a set's base picture, one shows one of its three odd
+/// variants; the child selects the odd one.
+/// </summary>
+public sealed class Lesson7 : LessonBase<Lesson7>
+{
+    /// <summary>The question line per language, EN … PT; the same for every picture set.</summary>
+    internal static readonly string[] questionTexts =
+    [
+        "Find the difference",
+        "Найди отличие",
+        "Trouve la différence",
+        "Finde den Unterschied",
+        "Encuentra la diferencia",
+        "Encontre a diferença",
+    ];
+
+    public static void startLesson()
+    {
+        bindScreen();
+        var rand = RandomSource.Create();
+
+        var set = rand.Range(10);
+        var odd = rand.Range(3) + 1;
+
+        var list = new List<(Sprite? picture, bool correct)> { (Engine.LoadSprite(picturePath(set, odd)), true) };
+        for (var i = 0; i < 8; i++)
+        {
+            list.Add((Engine.LoadSprite(picturePath(set, 0)), false));
+        }
+
+        var shuffled = Main.Shuffle(list).ToArray();
+
+        var answer = new bool[9];
+        for (var k = 0; k < 9; k++)
+        {
+            setCell(k, shuffled[k].picture);
+            answer[k] = shuffled[k].correct;
+        }
+
+        Main.playgroundAnswer = answer;
+
+        textQuestion.Text = questionTexts[Main.languageIndex()];
+        audioFile = Engine.LoadClip("Lesson_7_res/voice_lesson7_0-0_" + Main.languageEnding());
+        Main.playgroundVoice = audioFile;
+        playSound(audioFile);
+    }
+
+    /// <summary>Variant 0 is a set's base picture, variants 1 … 3 its odd pictures.</summary>
+    internal static string picturePath(int set, int variant) => $"Lesson_7_res/image_abstract_{set}_{variant}";
+}
