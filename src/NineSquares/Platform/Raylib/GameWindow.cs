@@ -139,6 +139,9 @@ public static class GameWindow
         {
             c.Cancel = true;
             _quit = true;
+
+            // The loop may be asleep waiting for input; if it does not notice in time, end the process.
+            _ = Task.Delay(1500).ContinueWith(_ => Environment.Exit(0), TaskScheduler.Default);
         }
 
         return new[]

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+
+namespace NineSquares.Tests.Support;
+
+/// <summary>
+/// The real program in a real window: a private Xvfb display, the built game started on it,
+/// X input through xdotool and screenshots through ImageMagick. Each session has its own
+/// preferences folder unless one is given.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly Process _xvfb;
+    private Process? _game;
+
+    private WindowSession(Process xvfb, string display, string configDir)
+    {
+        _xvfb = xvfb;
+        Display = display;
+        ConfigDir = configDir;
+    }
+
+    public string Display { get; }
+
+    public string ConfigDir { get; }
+
+    public Process? Game => _game;
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "NineSquares.dll");
+
+    /// <summary>Starts a display of the given size; the game is started separately.</summary>
+    public static WindowSession StartDisplay(int width = 1280, int height = 800, string? configDir = null)
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("-displayfd");
+        start.ArgumentList.Add("1");
+        start.ArgumentList.Add("-screen");
+        start.ArgumentList.Add("0");
+        start.ArgumentList.Add($"{width}x{height}x24");
+        start.ArgumentList.Add("-nolisten");
+        start.ArgumentList.Add("tcp");
+        var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        var line = xvfb.StandardOutput.ReadLine();
+        if (line == null || !int.TryParse(line.Trim(), out var number))
+        {
+            throw new InvalidOperationException("Xvfb did not report a display: " + xvfb.StandardError.ReadToEnd());
+        }
+
+        configDir ??= Directory.CreateTempSubdirectory("ns-window-").FullName;
+        return new WindowSession(xvfb, ":" + number, configDir);
+    }
+
+    /// <summary>Starts the game and waits until its window is mapped.</summary>
+    public void StartGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["NINE_SQUARES_CONFIG_DIR"] = ConfigDir;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        _game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        _game.BeginOutputReadLine();
+        _game.ErrorDataReceived += (_, _) => { };
+        _game.BeginErrorReadLine();
+        WaitFor(() => Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0, TimeSpan.FromSeconds(30), "the game window");
+        Thread.Sleep(700);
+    }
+
+    /// <summary>A real click: button down, held briefly, up (a press and release in one frame is not seen).</summary>
+    public void Click(int x, int y)
+    {
+        Run("xdotool", "mousemove", x.ToString(), y.ToString());
+        Thread.Sleep(60);
+        Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Thread.Sleep(350);
+    }
+
+    /// <summary>A real key press: key down, a short pause, key up.</summary>
+    public void Key(string key)
+    {
+        Run("xdotool", "keydown", key, "sleep", "0.06", "keyup", key);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Saves the whole display as a PNG and returns its path.</summary>
+    public string Screenshot(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, name + ".png");
+        var r = Run("import", "-display", Display, "-window", "root", file);
+        if (r.ExitCode != 0)
+        {
+            throw new InvalidOperationException("screenshot failed: " + r.Output);
+        }
+
+        return file;
+    }
+
+    /// <summary>Ends the game with SIGTERM and returns its exit code.</summary>
+    public int StopGame(TimeSpan? wait = null)
+    {
+        if (_game == null)
+        {
+            return 0;
+        }
+
+        Run("kill", "-TERM", _game.Id.ToString());
+        if (!_game.WaitForExit((int)(wait ?? TimeSpan.FromSeconds(10)).TotalMilliseconds))
+        {
+            _game.Kill(true);
+            throw new InvalidOperationException("the game did not end after SIGTERM");
+        }
+
+        var code = _game.ExitCode;
+        _game.Dispose();
+        _game = null;
+        return code;
+    }
+
+    public (int ExitCode, string Output) Run(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        p.WaitForExit(30_000);
+        return (p.ExitCode, output.Result + error.Result);
+    }
+
+    public static void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"waited {timeout.TotalSeconds:0} s for {what}");
+            }
+
+            Thread.Sleep(100);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (_game is { HasExited: false })
+            {
+                _game.Kill(true);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _game?.Dispose();
+        if (!_xvfb.HasExited)
+        {
+            _xvfb.Kill(true);
+        }
+
+        _xvfb.Dispose();
+    }
+}

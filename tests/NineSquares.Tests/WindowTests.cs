@@ -1,0 +1,50 @@
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>The built program in a real window under Xvfb, driven by real X input.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowTests
+{
+    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
+
+    private static bool IsDark((byte R, byte G, byte B) c) => c.R < 90 && c.G < 90 && c.B < 150;
+
+    [Fact]
+    public void Start_shows_a_follow_the_arrows_puzzle_with_the_snail_and_six_arrows()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+        var start = Pixels.Load(session.Screenshot("start-view"));
+        Assert.True(start.Fraction(460, 360, 360, 90, IsOrange) > 0.3, "the orange start button is shown");
+
+        session.Click(640, 405);
+        var shot = Pixels.Load(session.Screenshot("follow-the-arrows"));
+
+        // The snail's orange shell sits in the top-left cell, and nowhere else on the grid.
+        Assert.True(shot.Fraction(362, 174, 170, 170, IsOrange) > 0.08, "the snail is in cell 0");
+        Assert.True(shot.Fraction(556, 174, 170, 170, IsOrange) < 0.01, "cell 1 is empty");
+
+        // Six arrows on the question line: six separate runs of columns holding dark pixels.
+        var runs = 0;
+        var inRun = false;
+        for (var x = 240; x < 1040; x++)
+        {
+            var dark = false;
+            for (var y = 30; y < 120 && !dark; y++)
+            {
+                dark = IsDark(shot.At(x, y));
+            }
+
+            if (dark && !inRun)
+            {
+                runs++;
+            }
+
+            inRun = dark;
+        }
+
+        Assert.Equal(6, runs);
+        Assert.Equal(0, session.StopGame());
+    }
+}
