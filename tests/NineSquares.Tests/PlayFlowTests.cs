@@ -1,3 +1,4 @@
+using System.Numerics;
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform;
 using NineSquares.Tests.Support;
@@ -7,7 +8,7 @@ namespace NineSquares.Tests;
 public sealed class PlayFlowTests
 {
     [Fact]
-    public void Boot_shows_start_view_with_check_shown_and_next_hidden()
+    public void Boot_shows_start_view_with_check_shown_next_hidden_and_no_puzzle()
     {
         using var game = TestGame.Boot();
         Assert.True(game.Find<View>("startView").IsShown);
@@ -15,5 +16,275 @@ public sealed class PlayFlowTests
         Assert.True(game.Find<Button>("buttonCheck").Visible);
         Assert.False(game.Find<Button>("buttonNext").Visible);
         Assert.Null(Main.playgroundAnswer);
+        Assert.Null(Main.playgroundVoice);
+        Assert.Equal(game.Find<Panel>("panel").Position, Main.initialPosition);
+        for (var k = 0; k < 10; k++)
+        {
+            Assert.Equal("btn_lesson_on", game.Find<Button>($"buttonLesson{k}").Image?.Path);
+        }
+    }
+
+    [Fact]
+    public void Check_and_voice_before_any_puzzle_do_nothing()
+    {
+        using var game = TestGame.Boot();
+        game.Find<View>("startView").Hide();
+        game.Press("button4");
+        var plays = game.Ui.PlayCount;
+
+        game.Press("buttonCheck");
+        game.Press("buttonVoice");
+
+        Assert.Equal(plays, game.Ui.PlayCount);
+        Assert.Equal(0, game.Context.Scheduler.PendingCount);
+        Assert.True(Main.isSelect4);
+        Assert.True(game.Find<Button>("buttonCheck").Visible);
+        Assert.Equal(0, Main.playgroundLessonsCount);
+    }
+
+    public static TheoryData<string, string, bool> Judgements => new()
+    {
+        { "010000000", "010000000", true },
+        { "010000000", "000000000", false },
+        { "010000000", "011000000", false },
+        { "000000000", "000000000", true },  // an empty mask accepts only an empty selection
+        { "000000000", "100000000", false },
+        { "101010101", "101010101", true },
+        { "101010101", "100010001", false },
+        { "111101111", "111101111", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Judgements))]
+    public void Check_accepts_only_a_selection_equal_to_the_mask(string mask, string selection, bool right)
+    {
+        using var game = StartedGame();
+        Main.playgroundAnswer = Masks.Parse(mask);
+        var cursor = Main.playgroundLessonsCount;
+        game.Select(Masks.Parse(selection));
+
+        game.Press("buttonCheck");
+
+        Assert.Equal(right ? "Sounds/win" : "Sounds/error", game.Ui.LastPlayed);
+        Assert.Equal(right ? cursor + 1 : cursor, Main.playgroundLessonsCount);
+        Assert.Equal(!right, game.Find<Button>("buttonCheck").Visible);
+        Assert.Equal(right, game.Find<Button>("buttonNext").Visible);
+        // A right answer keeps the selection on show; a wrong one clears it at once.
+        Assert.Equal(right ? selection : "000000000", Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.Equal(right ? 1 : 0, Main.confettiEffect!.PlayCount);
+    }
+
+    [Fact]
+    public void A_mask_of_another_length_is_never_right()
+    {
+        using var game = StartedGame();
+        Main.playgroundAnswer = new bool[8];
+        game.Press("buttonCheck");
+        Assert.Equal("Sounds/error", game.Ui.LastPlayed);
+    }
+
+    [Fact]
+    public void Right_answer_restarts_the_confetti_burst()
+    {
+        using var game = StartedGame();
+        game.AnswerRight();
+        var confetti = Main.confettiEffect!;
+        Assert.True(confetti.IsAlive);
+        Assert.True(confetti.AliveCount >= 200, "a few hundred pieces");
+        game.Advance(0.5);
+        Assert.True(confetti.IsAlive);
+        game.Advance(1.3);
+        Assert.False(confetti.IsAlive);
+    }
+
+    [Fact]
+    public void Wrong_answer_keeps_the_puzzle_and_does_not_replay_the_instruction()
+    {
+        using var game = StartedGame();
+        var mask = Main.playgroundAnswer!;
+        var voicePlays = game.Voice.PlayCount;
+        game.Select(mask.Select(b => !b).ToArray());
+
+        game.Press("buttonCheck");
+
+        Assert.Same(mask, Main.playgroundAnswer);
+        Assert.Equal(voicePlays, game.Voice.PlayCount);
+        Assert.Equal("icon_cell_background", game.Find<Button>("button3").Image?.Path);
+    }
+
+    [Fact]
+    public void Shake_moves_right_15_then_left_30_then_rests()
+    {
+        using var game = StartedGame();
+        var panel = game.Find<Panel>("panel");
+        var rest = Main.initialPosition;
+        game.Press("button0"); // the snail's cell is never the answer
+
+        game.Press("buttonCheck");
+        Assert.Equal(rest + new Vector2(15, 0), panel.Position);
+        game.Advance(0.1);
+        Assert.Equal(rest + new Vector2(-15, 0), panel.Position);
+        game.Advance(0.1);
+        Assert.Equal(rest, panel.Position);
+        Assert.Equal(0, game.Context.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void Two_overlapping_shakes_add_up_and_end_at_rest()
+    {
+        using var game = StartedGame();
+        var panel = game.Find<Panel>("panel");
+        var rest = Main.initialPosition;
+        var xs = new List<float>();
+
+        game.Press("buttonCheck");
+        xs.Add(panel.Position.X - rest.X);
+        game.Context.Tick(0.05);
+        game.Press("buttonCheck");
+        xs.Add(panel.Position.X - rest.X);
+        for (var i = 0; i < 4; i++)
+        {
+            game.Context.Tick(0.05);
+            xs.Add(panel.Position.X - rest.X);
+        }
+
+        // +15, +15 (second), −30 (first), −30 (second), back (first), back (second).
+        Assert.Equal([15f, 30f, 0f, -30f, 0f, 0f], xs);
+        Assert.Equal(rest, panel.Position);
+    }
+
+    [Fact]
+    public void Without_a_panel_the_shake_is_skipped()
+    {
+        using var game = StartedGame();
+        Main.panel = null;
+        game.Press("buttonCheck");
+        Assert.Equal(0, game.Context.Scheduler.PendingCount);
+        Assert.Equal("Sounds/error", game.Ui.LastPlayed);
+    }
+
+    [Fact]
+    public void Cell_press_toggles_its_flag_and_picture_and_plays_the_click()
+    {
+        using var game = StartedGame();
+        var cell = game.Find<Button>("button5");
+
+        game.Press("button5");
+        Assert.True(Main.isSelect5);
+        Assert.Equal("icon_cell_selected", cell.Image?.Path);
+        Assert.Equal("Sounds/click", game.Ui.LastPlayed);
+
+        game.Press("button5");
+        Assert.False(Main.isSelect5);
+        Assert.Equal("icon_cell_background", cell.Image?.Path);
+
+        Main.buttonClickCustomization(9);
+        Main.buttonClickCustomization(-1);
+        Assert.All(Enumerable.Range(0, 9), k => Assert.False(Main.isSelected(k)));
+    }
+
+    [Fact]
+    public void Cursor_wraps_after_position_nine()
+    {
+        using var game = StartedGame();
+        Main.playgroundLessonsCount = 9;
+        game.Press("buttonCheck"); // nothing selected is wrong: the cursor stays
+        Assert.Equal(9, Main.playgroundLessonsCount);
+
+        Main.playgroundAnswer = new bool[9];
+        game.Select(new bool[9]);
+        game.Press("buttonCheck");
+        Assert.Equal(10, Main.playgroundLessonsCount);
+
+        game.Press("buttonNext");
+        Assert.Equal(0, Main.playgroundLessonsCount);
+        Assert.Equal("Lesson_0_res/voice_lesson0_en", game.Voice.LastPlayed);
+    }
+
+    [Fact]
+    public void Switched_off_positions_are_skipped_cyclically()
+    {
+        using var game = StartedGame();
+        Main.buttonLessonCustomization(9);
+        Main.playgroundLessonsCount = 8;
+        Main.playgroundAnswer = new bool[9];
+        game.Select(new bool[9]);
+        game.Press("buttonCheck");
+
+        game.Press("buttonNext");
+
+        Assert.Equal(0, Main.playgroundLessonsCount);
+        game.AnswerRight();
+        game.Press("buttonNext");
+        Assert.Equal(1, Main.playgroundLessonsCount);
+    }
+
+    [Fact]
+    public void Next_with_every_position_off_shows_the_settings_and_changes_nothing_else()
+    {
+        using var game = StartedGame();
+        game.AnswerRight();
+        for (var k = 0; k < 10; k++)
+        {
+            Main.buttonLessonCustomization(k);
+        }
+
+        var answer = Main.playgroundAnswer;
+        game.Press("buttonNext");
+
+        Assert.True(game.Find<View>("settingsView").IsShown);
+        Assert.True(game.Find<Button>("buttonNext").Visible);
+        Assert.Same(answer, Main.playgroundAnswer);
+        Assert.Contains(true, Enumerable.Range(0, 9).Select(Main.isSelected));
+    }
+
+    [Fact]
+    public void Start_over_a_solved_puzzle_starts_the_next_position_with_next_still_shown()
+    {
+        using var game = StartedGame();
+        game.AnswerRight();
+        var selected = Enumerable.Range(0, 9).Select(Main.isSelected).ToArray();
+
+        game.Press("buttonSettings");
+        Assert.True(game.Find<View>("startView").IsShown);
+        game.Press("buttonStart");
+
+        Assert.False(game.Find<View>("startView").IsShown);
+        Assert.Equal(1, Main.playgroundLessonsCount);
+        Assert.True(game.Find<Button>("buttonNext").Visible);
+        Assert.False(game.Find<Button>("buttonCheck").Visible);
+        Assert.Equal(selected, Enumerable.Range(0, 9).Select(Main.isSelected).ToArray());
+    }
+
+    [Fact]
+    public void Voice_button_replays_the_current_instruction()
+    {
+        using var game = StartedGame();
+        game.Press("buttonVoice");
+        Assert.Equal(Main.playgroundVoice!.Path, game.Ui.LastPlayed);
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 0)]
+    public void PlaySound_always_sets_the_clip_but_plays_only_with_sound_on_and_a_clip(bool soundOn, bool withClip, int plays)
+    {
+        using var game = TestGame.Boot();
+        Main.isSound = soundOn;
+        var clip = withClip ? Main.soundWin : null;
+        game.Ui.Clip = Main.soundClick;
+
+        Main.playSound(clip);
+
+        Assert.Same(clip, game.Ui.Clip);
+        Assert.Equal(plays, game.Ui.PlayCount);
+    }
+
+    private static TestGame StartedGame()
+    {
+        var game = TestGame.Boot(seed: 7);
+        game.Press("buttonStart");
+        return game;
     }
 }

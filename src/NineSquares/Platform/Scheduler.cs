@@ -9,6 +9,9 @@ public sealed class Scheduler(IClock clock)
     private readonly List<(double Due, long Order, IEnumerator<float> Steps)> _pending = [];
     private long _order;
 
+    /// <summary>Waits are given as floats (0.1f is a hair above 0.1); a step due within this is due now.</summary>
+    private const double Epsilon = 1e-6;
+
     /// <summary>Number of sequences waiting for their next step.</summary>
     public int PendingCount => _pending.Count;
 
@@ -30,7 +33,7 @@ public sealed class Scheduler(IClock clock)
             for (var i = 0; i < _pending.Count; i++)
             {
                 var p = _pending[i];
-                if (p.Due <= clock.Now && (index < 0 || (p.Due, p.Order).CompareTo((_pending[index].Due, _pending[index].Order)) < 0))
+                if (p.Due <= clock.Now + Epsilon && (index < 0 || (p.Due, p.Order).CompareTo((_pending[index].Due, _pending[index].Order)) < 0))
                 {
                     index = i;
                 }
@@ -61,7 +64,7 @@ public sealed class Scheduler(IClock clock)
     {
         if (steps.MoveNext())
         {
-            _pending.Add((clock.Now + Math.Max(0, steps.Current), _order++, steps));
+            _pending.Add((clock.Now + Math.Max(0, Math.Round(steps.Current, 6)), _order++, steps));
         }
         else
         {

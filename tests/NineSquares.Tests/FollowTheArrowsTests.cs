@@ -1,0 +1,158 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+public sealed class FollowTheArrowsTests
+{
+    private static readonly Dictionary<string, (int Dr, int Dc)> Moves = new()
+    {
+        [Lesson0.arrowDown] = (1, 0),
+        [Lesson0.arrowRightUp] = (-1, 1),
+        [Lesson0.arrowRight] = (0, 1),
+        [Lesson0.arrowUp] = (-1, 0),
+        [Lesson0.arrowLeft] = (0, -1),
+        [Lesson0.arrowRightDown] = (1, 1),
+        [Lesson0.arrowLeftUp] = (-1, -1),
+        [Lesson0.arrowLeftDown] = (1, -1),
+    };
+
+    public static TheoryData<int, int> AllPaths()
+    {
+        var data = new TheoryData<int, int>();
+        for (var a = 0; a < 8; a++)
+        {
+            for (var t = 0; t < 5; t++)
+            {
+                data.Add(a, t);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllPaths))]
+    public void Every_path_stays_inside_the_grid_and_ends_at_its_answer_cell(int randomAnswer, int randomText)
+    {
+        var text = Lesson0.pathText(randomAnswer, randomText);
+        Assert.Equal(30, text.Length);
+
+        // Walk the question text itself, five characters per arrow.
+        var (row, col) = (0, 0);
+        var visited = new List<int> { 0 };
+        for (var i = 0; i < 6; i++)
+        {
+            var (dr, dc) = Moves[text.Substring(i * 5, 5)];
+            row += dr;
+            col += dc;
+            Assert.InRange(row, 0, 2);
+            Assert.InRange(col, 0, 2);
+            visited.Add((row * 3) + col);
+        }
+
+        Assert.Equal(randomAnswer + 1, visited[^1]);
+        Assert.DoesNotContain(randomAnswer + 1, visited.Take(6));
+    }
+
+    [Fact]
+    public void Only_one_path_passes_a_cell_twice()
+    {
+        var repeats = AllPaths().Where(row =>
+        {
+            var (a, t) = ((int)row[0], (int)row[1]);
+            var text = Lesson0.pathText(a, t);
+            var (r, c) = (0, 0);
+            var cells = new List<int> { 0 };
+            for (var i = 0; i < 6; i++)
+            {
+                var (dr, dc) = Moves[text.Substring(i * 5, 5)];
+                (r, c) = (r + dr, c + dc);
+                cells.Add((r * 3) + c);
+            }
+
+            return cells.Distinct().Count() < 7;
+        }).Select(row => ((int)row[0] + 1, (int)row[1])).ToList();
+
+        Assert.Equal([(3, 4)], repeats);
+    }
+
+    [Theory]
+    [InlineData("EN", "en")]
+    [InlineData("RU", "ru")]
+    [InlineData("FR", "fr")]
+    [InlineData("DE", "de")]
+    [InlineData("ES", "es")]
+    [InlineData("PT", "pt")]
+    [InlineData("", "en")]
+    [InlineData("en", "en")]
+    [InlineData("XX", "en")]
+    public void A_puzzle_shows_the_snail_eight_empty_cells_one_answer_and_the_language_clip(string lang, string ending)
+    {
+        using var game = TestGame.Boot(seed: lang.Length * 31);
+        Main.appLang = lang;
+
+        Lesson0.startLesson();
+
+        var mask = Main.playgroundAnswer!;
+        Assert.Single(Masks.Cells(mask));
+        Assert.False(mask[0]);
+        Assert.Equal("Lesson_0_res/image_snail", game.Find<NineSquares.Platform.Picture>("Image0").Image?.Path);
+        for (var k = 1; k < 9; k++)
+        {
+            Assert.Equal("icon_cell_background", game.Find<NineSquares.Platform.Picture>($"Image{k}").Image?.Path);
+        }
+
+        Assert.Equal(30, game.Find<NineSquares.Platform.Label>("Text_Question").Text.Length);
+        Assert.Equal($"Lesson_0_res/voice_lesson0_{ending}", Main.playgroundVoice?.Path);
+        Assert.Equal(Main.playgroundVoice?.Path, game.Voice.LastPlayed);
+    }
+
+    [Fact]
+    public void The_question_line_names_the_path_to_the_marked_cell()
+    {
+        using var game = TestGame.Boot(seed: 3);
+        for (var i = 0; i < 200; i++)
+        {
+            Lesson0.startLesson();
+            var answer = Masks.Cells(Main.playgroundAnswer!)[0];
+            var text = game.Find<NineSquares.Platform.Label>("Text_Question").Text;
+            Assert.Contains(Enumerable.Range(0, 5), t => Lesson0.pathText(answer - 1, t) == text);
+        }
+    }
+
+    [Fact]
+    public void Answer_cells_and_paths_are_uniform()
+    {
+        using var game = TestGame.Boot(seed: 11);
+        const int draws = 40_000;
+        var counts = new Dictionary<string, int>();
+        var cells = new int[9];
+        for (var i = 0; i < draws; i++)
+        {
+            Lesson0.startLesson();
+            var text = game.Find<NineSquares.Platform.Label>("Text_Question").Text;
+            counts[text] = counts.GetValueOrDefault(text) + 1;
+            cells[Masks.Cells(Main.playgroundAnswer!)[0]]++;
+        }
+
+        Assert.Equal(0, cells[0]);
+        Assert.All(cells.Skip(1), c => Assert.InRange(c, draws / 8 * 0.94, draws / 8 * 1.06));
+        Assert.Equal(40, counts.Count);
+        Assert.All(counts.Values, c => Assert.InRange(c, draws / 40 * 0.85, draws / 40 * 1.15));
+    }
+
+    [Fact]
+    public void Two_puzzles_in_a_row_leave_only_the_second()
+    {
+        using var game = TestGame.Boot(seed: 5);
+        Lesson0.startLesson();
+        var first = Main.playgroundAnswer;
+        Main.appLang = "DE";
+        Lesson0.startLesson();
+
+        Assert.NotSame(first, Main.playgroundAnswer);
+        Assert.Equal("Lesson_0_res/voice_lesson0_de", game.Voice.Clip?.Path);
+        Assert.Single(Masks.Cells(Main.playgroundAnswer!));
+    }
+}

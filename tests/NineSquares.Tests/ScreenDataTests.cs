@@ -1,0 +1,111 @@
+using System.Text.Json.Nodes;
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+public sealed class ScreenDataTests
+{
+    /// <summary>Boots a copy of the real screen after an edit to its data.</summary>
+    private static Exception? BootEdited(Action<JsonObject> edit)
+    {
+        var dir = Directory.CreateTempSubdirectory("ns-screen-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "Screen"));
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
+        edit(json);
+        File.WriteAllText(Path.Combine(dir, "Screen", "screen.json"), json.ToJsonString());
+        try
+        {
+            using var game = TestGame.Boot(assets: dir);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    private static IEnumerable<JsonObject> All(JsonNode node)
+    {
+        if (node is JsonObject o)
+        {
+            if (o.ContainsKey("type"))
+            {
+                yield return o;
+            }
+
+            foreach (var (_, v) in o)
+            {
+                if (v != null)
+                {
+                    foreach (var d in All(v))
+                    {
+                        yield return d;
+                    }
+                }
+            }
+        }
+        else if (node is JsonArray a)
+        {
+            foreach (var d in a.Where(x => x != null).SelectMany(x => All(x!)))
+            {
+                yield return d;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("buttonCheck", "\"buttonCheck\"")]
+    [InlineData("settingsText2", "Main.settingsText2")]
+    [InlineData("button_PT", "Main.button_PT")]
+    public void A_missing_object_fails_at_load_naming_it(string name, string expected)
+    {
+        var error = BootEdited(json =>
+        {
+            var o = All(json).First(x => (string?)x["name"] == name);
+            o["name"] = name + "_renamed";
+        });
+
+        var e = Assert.IsType<ScreenDataException>(error);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_handler_that_does_not_exist_fails_at_load_naming_it()
+    {
+        var error = BootEdited(json => All(json).First(x => (string?)x["name"] == "buttonVoice")["onClick"] = "btnVoiceClik");
+        var e = Assert.IsType<ScreenDataException>(error);
+        Assert.Contains("btnVoiceClik", e.Message);
+        Assert.Contains("buttonVoice", e.Message);
+    }
+
+    [Fact]
+    public void Missing_confetti_is_allowed_and_skips_the_burst()
+    {
+        var error = BootEdited(json =>
+        {
+            var objects = json["objects"]!.AsArray();
+            objects.Remove(objects.First(o => (string?)o!["name"] == "confettiEffect"));
+        });
+        Assert.Null(error);
+        Assert.Null(Main.confettiEffect);
+        Main.playConfetti();
+    }
+
+    [Fact]
+    public void The_views_stack_play_screen_then_start_view_then_settings_on_top()
+    {
+        using var game = TestGame.Boot();
+        var order = game.Screen.DrawOrder.Select(o => o.Name).ToList();
+        Assert.True(order.IndexOf("playView") < order.IndexOf("confettiEffect"));
+        Assert.True(order.IndexOf("confettiEffect") < order.IndexOf("startView"));
+        Assert.True(order.IndexOf("startView") < order.IndexOf("settingsView"));
+
+        // While a view is on top, the buttons under it cannot be reached by a click.
+        var check = game.Find<Button>("buttonCheck").ScreenRect;
+        Assert.Null(game.Screen.HitTest(check.X + 5, check.Y + 5));
+        game.Find<View>("startView").Hide();
+        Assert.Equal("buttonCheck", game.Screen.HitTest(check.X + 5, check.Y + 5)?.Name);
+    }
+}
