@@ -10,10 +10,11 @@ internal static class ScreenPictures
     {
         yield return new("icon_cell_background", 256, 256, CellBackground);
         yield return new("icon_cell_selected", 256, 256, CellSelected);
-        yield return new("btn_lang_on", 300, 160, c => LangButton(c, true));
-        yield return new("btn_lang_off", 300, 160, c => LangButton(c, false));
-        yield return new("btn_lesson_on", 240, 120, c => LessonSwitch(c, true));
-        yield return new("btn_lesson_off", 240, 120, c => LessonSwitch(c, false));
+        // Drawn at twice their design size so every shared picture is at least 256 pixels each way.
+        yield return new("btn_lang_on", 600, 320, c => Twice(c, () => LangButton(c, true)));
+        yield return new("btn_lang_off", 600, 320, c => Twice(c, () => LangButton(c, false)));
+        yield return new("btn_lesson_on", 512, 256, c => { c.Scale(512f / 240f); LessonSwitch(c, true); });
+        yield return new("btn_lesson_off", 512, 256, c => { c.Scale(512f / 240f); LessonSwitch(c, false); });
         yield return new("ui/button_start", 800, 240, c => BigButton(c, 800, 240, C(0xFFB43C), C(0xF57C00), C(0xB85300)));
         yield return new("ui/button_check", 520, 200, c => BigButton(c, 520, 200, C(0x7EDB5A), C(0x2E9E3E), C(0x1D6B2A)));
         yield return new("ui/button_next", 520, 200, c => BigButton(c, 520, 200, C(0x6EC3FF), C(0x1E78D8), C(0x13509A)));
@@ -46,6 +47,12 @@ internal static class ScreenPictures
         c.DrawRoundRect(new SKRect(22, 22, 234, 234), 30, 30, glow);
         using var rim = Stroke(C(0xE06A00), 10);
         c.DrawRoundRect(r, 40, 40, rim);
+    }
+
+    private static void Twice(SKCanvas c, Action draw)
+    {
+        c.Scale(2);
+        draw();
     }
 
     private static void LangButton(SKCanvas c, bool on)
