@@ -1,0 +1,113 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>Digital Snake.</summary>
+public sealed class SnakeTests
+{
+    private const string Number = "Lesson_1_res/image_number";
+
+    public static TheoryData<int> Rows => new(Enumerable.Range(0, 35));
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_answer_is_exactly_a_walk_of_1_2_3_4_through_side_neighbours(int row)
+    {
+        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(seed: 1, row);
+        Lesson5.startLesson();
+        Assert.Equal("0:35", draws.Ranges);
+
+        var digits = ShownDigits(game);
+        var answer = Masks.Cells(Main.playgroundAnswer!);
+        Assert.Equal(4, answer.Length);
+
+        // Order the answer cells by the digit they show: it must read 1, 2, 3, 4 ...
+        var snake = answer.OrderBy(k => digits[k]).ToArray();
+        Assert.Equal([1, 2, 3, 4], snake.Select(k => digits[k]));
+        // ... and each step must go to a cell that shares a side with the one before.
+        for (var i = 1; i < 4; i++)
+        {
+            var (a, b) = (snake[i - 1], snake[i]);
+            Assert.True(Math.Abs((a / 3) - (b / 3)) + Math.Abs((a % 3) - (b % 3)) == 1, $"cells {a} and {b} are not side neighbours");
+        }
+
+        Assert.Equal("Build a snake 1 2 3 4", game.Question());
+        Assert.Equal("Lesson_5_res/voice_lesson5_0-0_en", game.Voice.LastPlayed);
+    }
+
+    [Fact]
+    public void No_two_rows_share_a_grid()
+    {
+        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(1, Enumerable.Range(0, 35).ToArray());
+        var grids = new HashSet<string>();
+        for (var row = 0; row < 35; row++)
+        {
+            Lesson5.startLesson();
+            Assert.True(grids.Add(string.Concat(ShownDigits(game))), $"row {row} repeats a grid");
+        }
+    }
+
+    [Theory]
+    [InlineData(9, "110110000", "010110100")]
+    [InlineData(31, "000110110", "000011110")]
+    public void A_look_alike_snake_is_judged_wrong(int row, string lookAlike, string snake)
+    {
+        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Press("buttonStart");
+        using var draws = new DrawRecorder(1, row, row);
+        Lesson5.startLesson();
+
+        // The look-alike really is a snake on this grid: 1, 2, 3, 4 in side-neighbouring cells.
+        var digits = ShownDigits(game);
+        Assert.Equal([1, 2, 3, 4], Masks.Cells(Masks.Parse(lookAlike)).Select(k => digits[k]).Order());
+
+        game.Select(Masks.Parse(lookAlike));
+        game.Press("buttonCheck");
+        Assert.Equal("Sounds/error", game.Ui.LastPlayed);
+        Assert.False(game.Find<Button>("buttonNext").Visible);
+
+        game.Select(Masks.Parse(snake));
+        game.Press("buttonCheck");
+        Assert.True(game.Find<Button>("buttonNext").Visible);
+    }
+
+    [Fact]
+    public void The_table_is_never_handed_out()
+    {
+        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(1, 0, 0);
+        Lesson5.startLesson();
+        var first = Main.playgroundAnswer!;
+        Array.Fill(first, true);
+        Lesson5.startLesson();
+        Assert.NotSame(first, Main.playgroundAnswer);
+        Assert.Equal("111001000", Masks.Format(Main.playgroundAnswer));
+    }
+
+    [Fact]
+    public void Every_row_comes_up_equally_often()
+    {
+        const int trials = 35_000;
+        using var game = TestGame.Boot(seed: 21, assets: FixtureAssets.Complete);
+        var counts = new Dictionary<string, int>();
+        for (var i = 0; i < trials; i++)
+        {
+            Lesson5.startLesson();
+            counts.Add(string.Concat(ShownDigits(game)) + Masks.Format(Main.playgroundAnswer));
+        }
+
+        var rows = Lesson5.snakes.Select(s => s.grid.Replace(" ", "", StringComparison.Ordinal) + s.mask);
+        Frequencies.AssertNear(counts, Frequencies.Uniform(rows), trials);
+    }
+
+    private static int[] ShownDigits(TestGame game) => game.Cells().Select(p =>
+    {
+        Assert.NotNull(p);
+        Assert.StartsWith(Number, p);
+        return int.Parse(p[Number.Length..], System.Globalization.CultureInfo.InvariantCulture);
+    }).ToArray();
+}
