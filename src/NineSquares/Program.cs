@@ -24,4 +24,9 @@ if (options.Version)
     return 0;
 }
 
-return GameWindow.Run(options);
+if (options.StressPreferences is { } times)
+{
+    return NineSquares.Platform.PreferencesStress.Run(times);
+}
+
+return options.CheckLayout ? LayoutCheck.Run() : GameWindow.Run(options);

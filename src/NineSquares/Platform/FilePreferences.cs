@@ -91,10 +91,17 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
+        RemoveStaleTemporaries();
         byte[] bytes;
         try
         {
             var info = new FileInfo(FilePath);
+            if (System.IO.Directory.Exists(FilePath))
+            {
+                _log.Warning($"{FilePath} is a folder, not a preferences file; using the defaults.");
+                return;
+            }
+
             if (!info.Exists)
             {
                 _log.Warning($"No preferences file at {FilePath} yet; using the defaults.");
@@ -136,6 +143,46 @@ public sealed class FilePreferences : IPreferences
             var preview = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 40)).ReplaceLineEndings(" ");
             _values.Clear();
             _log.Warning($"Preferences file {FilePath} is damaged ({e.Message}; starts \"{Sanitize(preview)}\"); using the defaults.");
+        }
+    }
+
+    /// <summary>
+    /// A process killed in the middle of a save leaves its temporary file behind; remove those whose
+    /// writer (named by the process id in the file name) is gone, so they never pile up.
+    /// </summary>
+    private void RemoveStaleTemporaries()
+    {
+        string[] temps;
+        try
+        {
+            temps = System.IO.Directory.GetFiles(Directory, $".{FileName}.*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var temp in temps)
+        {
+            var parts = System.IO.Path.GetFileName(temp).Split('.');
+            // ".preferences.json.<pid>.<guid>.tmp" splits into "", "preferences", "json", pid, guid, "tmp".
+            if (parts.Length == 6 && int.TryParse(parts[3], out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -93,6 +93,7 @@ public sealed class SystemBrowser(ILog log, string? ownPage) : IBrowser
             return null;
         }
 
-        return string.Equals(Path.GetFullPath(candidate), own, StringComparison.Ordinal) ? new Uri(own).AbsoluteUri : null;
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return string.Equals(Path.GetFullPath(candidate), own, comparison) ? new Uri(own).AbsoluteUri : null;
     }
 }

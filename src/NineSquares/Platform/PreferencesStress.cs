@@ -1,0 +1,27 @@
+namespace NineSquares.Platform;
+
+/// <summary>
+/// A developer tool behind --stress-preferences: saves "appLang" over and over through the real
+/// preference file, so a test can kill the process mid-write and check that the file survives.
+/// </summary>
+public static class PreferencesStress
+{
+    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+
+    public static int Run(int times)
+    {
+        var preferences = new FilePreferences(FilePreferences.DefaultDirectory(), new ConsoleLog());
+
+        // The test waits for this line, so its kills land while the file is being written.
+        Console.Out.WriteLine("writing");
+        Console.Out.Flush();
+        for (var i = 0; i < times; i++)
+        {
+            preferences.SetString("appLang", Codes[i % Codes.Length]);
+            preferences.Save();
+        }
+
+        Console.Out.WriteLine($"saved {times} times");
+        return 0;
+    }
+}

@@ -1,0 +1,419 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>The six languages, the settings view, the lesson switches and the privacy link, headless.</summary>
+public sealed class LanguageAndSettingsTests : IDisposable
+{
+    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+
+    private static readonly string[] Labels =
+    [
+        "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2",
+        "buttonLesson0Text", "buttonLesson1Text", "buttonLesson2Text", "buttonLesson3Text", "buttonLesson4Text",
+        "buttonLesson5Text", "buttonLesson6Text", "buttonLesson7Text", "buttonLesson8Text", "buttonLesson9Text",
+    ];
+
+    // Written out again here, not taken from the game, so a typo in either shows up.
+    private static readonly string[][] Texts =
+    [
+        ["Start Lesson", "Начать урок", "Commencer la leçon", "Lektion starten", "Comenzar lección", "Iniciar lição"],
+        ["Check", "Проверить", "Vérifier", "Überprüfen", "Verificar", "Verificar"],
+        ["Next", "Продолжить", "Continuer", "Weiter", "Continuar", "Continuar"],
+        ["You can enable or disable any task", "Можно включить или выключить любую задачу", "Vous pouvez activer ou désactiver n'importe quelle tâche", "Sie können jede Aufgabe aktivieren oder deaktivieren", "Puedes activar o desactivar cualquier tarea", "Você pode ativar ou desativar qualquer tarefa"],
+        ["We regularly add new tasks. Stay tuned for app updates", "Мы регулярно добавляем новые задачи. Следите за обновлениями приложения", "Nous ajoutons régulièrement de nouvelles tâches. Restez à l'écoute des mises à jour de l'application", "Wir fügen regelmäßig neue Aufgaben hinzu. Bleiben Sie auf dem Laufenden über App-Updates", "Añadimos nuevas tareas regularmente. Mantente al tanto de las actualizaciones de la aplicación", "Regularmente adicionamos novas tarefas. Fique atento às atualizações do aplicativo"],
+        ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
+        ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
+        ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
+        ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
+        ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
+        ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
+        ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
+        ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
+        ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
+        ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+    ];
+
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-lang-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    // ---- Languages ------------------------------------------------------------------------
+
+    [Fact]
+    public void First_run_shows_english_marks_en_and_writes_nothing_until_a_language_is_chosen()
+    {
+        var store = new FilePreferences(_dir.FullName, new MemoryLog());
+        using (var game = TestGame.Boot(store))
+        {
+            AssertLanguage(game, 0);
+
+            // Playing, switching and moving between views never touch the store.
+            game.Press("buttonStart");
+            game.AnswerRight();
+            game.Press("buttonNext");
+            game.Press("buttonSettings");
+            game.Press("buttonOpenSettings");
+            game.Press("buttonLesson3");
+            game.Press("closeSettings");
+            Assert.Empty(_dir.GetFileSystemInfos());
+
+            game.Press("button_EN");
+        }
+
+        Assert.Equal(["preferences.json"], _dir.GetFileSystemInfos().Select(f => f.Name));
+        Assert.Equal("EN", new FilePreferences(_dir.FullName, new MemoryLog()).GetString("appLang"));
+    }
+
+    [Fact]
+    public void Russian_chosen_once_is_there_at_the_next_start()
+    {
+        using (var game = TestGame.Boot(new FilePreferences(_dir.FullName, new MemoryLog())))
+        {
+            var plays = game.Ui.PlayCount;
+            game.Press("button_RU");
+            Assert.Equal(plays + 1, game.Ui.PlayCount);
+            Assert.Equal("Sounds/click", game.Ui.LastPlayed);
+            Assert.Equal("RU", Main.appLang);
+            AssertLanguage(game, 1);
+        }
+
+        var log = new MemoryLog();
+        using var again = TestGame.Boot(new FilePreferences(_dir.FullName, log));
+        Assert.Empty(log.Lines);
+        Assert.Equal("RU", Main.appLang);
+        AssertLanguage(again, 1);
+    }
+
+    [Fact]
+    public void Pressing_the_chosen_language_again_clicks_writes_again_and_keeps_the_labels()
+    {
+        var store = new MemoryPreferences();
+        using var game = TestGame.Boot(store);
+        game.Press("button_RU");
+        var plays = game.Ui.PlayCount;
+
+        game.Press("button_RU");
+
+        Assert.Equal(plays + 1, game.Ui.PlayCount);
+        Assert.Equal("Sounds/click", game.Ui.LastPlayed);
+        Assert.Equal(2, store.SaveCount);
+        Assert.Equal("RU", store.Values["appLang"]);
+        AssertLanguage(game, 1);
+    }
+
+    public static TheoryData<string, int> StoredValues => new()
+    {
+        { "EN", 0 }, { "RU", 1 }, { "FR", 2 }, { "DE", 3 }, { "ES", 4 }, { "PT", 5 },
+        { "ru", 0 },   // compared exactly: lower case is not a code
+        { "", 0 },
+        { " RU", 0 },
+        { "RUS", 0 },
+        { "Русский", 0 },
+    };
+
+    /// <summary>Every label in every language exactly as written above; anything else is English with EN marked.</summary>
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void A_stored_value_selects_its_language_and_anything_else_english(string stored, int expected)
+    {
+        var store = new MemoryPreferences();
+        store.SetString("appLang", stored);
+        using var game = TestGame.Boot(store);
+
+        Assert.Equal(stored, Main.appLang);
+        AssertLanguage(game, expected);
+        Assert.Equal(0, store.SaveCount);
+    }
+
+    [Fact]
+    public void Each_language_button_stores_its_own_code()
+    {
+        var store = new MemoryPreferences();
+        using var game = TestGame.Boot(store);
+        for (var i = Codes.Length - 1; i >= 0; i--)
+        {
+            game.Press($"button_{Codes[i]}");
+            Assert.Equal(Codes[i], store.Values["appLang"]);
+            AssertLanguage(game, i);
+        }
+
+        Assert.Equal(Codes.Length, store.SaveCount);
+    }
+
+    [Fact]
+    public void A_new_language_reaches_the_voice_with_the_next_puzzle_not_the_current_one()
+    {
+        using var game = TestGame.Boot(seed: 5);
+        game.Press("buttonStart");
+        Assert.EndsWith("_en", Main.playgroundVoice!.Path);
+
+        game.Press("buttonLanguage");
+        game.Press("button_FR");
+        game.Press("buttonVoice");
+        Assert.EndsWith("_en", game.Ui.LastPlayed);
+
+        game.Press("buttonStart");
+        Assert.EndsWith("_fr", Main.playgroundVoice!.Path);
+        Assert.Equal("Vérifier", game.Find<Label>("buttonCheckText").Text);
+    }
+
+    // ---- Settings view and switches ---------------------------------------------------------
+
+    [Fact]
+    public void The_gear_opens_the_settings_view_on_top_and_the_view_buttons_move_between_views()
+    {
+        using var game = TestGame.Boot();
+        Assert.Same(game.Find<View>("settingsView"), game.Screen.Roots[^1]);
+
+        var plays = game.Ui.PlayCount;
+        game.Press("buttonOpenSettings");
+        Assert.True(game.Find<View>("settingsView").IsShown);
+
+        // Above the start view: a press on a switch reaches the switch, one beside the card nothing below.
+        var sw = game.Find<Button>("buttonLesson0").ScreenRect;
+        Assert.Same(game.Find<Button>("buttonLesson0"), game.Screen.HitTest(sw.X + (sw.Width / 2), sw.Y + (sw.Height / 2)));
+        var gear = game.Find<Button>("buttonOpenSettings").ScreenRect;
+        Assert.NotSame(game.Find<Button>("buttonOpenSettings"), game.Screen.HitTest(gear.X + (gear.Width / 2), gear.Y + (gear.Height / 2)));
+        game.Press("closeSettings");
+        Assert.False(game.Find<View>("settingsView").IsShown);
+        Assert.Equal(plays + 2, game.Ui.PlayCount);
+
+        game.Press("buttonStart");
+        Assert.False(game.Find<View>("startView").IsShown);
+        foreach (var back in new[] { "buttonSettings", "buttonLanguage" })
+        {
+            game.Find<View>("startView").Hide();
+            plays = game.Ui.PlayCount;
+            game.Press(back);
+            Assert.True(game.Find<View>("startView").IsShown, back);
+            Assert.False(game.Find<View>("settingsView").IsShown, back);
+            Assert.Equal(plays + 1, game.Ui.PlayCount);
+            Assert.Equal("Sounds/click", game.Ui.LastPlayed);
+        }
+    }
+
+    public static TheoryData<int> Positions => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void A_switch_pressed_twice_clicks_each_time_and_restores_flag_picture_and_count(int k)
+    {
+        using var game = OpenSettings();
+        var sw = game.Find<Button>($"buttonLesson{k}");
+
+        var plays = game.Ui.PlayCount;
+        game.Press(sw.Name);
+        Assert.Equal(plays + 1, game.Ui.PlayCount);
+        Assert.Equal("Sounds/click", game.Ui.LastPlayed);
+        Assert.False(Main.isLessonOpen(k));
+        Assert.Equal("btn_lesson_off", sw.Image?.Path);
+        Assert.Equal(1, Main.closeLessonsCount);
+        Assert.All(Enumerable.Range(0, 10).Where(i => i != k), i => Assert.True(Main.isLessonOpen(i)));
+
+        game.Press(sw.Name);
+        Assert.Equal(plays + 2, game.Ui.PlayCount);
+        Assert.True(Main.isLessonOpen(k));
+        Assert.Equal("btn_lesson_on", sw.Image?.Path);
+        Assert.Equal(0, Main.closeLessonsCount);
+    }
+
+    [Fact]
+    public void A_position_outside_the_ten_changes_nothing()
+    {
+        using var game = TestGame.Boot();
+        Main.buttonLessonCustomization(-1);
+        Main.buttonLessonCustomization(10);
+        Assert.Equal(0, Main.closeLessonsCount);
+        Assert.All(Enumerable.Range(0, 10), i => Assert.True(Main.isLessonOpen(i)));
+    }
+
+    public static TheoryData<int, string> OneBackOn => new()
+    {
+        { 0, "Lesson_0_res/voice_lesson0_" },
+        { 4, "Lesson_6_res/voice_lesson6_" },
+        { 9, "Lesson_5_res/voice_lesson5_" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBackOn))]
+    public void All_ten_off_count_ten_and_next_shows_the_switches_one_back_on_and_next_starts_it(int k, string voice)
+    {
+        using var game = TestGame.Boot(seed: 11);
+        game.Press("buttonStart");
+        game.AnswerRight();
+        game.Press("buttonSettings");
+        game.Press("buttonOpenSettings");
+        for (var i = 0; i < 10; i++)
+        {
+            game.Press($"buttonLesson{i}");
+        }
+
+        Assert.Equal(10, Main.closeLessonsCount);
+        game.Press("closeSettings");
+        game.Find<View>("startView").Hide();
+
+        var answer = Main.playgroundAnswer;
+        game.Press("buttonNext");
+        Assert.True(game.Find<View>("settingsView").IsShown);
+        Assert.Same(answer, Main.playgroundAnswer);
+
+        game.Press($"buttonLesson{k}");
+        Assert.Equal(9, Main.closeLessonsCount);
+        game.Press("closeSettings");
+        game.Press("buttonNext");
+
+        Assert.False(game.Find<View>("settingsView").IsShown);
+        Assert.Equal(k, Main.playgroundLessonsCount);
+        Assert.NotSame(answer, Main.playgroundAnswer);
+        Assert.StartsWith(voice, Main.playgroundVoice?.Path);
+        Assert.True(game.Find<Button>("buttonCheck").Visible);
+    }
+
+    [Fact]
+    public void Start_with_every_position_off_shows_the_switches_instead_of_hanging()
+    {
+        using var game = OpenSettings();
+        for (var i = 0; i < 10; i++)
+        {
+            game.Press($"buttonLesson{i}");
+        }
+
+        game.Press("closeSettings");
+        game.Press("buttonStart");
+
+        Assert.True(game.Find<View>("settingsView").IsShown);
+        Assert.Null(Main.playgroundAnswer);
+        Assert.Equal(0, game.Voice.PlayCount);
+
+        // A restart brings every position back.
+        using var again = TestGame.Boot();
+        Assert.Equal(0, Main.closeLessonsCount);
+        Assert.All(Enumerable.Range(0, 10), i => Assert.Equal("btn_lesson_on", again.Find<Button>($"buttonLesson{i}").Image?.Path));
+    }
+
+    // ---- Privacy policy ---------------------------------------------------------------------------
+
+    [Fact]
+    public void An_empty_privacy_address_is_only_logged()
+    {
+        using var game = TestGame.Boot(settings: new AppSettings { PrivacyPolicyUrl = "" });
+        var plays = game.Ui.PlayCount;
+
+        game.Press("privacyPolicyButton");
+
+        Assert.Equal(["URL не указан или пустой."], game.Log.Lines);
+        Assert.Empty(game.Browser.Opened);
+        Assert.Equal(plays, game.Ui.PlayCount);
+    }
+
+    [Fact]
+    public void The_shipped_setting_points_at_the_shipped_page_which_names_the_real_store()
+    {
+        var log = new MemoryLog();
+        var settings = AppSettings.Load(AppContext.BaseDirectory, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal("privacy.html", settings.PrivacyPolicyUrl);
+
+        using var game = TestGame.Boot(settings: settings);
+        game.Press("privacyPolicyButton");
+        Assert.Equal(["privacy.html"], game.Browser.Opened);
+
+        var page = Path.Combine(AppContext.BaseDirectory, "privacy.html");
+        Assert.Equal(new Uri(page).AbsoluteUri, SystemBrowser.Resolve(settings.PrivacyPolicyUrl, page));
+        var html = File.ReadAllText(page);
+        Assert.Contains(FilePreferences.FileName, html);
+        Assert.Contains("never connects to the internet", html);
+    }
+
+    public static TheoryData<string, string?> Addresses => new()
+    {
+        { "https://ok.example/privacy", "https://ok.example/privacy" },
+        { "http://ok.example/p?a=1&b=2", "http://ok.example/p?a=1&b=2" },
+        { "  https://ok.example/privacy  ", "https://ok.example/privacy" },
+        { "javascript:alert(1)", null },
+        { "file:///etc/passwd", null },
+        { "/etc/passwd", null },
+        { "; rm -rf ~", null },
+        { "$(touch /tmp/ns-owned)", null },
+        { "https://ok.example/a\nb", null },
+        { "http://", null },
+        { "https://", null },
+        { "ftp://ok.example/privacy", null },
+        { "mailto:someone@ok.example", null },
+        { "other.html", null },
+        { "../privacy.html", null },
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Addresses))]
+    public void Only_web_addresses_and_the_own_page_are_opened(string address, string? expected)
+    {
+        var (page, _) = OwnPage();
+        Assert.Equal(expected, SystemBrowser.Resolve(address, page));
+    }
+
+    [Fact]
+    public void The_own_page_is_found_by_relative_path_absolute_path_and_file_uri_and_nowhere_else()
+    {
+        var (page, other) = OwnPage();
+        var uri = new Uri(page).AbsoluteUri;
+        Assert.Equal(uri, SystemBrowser.Resolve("privacy.html", page));
+        Assert.Equal(uri, SystemBrowser.Resolve("./privacy.html", page));
+        Assert.Equal(uri, SystemBrowser.Resolve(page, page));
+        Assert.Equal(uri, SystemBrowser.Resolve(uri, page));
+        Assert.Null(SystemBrowser.Resolve(other, page));
+        Assert.Null(SystemBrowser.Resolve(new Uri(other).AbsoluteUri, page));
+
+        // Without the page on disk even its own name is refused.
+        File.Delete(page);
+        Assert.Null(SystemBrowser.Resolve("privacy.html", page));
+    }
+
+    [Fact]
+    public void A_refused_address_is_logged_and_nothing_is_started()
+    {
+        var log = new MemoryLog();
+        var marker = Path.Combine(_dir.FullName, "owned");
+        new SystemBrowser(log, OwnPage().Page).Open($"; touch {marker}");
+        new SystemBrowser(log, OwnPage().Page).Open("javascript:alert(1)");
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.StartsWith("Refused to open", l));
+        Assert.False(File.Exists(marker));
+    }
+
+    // ---- Helpers -------------------------------------------------------------------------------
+
+    private (string Page, string Other) OwnPage()
+    {
+        var page = Path.Combine(_dir.FullName, "privacy.html");
+        var other = Path.Combine(_dir.FullName, "other.html");
+        File.WriteAllText(page, "<p>privacy</p>");
+        File.WriteAllText(other, "<p>other</p>");
+        return (page, other);
+    }
+
+    private static TestGame OpenSettings()
+    {
+        var game = TestGame.Boot();
+        game.Press("buttonOpenSettings");
+        return game;
+    }
+
+    private static void AssertLanguage(TestGame game, int lang)
+    {
+        for (var i = 0; i < Labels.Length; i++)
+        {
+            Assert.Equal(Texts[i][lang], game.Find<Label>(Labels[i]).Text);
+        }
+
+        for (var i = 0; i < Codes.Length; i++)
+        {
+            Assert.Equal(i == lang ? "btn_lang_on" : "btn_lang_off", game.Find<Button>($"button_{Codes[i]}").Image?.Path);
+        }
+    }
+}
