@@ -1,5 +1,3 @@
-using NineSquares.Platform;
-
 namespace NineSquares.Assets.Scenes;
 
 /// <summary>
@@ -23,58 +21,4 @@ public sealed class Lesson1 : AdditionLesson<Lesson1>
     ];
 
     public static void startLesson() => startLesson(numberPictures);
-}
-
-/// <summary>
-/// What the two addition lessons share: they differ only in their cell pictures (digits or dots),
-/// while each keeps its own bindings and clip through <see cref="LessonBase{TLesson}"/>.
-/// </summary>
-public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
-    where TLesson : AdditionLesson<TLesson>
-{
-    /// <summary>Every sum by answer cell (result = cell + 1); a question's place in its row is its variant index.</summary>
-    internal static readonly string[][] questions =
-    [
-        ["0 + 1", "1 + 0"],
-        ["0 + 2", "1 + 1", "2 + 0"],
-        ["0 + 3", "1 + 2", "2 + 1", "3 + 0"],
-        ["0 + 4", "1 + 3", "2 + 2", "3 + 1", "4 + 0"],
-        ["0 + 5", "1 + 4", "2 + 3", "3 + 2", "4 + 1", "5 + 0"],
-        ["0 + 6", "1 + 5", "2 + 4", "3 + 3", "4 + 2", "5 + 1", "6 + 0"],
-        ["0 + 7", "1 + 6", "2 + 5", "3 + 4", "4 + 3", "5 + 2", "6 + 1", "7 + 0"],
-        ["0 + 8", "1 + 7", "2 + 6", "3 + 5", "4 + 4", "5 + 3", "6 + 2", "7 + 1", "8 + 0"],
-        ["0 + 9", "1 + 8", "2 + 7", "3 + 6", "4 + 5", "5 + 4", "6 + 3", "7 + 2", "8 + 1", "9 + 0"],
-    ];
-
-    protected static void startLesson(IReadOnlyList<string> cellPictures)
-    {
-        bindScreen();
-        var rand = RandomSource.Create();
-        var pictures = cellPictures.Select(Engine.LoadSprite).ToList();
-
-        var randomAnswer = rand.Range(9);
-        var answer = new bool[9];
-        answer[randomAnswer] = true;
-        Main.playgroundAnswer = answer;
-
-        setTextQuestion(randomAnswer, rand);
-
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, pictures[k]);
-        }
-
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
-    }
-
-    /// <summary>Draws the variant of the sum for the answer cell, writes it and loads its clip.</summary>
-    protected static void setTextQuestion(int randomAnswer, IRandom rand)
-    {
-        var r = randomAnswer + 1;
-        var j = rand.Range(r + 1);
-        textQuestion.Text = questions[randomAnswer][j];
-        // Both addition lessons speak the same recordings.
-        audioFile = Engine.LoadClip($"Lesson_1_res/voice_lesson1_{randomAnswer}-{j}_{Main.languageEnding()}");
-    }
 }

@@ -1,5 +1,3 @@
-using NineSquares.Platform;
-
 namespace NineSquares.Assets.Scenes;
 
 /// <summary>
@@ -9,58 +7,4 @@ namespace NineSquares.Assets.Scenes;
 public sealed class Lesson3 : SubtractionLesson<Lesson3>
 {
     public static void startLesson() => startLesson(Lesson1.numberPictures);
-}
-
-/// <summary>
-/// What the two subtraction lessons share: they differ only in their cell pictures (digits or dots),
-/// while each keeps its own bindings and clip through <see cref="LessonBase{TLesson}"/>.
-/// </summary>
-public abstract class SubtractionLesson<TLesson> : LessonBase<TLesson>
-    where TLesson : SubtractionLesson<TLesson>
-{
-    /// <summary>Every difference by answer cell (result = cell + 1); a question's place in its row is its variant index.</summary>
-    internal static readonly string[][] questions =
-    [
-        ["1 - 0", "2 - 1", "3 - 2", "4 - 3", "5 - 4", "6 - 5", "7 - 6", "8 - 7", "9 - 8"],
-        ["2 - 0", "3 - 1", "4 - 2", "5 - 3", "6 - 4", "7 - 5", "8 - 6", "9 - 7"],
-        ["3 - 0", "4 - 1", "5 - 2", "6 - 3", "7 - 4", "8 - 5", "9 - 6"],
-        ["4 - 0", "5 - 1", "6 - 2", "7 - 3", "8 - 4", "9 - 5"],
-        ["5 - 0", "6 - 1", "7 - 2", "8 - 3", "9 - 4"],
-        ["6 - 0", "7 - 1", "8 - 2", "9 - 3"],
-        ["7 - 0", "8 - 1", "9 - 2"],
-        ["8 - 0", "9 - 1"],
-        ["9 - 0"],
-    ];
-
-    protected static void startLesson(IReadOnlyList<string> cellPictures)
-    {
-        bindScreen();
-        var rand = RandomSource.Create();
-        var pictures = cellPictures.Select(Engine.LoadSprite).ToList();
-
-        var randomAnswer = rand.Range(9);
-        var answer = new bool[9];
-        answer[randomAnswer] = true;
-        Main.playgroundAnswer = answer;
-
-        setTextQuestion(randomAnswer, rand);
-
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, pictures[k]);
-        }
-
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
-    }
-
-    /// <summary>Draws the variant of the difference for the answer cell, writes it and loads its clip.</summary>
-    protected static void setTextQuestion(int randomAnswer, IRandom rand)
-    {
-        // A result of 9 has the one question "9 - 0", so nothing is drawn for it.
-        var j = randomAnswer <= 7 ? rand.Range(9 - randomAnswer) : 0;
-        textQuestion.Text = questions[randomAnswer][j];
-        // Both subtraction lessons speak the same recordings.
-        audioFile = Engine.LoadClip($"Lesson_3_res/voice_lesson3_{randomAnswer}-{j}_{Main.languageEnding()}");
-    }
 }
