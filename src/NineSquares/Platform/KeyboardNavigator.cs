@@ -6,7 +6,8 @@ namespace NineSquares.Platform;
 /// Plays the screen without a pointer. A focus moves over the buttons a click could reach now
 /// (arrow keys by position, Tab by reading order); Space or Enter presses it. Shortcuts come from
 /// the screen data: digits press the grid cells, Enter on the grid presses the confirm button that
-/// is shown, V the voice button, Escape the first reachable "back" button. Every key ends in a
+/// is shown, V the voice button, Escape the first reachable "back" button. The first Space or Enter
+/// with nothing focused (and no confirm button to press) only shows the focus. Every key ends in a
 /// button press, so the game's rules are the same as with the mouse.
 /// </summary>
 public sealed class KeyboardNavigator(Screen screen)
@@ -17,28 +18,51 @@ public sealed class KeyboardNavigator(Screen screen)
     /// <summary>Buttons that a click could reach now, in reading order (rows, then left to right).</summary>
     public IReadOnlyList<Button> Reachable()
     {
-        var list = new List<Button>();
+        var list = new List<(Button Button, int Order)>();
+        var order = 0;
         foreach (var o in screen.DrawOrder)
         {
+            order++;
             if (o is Button b && b.CanPress)
             {
                 var c = Center(b);
                 if (ReferenceEquals(screen.HitTest(c.X, c.Y), b))
                 {
-                    list.Add(b);
+                    list.Add((b, order));
                 }
             }
         }
 
+        // Visual rows: sorted by their tops, a button joins the row when its middle lies above the
+        // bottom of the row's first button (a tall grid cell and a small icon beside it share a row).
+        // Within a row, left to right; the drawing order breaks ties, so Tab always walks the same way.
+        list.Sort((a, b) => a.Button.ScreenRect.Y.CompareTo(b.Button.ScreenRect.Y) is var c && c != 0 ? c : a.Order.CompareTo(b.Order));
+        var rows = new Dictionary<Button, int>(ReferenceEqualityComparer.Instance);
+        var row = -1;
+        var rowBottom = float.NegativeInfinity;
+        foreach (var (b, _) in list)
+        {
+            if (Center(b).Y >= rowBottom)
+            {
+                row++;
+                rowBottom = b.ScreenRect.Y + b.ScreenRect.Height;
+            }
+
+            rows[b] = row;
+        }
+
         list.Sort((a, b) =>
         {
-            var ca = Center(a);
-            var cb = Center(b);
-            var rowA = (int)(a.ScreenRect.Y / 40);
-            var rowB = (int)(b.ScreenRect.Y / 40);
-            return rowA != rowB ? rowA.CompareTo(rowB) : ca.X.CompareTo(cb.X);
+            var byRow = rows[a.Button].CompareTo(rows[b.Button]);
+            if (byRow != 0)
+            {
+                return byRow;
+            }
+
+            var byX = Center(a.Button).X.CompareTo(Center(b.Button).X);
+            return byX != 0 ? byX : a.Order.CompareTo(b.Order);
         });
-        return list;
+        return list.ConvertAll(x => x.Button);
     }
 
     /// <summary>Handles one key; returns whether it did anything.</summary>
@@ -61,9 +85,14 @@ public sealed class KeyboardNavigator(Screen screen)
                 return keys.Voice != null && PressNamed(keys.Voice, reachable, focus: false);
             case NavKey.Escape:
                 return keys.Back.Any(name => PressNamed(name, reachable, focus: false));
-            case NavKey.Enter when Focused == null || keys.Cells.Contains(Focused.Name):
-                return keys.Confirm.Any(name => PressNamed(name, reachable, focus: false));
             case NavKey.Enter or NavKey.Space:
+                // Enter on the grid answers: it presses Check or Next, whichever is shown.
+                var onGrid = Focused == null || keys.Cells.Contains(Focused.Name);
+                if (key == NavKey.Enter && onGrid && keys.Confirm.Any(name => PressNamed(name, reachable, focus: false)))
+                {
+                    return true;
+                }
+
                 if (Focused == null)
                 {
                     Focused = reachable[0];
@@ -131,6 +160,8 @@ public sealed class KeyboardNavigator(Screen screen)
             _ => new Vector2(1, 0),
         };
         var origin = Center(from);
+        var fromRect = from.ScreenRect;
+        var halfExtent = dir.X != 0 ? fromRect.Width / 2 : fromRect.Height / 2;
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in reachable)
@@ -141,8 +172,10 @@ public sealed class KeyboardNavigator(Screen screen)
             }
 
             var d = Center(b) - origin;
+            // Only buttons whose middle lies beyond the focused button's edge: Up from a grid cell does
+            // not jump to an icon that sits beside the grid at almost the same height.
             var along = Vector2.Dot(d, dir);
-            if (along <= 1)
+            if (along <= halfExtent)
             {
                 continue;
             }

@@ -10,6 +10,12 @@ namespace NineSquares.Platform.Raylib;
 /// </summary>
 internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache textures)
 {
+    /// <summary>The focus ring's colour.</summary>
+    public static readonly Color FocusColor = new(255, 120, 0, 255);
+
+    private const float HoverScale = 1.04f;
+    private const float PressedScale = 0.94f;
+
     private readonly Dictionary<Label, (string Text, float W, float H, TextFit.Result Fit)> _fits = [];
 
     /// <summary>Canvas → window pixels.</summary>
@@ -41,6 +47,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             DrawCover(screen.Background, new Rectangle(0, 0, width, height));
         }
 
+        var feedback = Feedback();
         foreach (var o in screen.DrawOrder)
         {
             if (!o.IsShown)
@@ -49,6 +56,14 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             }
 
             var r = ToPixels(o.ScreenRect);
+            var grow = 1f;
+            if (feedback.Button != null && IsWithin(o, feedback.Button))
+            {
+                // The hovered or pressed button grows or shrinks together with its text.
+                grow = feedback.Scale;
+                r = ScaleAbout(r, feedback.Center, grow);
+            }
+
             switch (o)
             {
                 case View v:
@@ -58,13 +73,13 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
                     DrawStretched(p.Background, r, Color.White);
                     break;
                 case Button b:
-                    DrawButton(b, r);
+                    DrawButton(b, r, ReferenceEquals(b, feedback.Button) ? feedback.Scale : 1);
                     break;
                 case Picture pic when pic.Image != null:
                     DrawFit(pic.Image, Inset(r, pic.Padding));
                     break;
                 case Label l:
-                    DrawLabel(l, r);
+                    DrawLabel(l, r, grow);
                     break;
                 case EffectView e:
                     DrawConfetti(e.Effect);
@@ -74,14 +89,51 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
         if (Focused is { IsShown: true } f)
         {
-            var r = ToPixels(f.ScreenRect);
-            var pad = 6 * Scale;
-            var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
-            var pulse = 0.75f + (0.25f * MathF.Sin((float)RL.GetTime() * 6));
-            RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, Math.Max(3, 7 * Scale), new Color(255, 120, 0, (int)(255 * pulse)));
-            RL.DrawRectangleRoundedLinesEx(Inset(ring, 0.02f), 0.3f, 12, Math.Max(1, 2 * Scale), Color.White);
+            DrawFocusRing(ToPixels(f.ScreenRect));
         }
     }
+
+    /// <summary>
+    /// A thick orange ring with a thin white edge, readable on light and dark faces alike. It does not
+    /// pulse: a still ring lets the loop sleep between key presses.
+    /// </summary>
+    private void DrawFocusRing(Rectangle r)
+    {
+        var pad = 6 * Scale;
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
+        var thick = Math.Max(3, 7 * Scale);
+        RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, thick, FocusColor);
+        RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, Math.Max(1, 2 * Scale), Color.White);
+    }
+
+    /// <summary>The button under the pointer and how much it is scaled: up on hover, down while held.</summary>
+    private (Button? Button, float Scale, Vector2 Center) Feedback()
+    {
+        if (Hovered is not { CanPress: true } b)
+        {
+            return (null, 1, default);
+        }
+
+        var r = ToPixels(b.ScreenRect);
+        var center = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        return (b, ReferenceEquals(b, Pressed) ? PressedScale : HoverScale, center);
+    }
+
+    private static bool IsWithin(UiObject o, Button b)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rectangle ScaleAbout(Rectangle r, Vector2 c, float s) =>
+        new(c.X + ((r.X - c.X) * s), c.Y + ((r.Y - c.Y) * s), r.Width * s, r.Height * s);
 
     /// <summary>How a label's text is fitted into its box (sizes in layout units).</summary>
     public TextFit.Result FitLabel(Label label)
@@ -125,25 +177,10 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         }
     }
 
-    private void DrawButton(Button b, Rectangle r)
+    private void DrawButton(Button b, Rectangle s, float feedbackScale)
     {
-        var scale = 1f;
-        var tint = Color.White;
-        if (b.CanPress && ReferenceEquals(b, Pressed) && ReferenceEquals(b, Hovered))
-        {
-            scale = 0.94f;
-            tint = new Color(225, 225, 225, 255);
-        }
-        else if (b.CanPress && ReferenceEquals(b, Hovered))
-        {
-            scale = 1.04f;
-        }
-
-        var s = new Rectangle(
-            r.X + (r.Width * (1 - scale) / 2),
-            r.Y + (r.Height * (1 - scale) / 2),
-            r.Width * scale,
-            r.Height * scale);
+        var pressed = feedbackScale < 1;
+        var tint = pressed ? new Color(225, 225, 225, 255) : Color.White;
         if (b.Image != null)
         {
             DrawStretched(b.Image, s, tint);
@@ -152,6 +189,16 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         {
             RL.DrawRectangleRounded(s, 0.4f, 12, ToColor(b.Fill));
         }
+        else if (feedbackScale != 1)
+        {
+            // A button without a face (a text link) shows its feedback as a soft underlay.
+            RL.DrawRectangleRounded(s, 0.5f, 12, pressed ? new Color(42, 79, 160, 60) : new Color(255, 255, 255, 150));
+        }
+
+        if (pressed && b.Image == null && b.Fill.A > 0)
+        {
+            RL.DrawRectangleRounded(s, 0.4f, 12, new Color(0, 0, 0, 30));
+        }
 
         if (!b.Interactable)
         {
@@ -159,7 +206,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         }
     }
 
-    private void DrawLabel(Label l, Rectangle r)
+    private void DrawLabel(Label l, Rectangle r, float grow)
     {
         if (string.IsNullOrEmpty(l.Text))
         {
@@ -167,7 +214,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         }
 
         var fit = FitLabel(l);
-        var px = fit.Size * Scale;
+        var px = fit.Size * Scale * grow;
         var lineHeight = px * TextFit.LineSpacing;
         var y = r.Y + ((r.Height - (lineHeight * fit.Lines.Length)) / 2) + ((lineHeight - px) / 2);
         var color = ToColor(l.Color);

@@ -5,7 +5,8 @@ namespace NineSquares.Platform.Raylib;
 
 /// <summary>
 /// Turns mouse, touch and keys into button presses. A click counts when the button is released over
-/// the button it was pressed on, as desktop buttons do.
+/// the button it was pressed on, as desktop buttons do. Touch screens reach the game as the primary
+/// pointer (the system turns a tap into a left click at the tapped point), so a tap is a click.
 /// </summary>
 internal sealed class WindowInput(Screen screen, Renderer renderer)
 {
@@ -27,13 +28,19 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
     private bool _handCursor;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
-    /// <summary>True while something on screen reacts to input and must be redrawn without waiting.</summary>
-    public bool NeedsFrames => renderer.Pressed != null || renderer.Focused != null;
+    /// <summary>
+    /// True while a button is held down. Hover, press and focus feedback do not animate, so every other
+    /// change arrives with an input event and the loop may sleep until the next one.
+    /// </summary>
+    public bool NeedsFrames => renderer.Pressed != null;
 
     public void Update()
     {
         UpdatePointer();
         UpdateKeys();
+
+        // A view may have come over the focused button since the last key (a click, Next showing the settings).
+        _navigator.Repair();
         renderer.Focused = _navigator.Focused;
     }
 
