@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string, bool, int?, int?, bool, bool> Good => new()
+    {
+        { "", false, null, null, false, false },
+        { "--fullscreen", true, null, null, false, false },
+        { "--window 1024x640", false, 1024, 640, false, false },
+        { "--window=800X600", false, 800, 600, false, false },
+        { "--window 200x200", false, 200, 200, false, false },
+        { "--window 16384x16384", false, 16384, 16384, false, false },
+        { "--fullscreen --window 1920x1200", true, 1920, 1200, false, false },
+        { "--window 640x480 --window 1280x800", false, 1280, 800, false, false },
+        { "--help", false, null, null, true, false },
+        { "-h", false, null, null, true, false },
+        { "--version", false, null, null, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Good_options_are_read(string args, bool fullscreen, int? width, int? height, bool help, bool version)
+    {
+        var (options, error) = CommandLine.Parse(Split(args));
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal((fullscreen, width, height, help, version), (options.Fullscreen, options.Width, options.Height, options.Help, options.Version));
+    }
+
+    public static TheoryData<string, string> Bad => new()
+    {
+        { "--bogus", "unknown option \"--bogus\"" },
+        { "fullscreen", "unknown option \"fullscreen\"" },
+        { "--fullscreen -x", "unknown option \"-x\"" },
+        { "--window", "--window needs a size" },
+        { "--window=", "--window needs a size" },
+        { "--window 1024", "\"1024\" is not a size" },
+        { "--window 1024x", "\"1024x\" is not a size" },
+        { "--window 1024x640x2", "\"1024x640x2\" is not a size" },
+        { "--window 199x640", "\"199x640\" is not a size" },
+        { "--window 1024x16385", "\"1024x16385\" is not a size" },
+        { "--window -1024x640", "\"-1024x640\" is not a size" },
+        { "--window +1024x640", "\"+1024x640\" is not a size" },
+        { "--window axb", "\"axb\" is not a size" },
+        { "--window --fullscreen", "\"--fullscreen\" is not a size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bad))]
+    public void Bad_options_are_refused_with_a_message_naming_them(string args, string message)
+    {
+        var (options, error) = CommandLine.Parse(Split(args));
+        Assert.Null(options);
+        Assert.Contains(message, error);
+    }
+
+    public static TheoryData<string, int, string, string> Runs => new()
+    {
+        { "--bogus", 2, "stderr", "unknown option \"--bogus\"" },
+        { "--window 10x10", 2, "stderr", "is not a size" },
+        { "--help", 0, "stdout", "--window WIDTHxHEIGHT" },
+        { "--version", 0, "stdout", "Nine Squares " },
+    };
+
+    /// <summary>The built program: a bad option prints the message and the usage and exits with 2, before any window opens.</summary>
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public async Task The_program_answers_its_options_with_the_right_exit_code(string args, int code, string stream, string text)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(WindowSession.GameDll);
+        foreach (var a in Split(args))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        // No display: were the options not handled first, the program would fail differently.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdoutTask = p.StandardOutput.ReadToEndAsync();
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        var (stdout, stderr) = (await stdoutTask, await stderrTask);
+        Assert.Equal(code, p.ExitCode);
+        Assert.Contains(text, stream == "stdout" ? stdout : stderr);
+        if (code == 2)
+        {
+            Assert.Contains("Usage: NineSquares [options]", stderr);
+            Assert.Equal("", stdout);
+        }
+        else
+        {
+            Assert.Equal("", stderr);
+        }
+    }
+
+    private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
