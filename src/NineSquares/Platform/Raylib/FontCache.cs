@@ -117,7 +117,8 @@ internal sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
-    private static int Quantize(float px)
+    /// <summary>The size a font is rasterised at for a drawn size: never smaller, at most a step above.</summary>
+    internal static int Quantize(float px)
     {
         var s = (int)MathF.Ceiling(px);
         return s switch
