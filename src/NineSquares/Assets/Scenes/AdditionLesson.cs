@@ -23,27 +23,7 @@ public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
         ["0 + 9", "1 + 8", "2 + 7", "3 + 6", "4 + 5", "5 + 4", "6 + 3", "7 + 2", "8 + 1", "9 + 0"],
     ];
 
-    protected static void startLesson(IReadOnlyList<string> cellPictures)
-    {
-        bindScreen();
-        var rand = RandomSource.Create();
-        var pictures = cellPictures.Select(Engine.LoadSprite).ToList();
-
-        var randomAnswer = rand.Range(9);
-        var answer = new bool[9];
-        answer[randomAnswer] = true;
-        Main.playgroundAnswer = answer;
-
-        setTextQuestion(randomAnswer, rand);
-
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, pictures[k]);
-        }
-
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
-    }
+    protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
 
     /// <summary>Draws the variant of the sum for the answer cell, writes it and loads its clip.</summary>
     protected static void setTextQuestion(int randomAnswer, IRandom rand)

@@ -51,14 +51,7 @@ public sealed class Lesson6 : LessonBase<Lesson6>
         audioFile = Engine.LoadClip($"Lesson_6_res/voice_lesson6_{direction}-0_{Main.languageEnding()}");
 
         var shown = direction == 0 ? rightShuffled : leftShuffled;
-        var answer = new bool[9];
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, shown[k].picture);
-            answer[k] = shown[k].correct;
-        }
-
-        Main.playgroundAnswer = answer;
+        showPictureList(shown);
         Main.playgroundVoice = audioFile;
         playSound(audioFile);
     }

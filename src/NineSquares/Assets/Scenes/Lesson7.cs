@@ -35,14 +35,7 @@ public sealed class Lesson7 : LessonBase<Lesson7>
 
         var shuffled = Main.Shuffle(list).ToArray();
 
-        var answer = new bool[9];
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, shuffled[k].picture);
-            answer[k] = shuffled[k].correct;
-        }
-
-        Main.playgroundAnswer = answer;
+        showPictureList(shuffled);
 
         textQuestion.Text = questionTexts[Main.languageIndex()];
         audioFile = Engine.LoadClip("Lesson_7_res/voice_lesson7_0-0_" + Main.languageEnding());

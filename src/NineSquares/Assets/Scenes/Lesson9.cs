@@ -62,14 +62,7 @@ public sealed class Lesson9 : LessonBase<Lesson9>
 
         var shuffled = Main.Shuffle(list).ToArray();
 
-        var answer = new bool[9];
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, shuffled[k].picture);
-            answer[k] = shuffled[k].correct;
-        }
-
-        Main.playgroundAnswer = answer;
+        showPictureList(shuffled);
         Main.playgroundVoice = audioFile;
         playSound(audioFile);
     }

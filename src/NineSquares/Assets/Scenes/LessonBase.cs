@@ -56,6 +56,48 @@ public abstract class LessonBase<TLesson>
     /// <summary>Sets the picture of cell k (0 … 8).</summary>
     protected static void setCell(int k, Sprite? picture) => cells[k].Image = picture;
 
+    /// <summary>
+    /// Shows a shuffled picture list: cell k gets pair k's picture, and the correct flags in that
+    /// order become the new answer mask, so a picture and its flag always move together.
+    /// </summary>
+    protected static void showPictureList(IReadOnlyList<(Sprite? picture, bool correct)> pairs)
+    {
+        var answer = new bool[9];
+        for (var k = 0; k < 9; k++)
+        {
+            setCell(k, pairs[k].picture);
+            answer[k] = pairs[k].correct;
+        }
+
+        Main.playgroundAnswer = answer;
+    }
+
+    /// <summary>
+    /// The arithmetic lessons' puzzle: the numbers 1 … 9 in order, one answer cell drawn first,
+    /// then the lesson's own question drawn from the same source.
+    /// </summary>
+    protected static void startNumberGrid(IReadOnlyList<string> cellPictures, Action<int, IRandom> setTextQuestion)
+    {
+        bindScreen();
+        var rand = RandomSource.Create();
+        var pictures = cellPictures.Select(Engine.LoadSprite).ToList();
+
+        var randomAnswer = rand.Range(9);
+        var answer = new bool[9];
+        answer[randomAnswer] = true;
+        Main.playgroundAnswer = answer;
+
+        setTextQuestion(randomAnswer, rand);
+
+        for (var k = 0; k < 9; k++)
+        {
+            setCell(k, pictures[k]);
+        }
+
+        Main.playgroundVoice = audioFile;
+        playSound(audioFile);
+    }
+
     /// <summary>Sets the clip always; plays it only when sound is on and there is a clip.</summary>
     public static void playSound(AudioClip? audioFile)
     {
