@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>The built program in a real window, played with real key events (down, a short pause, up).</summary>
+[Trait("Category", "Window")]
+public sealed partial class KeyboardWindowTests
+{
+    private static bool IsFocusOrange((byte R, byte G, byte B) c) => c.R > 235 && c.G is > 95 and < 150 && c.B < 40;
+
+    private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 40;
+
+    private static bool IsBlue((byte R, byte G, byte B) c) => c.B > c.R + 60 && c.B > c.G + 20;
+
+    /// <summary>The face of Check / Next, below its text.</summary>
+    private static double ConfirmFraction(Pixels p, Func<(byte R, byte G, byte B), bool> test) => p.Fraction(1000, 690, 220, 20, test);
+
+    [Fact]
+    public void Keys_alone_start_a_puzzle_answer_it_go_on_and_return_to_the_start_view_with_a_visible_focus_ring()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+
+        // Left of the start button, where the ring runs: nothing orange until the keyboard is used.
+        var before = Pixels.Load(session.Screenshot("keys-start"));
+        Assert.True(before.Fraction(400, 380, 14, 50, IsFocusOrange) < 0.05, "no ring before a key");
+        session.Key("Return");
+        var ring = Pixels.Load(session.Screenshot("keys-start-focused"));
+        Assert.True(ring.Fraction(400, 380, 14, 50, IsFocusOrange) > 0.2, "the ring is drawn around Start");
+        Assert.True(ring.Fraction(860, 380, 14, 50, IsFocusOrange) > 0.2, "on both sides");
+
+        session.Key("Return");
+        var puzzle = Pixels.Load(session.Screenshot("keys-puzzle"));
+        Assert.True(ConfirmFraction(puzzle, IsGreen) > 0.5, "Check is shown");
+
+        // Follow the Arrows has one cell as its answer: try the cells in turn, as a child might.
+        var answer = 0;
+        for (var digit = 1; digit <= 9 && answer == 0; digit++)
+        {
+            session.Key(digit.ToString());
+            session.Key("Return");
+            Thread.Sleep(200); // the shake after a wrong answer
+            var shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
+            if (ConfirmFraction(shot, IsBlue) > 0.5)
+            {
+                answer = digit;
+
+                // The digit moved the focus onto its cell: the ring runs in the gap left of that cell.
+                var cell = digit - 1;
+                var x = 354 + (194 * (cell % 3));
+                var y = 166 + (194 * (cell / 3));
+                Assert.True(shot.Fraction(x - 12, y + 60, 8, 60, IsFocusOrange) > 0.2, $"the ring is around cell {cell}");
+                var other = (cell + 4) % 9;
+                var ox = 354 + (194 * (other % 3));
+                var oy = 166 + (194 * (other / 3));
+                Assert.True(shot.Fraction(ox - 12, oy + 60, 8, 60, IsFocusOrange) < 0.05, $"and not around cell {other}");
+            }
+            else
+            {
+                Assert.True(ConfirmFraction(shot, IsGreen) > 0.5, $"after the wrong cell {digit - 1}, Check stays");
+            }
+        }
+
+        Assert.NotEqual(0, answer);
+
+        // Enter on the grid presses Next: a new puzzle with Check.
+        session.Key("Return");
+        Assert.True(ConfirmFraction(Pixels.Load(session.Screenshot("keys-next-puzzle")), IsGreen) > 0.5, "Next started a new puzzle");
+
+        // Escape shows the start view, as the settings button does.
+        session.Key("Escape");
+        var start = Pixels.Load(session.Screenshot("keys-escape"));
+        Assert.True(start.Fraction(460, 360, 360, 90, c => c.R > 200 && c.G is > 110 and < 200 && c.B < 90) > 0.3, "the start view is back");
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void F11_and_Alt_Enter_toggle_borderless_fullscreen_under_a_window_manager_and_window_sets_the_size()
+    {
+        using var session = WindowSession.StartDisplay(1440, 900);
+        using var wm = StartWindowManager(session);
+        session.StartGame("--window", "1024x640");
+        Assert.Equal((1024, 640), Size(session));
+
+        foreach (var key in new[] { "F11", "alt+Return" })
+        {
+            Focus(session);
+            session.Key(key);
+            WindowSession.WaitFor(() => Size(session) == (1440, 900), TimeSpan.FromSeconds(5), $"fullscreen after {key}");
+            Thread.Sleep(300);
+            var full = Pixels.Load(session.Screenshot("fullscreen-" + key));
+
+            // The canvas is drawn 1.125 times larger: the lower half of the Start button lies at y 490 … 515.
+            Assert.True(full.Fraction(540, 492, 360, 18, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6, "the game fills the screen");
+
+            Focus(session);
+            session.Key(key);
+            WindowSession.WaitFor(() => Size(session) == (1024, 640), TimeSpan.FromSeconds(5), $"the window again after {key}");
+        }
+
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void The_fullscreen_option_opens_borderless_on_the_whole_screen()
+    {
+        using var session = WindowSession.StartDisplay(1920, 1200);
+        using var wm = StartWindowManager(session);
+        session.StartGame("--fullscreen");
+        WindowSession.WaitFor(() => Size(session) == (1920, 1200), TimeSpan.FromSeconds(5), "fullscreen at start");
+
+        // Text drawn 1.5 times larger stays sharp: the white letters of "Start Lesson" have solid cores.
+        var shot = Pixels.Load(session.Screenshot("fullscreen-1920"));
+        Assert.True(shot.Fraction(700, 560, 520, 100, c => c.R > 245 && c.G > 245 && c.B > 235) > 0.08, "crisp white text on the start button");
+        Assert.Equal(0, session.StopGame());
+    }
+
+    /// <summary>Openbox when it is installed (CI installs it); otherwise the bare display, where borderless sizing works the same.</summary>
+    private static IDisposable StartWindowManager(WindowSession session)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "openbox")).FirstOrDefault(File.Exists);
+        if (path == null)
+        {
+            return new Stop(null);
+        }
+
+        var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = session.Display;
+        start.ArgumentList.Add("--sm-disable");
+        var wm = Process.Start(start)!;
+        wm.BeginOutputReadLine();
+        wm.BeginErrorReadLine();
+        WindowSession.WaitFor(() => session.Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "openbox");
+        return new Stop(wm);
+    }
+
+    private static void Focus(WindowSession session)
+    {
+        var id = session.Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        session.Run("xdotool", "windowactivate", "--sync", id);
+        session.Run("xdotool", "windowfocus", "--sync", id);
+    }
+
+    private static (int W, int H) Size(WindowSession session)
+    {
+        var output = session.Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry").Output;
+        var m = GeometryPattern().Match(output);
+        return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (0, 0);
+    }
+
+    [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
+    private static partial Regex GeometryPattern();
+
+    private sealed class Stop(Process? process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (process is { HasExited: false })
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+
+            process?.Dispose();
+        }
+    }
+}
