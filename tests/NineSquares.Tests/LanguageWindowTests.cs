@@ -1,0 +1,127 @@
+using System.Text.Json;
+using NineSquares.Platform;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>Languages and the settings view in the real window under Xvfb, with real X clicks.</summary>
+[Trait("Category", "Window")]
+public sealed class LanguageWindowTests
+{
+    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+
+    // The language buttons on the 1280×800 display: 150×84 at x = 140 + 170·i, y = 520.
+    private static (int X, int Y, int W, int H) LanguageButton(string code) => (140 + (170 * Array.IndexOf(Codes, code)), 520, 150, 84);
+
+    private static (int X, int Y) Centre((int X, int Y, int W, int H) r) => (r.X + (r.W / 2), r.Y + (r.H / 2));
+
+    // The "on" face is green, the "off" face a light grey-blue; the white code letters are neither.
+    private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 30;
+
+    private static bool IsGrey((byte R, byte G, byte B) c) => c.R is > 150 and < 240 && Math.Abs(c.R - c.G) < 30 && Math.Abs(c.G - c.B) < 30;
+
+    private static bool IsWhite((byte R, byte G, byte B) c) => c.R > 245 && c.G > 245 && c.B > 245;
+
+    private static double Fraction(Pixels shot, (int X, int Y, int W, int H) r, Func<(byte R, byte G, byte B), bool> test) =>
+        shot.Fraction(r.X + 10, r.Y + 8, r.W - 20, r.H - 16, test);
+
+    private static void AssertMarked(Pixels shot, string code)
+    {
+        foreach (var c in Codes)
+        {
+            var r = LanguageButton(c);
+            if (c == code)
+            {
+                Assert.True(Fraction(shot, r, IsGreen) > 0.4, $"{c} shows the green face");
+            }
+            else
+            {
+                Assert.True(Fraction(shot, r, IsGrey) > 0.4, $"{c} shows the grey face");
+                Assert.True(Fraction(shot, r, IsGreen) < 0.05, $"{c} is not green");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_interface_text_fits_its_label_with_the_real_font()
+    {
+        using var session = WindowSession.StartDisplay();
+        var (code, output) = session.Run("dotnet", WindowSession.GameDll, "--check-layout");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        Assert.True(code == 0, output);
+        Assert.Equal(90, lines.Count(l => l.EndsWith(" fits", StringComparison.Ordinal)));
+        Assert.Contains("all 90 texts fit", lines);
+        foreach (var lang in Codes)
+        {
+            Assert.Contains($"buttonStartText {lang} size", output);
+            Assert.Contains($"buttonLesson9Text {lang} size", output);
+        }
+    }
+
+    [Fact]
+    public void Russian_chosen_with_a_real_click_is_there_after_a_restart()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+        var english = Pixels.Load(session.Screenshot("lang-start-en"));
+        AssertMarked(english, "EN");
+        Assert.False(File.Exists(Path.Combine(session.ConfigDir, FilePreferences.FileName)), "nothing is stored before a choice");
+
+        var (x, y) = Centre(LanguageButton("RU"));
+        session.Click(x, y);
+        AssertMarked(Pixels.Load(session.Screenshot("lang-start-ru-clicked")), "RU");
+        Assert.Equal(0, session.StopGame());
+
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(session.ConfigDir, FilePreferences.FileName))))
+        {
+            Assert.Equal("RU", doc.RootElement.GetProperty("appLang").GetString());
+        }
+
+        session.StartGame();
+        var russian = Pixels.Load(session.Screenshot("lang-start-ru-restarted"));
+        AssertMarked(russian, "RU");
+
+        // "Начать урок" in place of "Start Lesson": the white letters on the start button moved.
+        var changed = 0;
+        for (var j = 352; j < 460; j++)
+        {
+            for (var i = 440; i < 840; i++)
+            {
+                if (IsWhite(english.At(i, j)) != IsWhite(russian.At(i, j)))
+                {
+                    changed++;
+                }
+            }
+        }
+
+        Assert.True(changed > 1500, $"only {changed} pixels of the start button's text changed");
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void The_gear_opens_the_settings_view_over_the_start_view_in_each_language()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+
+        // A strip of the settings card that no text or switch covers.
+        (int X, int Y, int W, int H) cardEdge = (1150, 130, 30, 440);
+        foreach (var lang in new[] { "RU", "FR", "DE", "PT", "ES" })
+        {
+            var (x, y) = Centre(LanguageButton(lang));
+            session.Click(x, y);
+            var start = Pixels.Load(session.Screenshot($"start-{lang.ToLowerInvariant()}"));
+            AssertMarked(start, lang);
+            Assert.True(start.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) < 0.2, $"{lang}: settings closed");
+
+            session.Click(640, 681);
+            var settings = Pixels.Load(session.Screenshot($"settings-{lang.ToLowerInvariant()}"));
+            Assert.True(settings.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) > 0.95, $"{lang}: the settings card is shown");
+
+            session.Click(1134, 92);
+        }
+
+        Assert.Equal(0, session.StopGame());
+    }
+}
