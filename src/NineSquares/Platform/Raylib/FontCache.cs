@@ -7,18 +7,21 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// DejaVu Sans (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp
 /// at any window size. Sizes are rounded to a few steps and only the most recent few are kept.
-/// Widths for fitting come from one reference size per weight and scale linearly.
+/// Widths for fitting come from the glyph advances at one reference size per weight and scale
+/// linearly; those advances are read without building an atlas or a texture. A loaded font keeps only
+/// its atlas texture: the per-glyph copies Raylib leaves beside it are never drawn and cost as much again.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     private const int ReferenceSize = 64;
-    private const int MaxCached = 10;
+    private const int MaxCached = 6;
 
     private readonly string _regularFile;
     private readonly string _boldFile;
     private readonly int[] _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
+    private readonly Dictionary<int, int>?[] _advances = new Dictionary<int, int>?[2];
     private long _clock;
 
     public FontCache(string regularFile, string boldFile, IEnumerable<string> texts)
@@ -64,8 +67,7 @@ internal sealed class FontCache : IDisposable
     {
         if (!_widths.TryGetValue((bold, text), out var w))
         {
-            var font = Get(bold, ReferenceSize);
-            w = RL.MeasureTextEx(font, text, ReferenceSize, 0).X / ReferenceSize;
+            w = ReferenceWidth(text, Advances(bold)) / (float)ReferenceSize;
             if (_widths.Count > 4096)
             {
                 _widths.Clear();
@@ -90,12 +92,13 @@ internal sealed class FontCache : IDisposable
 
         if (_fonts.Count >= MaxCached)
         {
-            var oldest = _fonts.Where(kv => kv.Key.Size != ReferenceSize).MinBy(kv => kv.Value.Used);
+            var oldest = _fonts.MinBy(kv => kv.Value.Used);
             RL.UnloadFont(oldest.Value.Font);
             _fonts.Remove(oldest.Key);
         }
 
         var font = RL.LoadFontEx(bold ? _boldFile : _regularFile, size, _codepoints, _codepoints.Length);
+        DropGlyphImages(font);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = (font, _clock);
         return font;
@@ -115,6 +118,71 @@ internal sealed class FontCache : IDisposable
         }
 
         _fonts.Clear();
+    }
+
+    /// <summary>Drawing uses only the atlas and the glyph metrics; UnloadFont copes with the freed images.</summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null)
+        {
+            return;
+        }
+
+        for (var k = 0; k < font.GlyphCount; k++)
+        {
+            RL.UnloadImage(font.Glyphs[k].Image);
+            font.Glyphs[k].Image = default;
+        }
+    }
+
+    /// <summary>Measures as Raylib's MeasureTextEx does at the reference size: advances summed, the widest line.</summary>
+    private static int ReferenceWidth(string text, Dictionary<int, int> advances)
+    {
+        var fallback = advances.GetValueOrDefault('?');
+        int widest = 0, line = 0;
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value == '\n')
+            {
+                widest = Math.Max(widest, line);
+                line = 0;
+                continue;
+            }
+
+            line += advances.TryGetValue(r.Value, out var a) ? a : fallback;
+        }
+
+        return Math.Max(widest, line);
+    }
+
+    /// <summary>The reference-size advance of every glyph of one weight, rasterised once with no atlas.</summary>
+    private unsafe Dictionary<int, int> Advances(bool bold)
+    {
+        if (_advances[bold ? 1 : 0] is { } known)
+        {
+            return known;
+        }
+
+        var map = new Dictionary<int, int>(_codepoints.Length);
+        var bytes = File.ReadAllBytes(bold ? _boldFile : _regularFile);
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = _codepoints)
+        {
+            var glyphs = RL.LoadFontData(data, bytes.Length, ReferenceSize, codepoints, _codepoints.Length, FontType.Default);
+            if (glyphs != null)
+            {
+                for (var k = 0; k < _codepoints.Length; k++)
+                {
+                    var g = glyphs[k];
+                    map[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
+                }
+
+                RL.UnloadFontData(glyphs, _codepoints.Length);
+            }
+        }
+
+        _advances[bold ? 1 : 0] = map;
+        return map;
     }
 
     /// <summary>The size a font is rasterised at for a drawn size: never smaller, at most a step above.</summary>

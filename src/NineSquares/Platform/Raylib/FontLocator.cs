@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace NineSquares.Platform.Raylib;
 
-/// <summary>Finds DejaVu Sans (regular and bold): the setting first, then fontconfig, then the usual folders.</summary>
+/// <summary>Finds DejaVu Sans (regular and bold): the setting first, then the usual folders, then fontconfig.</summary>
 internal static class FontLocator
 {
     private static readonly string[] Folders =
@@ -25,13 +25,14 @@ internal static class FontLocator
             return (configured, File.Exists(boldBeside) ? boldBeside : configured);
         }
 
-        var regular = FromFontconfig("DejaVu Sans:style=Book", "DejaVuSans.ttf") ?? InFolders("DejaVuSans.ttf");
+        // The usual folders first: asking fontconfig starts a process, which costs a noticeable part of start-up.
+        var regular = InFolders("DejaVuSans.ttf") ?? FromFontconfig("DejaVu Sans:style=Book", "DejaVuSans.ttf");
         if (regular == null)
         {
             return null;
         }
 
-        var bold = FromFontconfig("DejaVu Sans:style=Bold", "DejaVuSans-Bold.ttf") ?? InFolders("DejaVuSans-Bold.ttf") ?? regular;
+        var bold = InFolders("DejaVuSans-Bold.ttf") ?? FromFontconfig("DejaVu Sans:style=Bold", "DejaVuSans-Bold.ttf") ?? regular;
         return (regular, bold);
     }
 

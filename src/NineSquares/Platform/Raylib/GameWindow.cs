@@ -37,20 +37,29 @@ public static class GameWindow
         var assets = Path.Combine(baseDir, "Assets");
         using var signals = ListenForQuit();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Opening the window is the slowest step of start-up; the sound device and the screen are
+        // made ready on another thread meanwhile. Neither touches the window or GL.
+        var device = new RaylibAudioDevice();
+        var textures = new TextureCache();
+        var launching = Task.Run(() => Launch(log, settings, assets, device, textures));
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Nine Squares");
         if (!RL.IsWindowReady())
         {
+            launching.Wait();
             Console.Error.WriteLine("NineSquares: the window could not be opened (no usable OpenGL?).");
             return 1;
         }
 
         try
         {
-            return Loop(options, log, settings, fontFiles.Value, assets);
+            return Loop(options, launching.GetAwaiter().GetResult(), fontFiles.Value, assets, textures);
         }
         finally
         {
+            textures.Dispose();
+            device.Dispose();
             if (RL.IsAudioDeviceReady())
             {
                 RL.CloseAudioDevice();
@@ -60,8 +69,54 @@ public static class GameWindow
         }
     }
 
-    private static int Loop(CommandLine options, ILog log, AppSettings settings, (string Regular, string Bold) fontFiles, string assets)
+    /// <summary>The sound device (or silence without one) and the screen, booted; null when the screen data is broken.</summary>
+    private static Engine.Context? Launch(ILog log, AppSettings settings, string assets, RaylibAudioDevice device, TextureCache textures)
     {
+        RL.InitAudioDevice();
+        IAudioDevice audio = RL.IsAudioDeviceReady() ? device : new SilentAudioDevice();
+        try
+        {
+            var context = Main.launch(new EngineOptions
+            {
+                AssetsDirectory = assets,
+                Preferences = new FilePreferences(FilePreferences.DefaultDirectory(), log),
+                Log = log,
+                Browser = new SystemBrowser(log, Path.Combine(AppContext.BaseDirectory, "privacy.html")),
+                Audio = audio,
+                Settings = settings,
+            });
+
+            // The pictures the screen starts with are decoded while the window is still opening.
+            textures.Prefetch(StartPictures(context.Screen));
+            return context;
+        }
+        catch (ScreenDataException e)
+        {
+            Console.Error.WriteLine($"NineSquares: {e.Message}");
+            return null;
+        }
+    }
+
+    private static IEnumerable<Sprite> StartPictures(Screen screen)
+    {
+        var pictures = screen.DrawOrder.Select(o => o switch
+        {
+            Button b => b.Image,
+            Picture p => p.Image,
+            View v => v.Background,
+            Panel p => p.Background,
+            _ => null,
+        });
+        return pictures.Prepend(screen.Background).OfType<Sprite>().ToArray();
+    }
+
+    private static int Loop(CommandLine options, Engine.Context? launched, (string Regular, string Bold) fontFiles, string assets, TextureCache textures)
+    {
+        if (launched is not { } context)
+        {
+            return 1;
+        }
+
         RL.SetWindowMinSize(320, 200);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
@@ -73,31 +128,7 @@ public static class GameWindow
             RL.UnloadImage(image);
         }
 
-        RL.InitAudioDevice();
-        using var device = new RaylibAudioDevice();
-        IAudioDevice audio = RL.IsAudioDeviceReady() ? device : new SilentAudioDevice();
-
-        Engine.Context context;
-        try
-        {
-            context = Main.launch(new EngineOptions
-            {
-                AssetsDirectory = assets,
-                Preferences = new FilePreferences(FilePreferences.DefaultDirectory(), log),
-                Log = log,
-                Browser = new SystemBrowser(log, Path.Combine(AppContext.BaseDirectory, "privacy.html")),
-                Audio = audio,
-                Settings = settings,
-            });
-        }
-        catch (ScreenDataException e)
-        {
-            Console.Error.WriteLine($"NineSquares: {e.Message}");
-            return 1;
-        }
-
         using var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, Main.interfaceTexts.SelectMany(t => t));
-        using var textures = new TextureCache();
         var renderer = new Renderer(context.Screen, fonts, textures);
         var input = new WindowInput(context.Screen, renderer);
         if (options.Fullscreen)
@@ -105,9 +136,10 @@ public static class GameWindow
             input.ToggleFullscreen();
         }
 
+        var probe = BenchProbe.FromEnvironment(context);
         while (!_quit && !RL.WindowShouldClose())
         {
-            if (context.IsBusy || input.NeedsFrames)
+            if (context.IsBusy || input.NeedsFrames || probe is { NeedsFrames: true })
             {
                 RL.DisableEventWaiting();
             }
@@ -119,6 +151,10 @@ public static class GameWindow
             RL.BeginDrawing();
             renderer.Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
             RL.EndDrawing();
+            if (probe != null && !probe.AfterFrame())
+            {
+                break;
+            }
 
             context.Tick(Math.Min(RL.GetFrameTime(), 0.25));
             input.Update();

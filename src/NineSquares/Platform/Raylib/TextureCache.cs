@@ -1,14 +1,34 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace NineSquares.Platform.Raylib;
 
-/// <summary>Uploads each picture once, on first draw, with mipmaps so it stays smooth when scaled down.</summary>
+/// <summary>
+/// Uploads each picture once, on first draw, with mipmaps so it stays smooth when scaled down.
+/// The mipmaps are made from the decoded image rather than by the GL driver: a software driver
+/// builds them with an extra draw that costs a shader compilation per picture shape, which made
+/// the first frame several times slower. Pictures known in advance can be decoded on worker
+/// threads (<see cref="Prefetch"/>) while the window opens; only the upload is left to the first draw.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<Image>> _decoding = new(StringComparer.Ordinal);
 
     public int Count => _textures.Count;
+
+    /// <summary>Starts decoding these pictures in the background; drawing one waits for its decoding.</summary>
+    public void Prefetch(IEnumerable<Sprite> sprites)
+    {
+        foreach (var file in sprites.Select(s => s.File).Distinct())
+        {
+            if (!_decoding.ContainsKey(file))
+            {
+                _decoding.TryAdd(file, Task.Run(() => Decode(file)));
+            }
+        }
+    }
 
     public Texture2D? Get(Sprite sprite)
     {
@@ -17,15 +37,19 @@ internal sealed class TextureCache : IDisposable
             return cached;
         }
 
+        var image = _decoding.TryRemove(sprite.File, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(sprite.File);
         Texture2D? result = null;
-        var texture = RL.LoadTexture(sprite.File);
-        if (RL.IsTextureValid(texture))
+        if (RL.IsImageValid(image))
         {
-            RL.GenTextureMipmaps(ref texture);
-            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-            result = texture;
+            var texture = RL.LoadTextureFromImage(image);
+            if (RL.IsTextureValid(texture))
+            {
+                RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+                result = texture;
+            }
         }
 
+        RL.UnloadImage(image);
         _textures[sprite.File] = result;
         return result;
     }
@@ -41,5 +65,23 @@ internal sealed class TextureCache : IDisposable
         }
 
         _textures.Clear();
+        foreach (var decoding in _decoding.Values)
+        {
+            RL.UnloadImage(decoding.GetAwaiter().GetResult());
+        }
+
+        _decoding.Clear();
+    }
+
+    /// <summary>Reads and decodes a picture and adds its mipmaps; touches neither the window nor GL.</summary>
+    private static Image Decode(string file)
+    {
+        var image = RL.LoadImage(file);
+        if (RL.IsImageValid(image))
+        {
+            RL.ImageMipmaps(ref image);
+        }
+
+        return image;
     }
 }

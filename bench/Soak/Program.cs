@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+
+// Plays puzzles headless through the screen's buttons: each answered right, then Next. After a
+// warm-up (a thousand puzzles and a pause for the JIT) it samples resident memory, the managed heap and the resource cache, and times startLesson.
+var puzzles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
+const int WarmUp = 1000;
+var context = Main.launch(new EngineOptions
+{
+    AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "Assets"),
+    Log = new QuietLog(),
+});
+var screen = context.Screen;
+
+void Press(string name)
+{
+    if (!screen.Find<Button>(name).Press())
+    {
+        throw new InvalidOperationException($"{name} could not be pressed");
+    }
+}
+
+void Tick(double seconds)
+{
+    for (var t = 0.0; t < seconds; t += 1.0 / 60)
+    {
+        context.Tick(1.0 / 60);
+    }
+}
+
+long Rss()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+    {
+        if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+        {
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        }
+    }
+
+    return 0;
+}
+
+Press("buttonStart");
+var samples = new List<(int Puzzle, long RssKb, long HeapKb, int Cached)>();
+var lessonsSeen = new HashSet<int>();
+for (var p = 1; p <= puzzles; p++)
+{
+    lessonsSeen.Add(Main.playgroundLessonsCount);
+    var answer = Main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle");
+    for (var k = 0; k < 9; k++)
+    {
+        if (answer[k] != Main.isSelected(k))
+        {
+            Press($"button{k}");
+        }
+    }
+
+    Press("buttonCheck");
+    Tick(0.05);
+    Press("buttonNext");
+    if (p == WarmUp)
+    {
+        // Let tiered compilation finish its background work, so later samples see the steady state.
+        Thread.Sleep(1500);
+    }
+
+    if (p >= WarmUp && p % 250 == 0)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        samples.Add((p, Rss(), GC.GetTotalMemory(false) / 1024, context.Resources.CachedCount));
+    }
+}
+
+// One startLesson after warm-up: every menu position in turn, timed one call at a time.
+var times = new List<double>();
+for (var i = 0; i < 2000; i++)
+{
+    var position = i % Main.allLessons;
+    var sw = Stopwatch.StartNew();
+    Main.menuLessons[position]();
+    sw.Stop();
+    times.Add(sw.Elapsed.TotalMicroseconds);
+}
+
+times.Sort();
+var first = samples[0];
+var rssValues = samples.Select(s => s.RssKb).ToArray();
+var spread = (rssValues.Max() - rssValues.Min()) * 100.0 / first.RssKb;
+var inv = CultureInfo.InvariantCulture;
+Console.WriteLine(string.Create(inv, $"soak puzzles {puzzles} lessons-visited {lessonsSeen.Count} samples {samples.Count}"));
+foreach (var s in samples.Where((_, i) => i % 4 == 0 || i == samples.Count - 1))
+{
+    Console.WriteLine(string.Create(inv, $"soak sample puzzle {s.Puzzle} rss-kb {s.RssKb} heap-kb {s.HeapKb} cached {s.Cached}"));
+}
+
+Console.WriteLine(string.Create(inv, $"soak rss-spread-percent {spread:0.00} cached-first {first.Cached} cached-last {samples[^1].Cached} gen0 {GC.CollectionCount(0)} gen2 {GC.CollectionCount(2)}"));
+Console.WriteLine(string.Create(inv, $"soak startLesson-us mean {times.Average():0.0} median {times[times.Count / 2]:0.0} p95 {times[(int)(times.Count * 0.95)]:0.0}"));
+return 0;
+
+/// <summary>The soak does not care for the game's warnings.</summary>
+internal sealed class QuietLog : ILog
+{
+    public void Warning(string message)
+    {
+    }
+}
