@@ -23,9 +23,13 @@ public sealed partial class KeyboardWindowTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
 
+        // The pointer rests on bare background, so no button is hovered (a hovered button grows).
         // Left of the start button, where the ring runs: nothing orange until the keyboard is used.
-        var before = Pixels.Load(session.Screenshot("keys-start"));
-        Assert.True(before.Fraction(400, 380, 14, 50, IsFocusOrange) < 0.05, "no ring before a key");
+        session.Run("xdotool", "mousemove", "20", "780");
+        WindowSession.WaitFor(
+            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(400, 380, 14, 50, IsFocusOrange) < 0.05,
+            TimeSpan.FromSeconds(10),
+            "the start view without a ring and without hover");
         session.Key("Return");
         var ring = Pixels.Load(session.Screenshot("keys-start-focused"));
         Assert.True(ring.Fraction(400, 380, 14, 50, IsFocusOrange) > 0.2, "the ring is drawn around Start");
@@ -41,8 +45,15 @@ public sealed partial class KeyboardWindowTests
         {
             session.Key(digit.ToString());
             session.Key("Return");
-            Thread.Sleep(200); // the shake after a wrong answer
+
+            // A right answer turns the green Check into the blue Next; give a busy machine a moment.
             var shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
+            for (var look = 0; look < 4 && ConfirmFraction(shot, IsBlue) <= 0.5; look++)
+            {
+                Thread.Sleep(250);
+                shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
+            }
+
             if (ConfirmFraction(shot, IsBlue) > 0.5)
             {
                 answer = digit;
