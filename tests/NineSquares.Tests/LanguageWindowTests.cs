@@ -43,20 +43,28 @@ public sealed class LanguageWindowTests
     }
 
     [Fact]
-    public void Every_interface_text_fits_its_label_with_the_real_font()
+    public void Every_interface_text_and_question_line_fits_with_the_real_font()
     {
         using var session = WindowSession.StartDisplay();
         var (code, output) = session.Run("dotnet", WindowSession.GameDll, "--check-layout");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         Assert.True(code == 0, output);
-        Assert.Equal(90, lines.Count(l => l.EndsWith(" fits", StringComparison.Ordinal)));
-        Assert.Contains("all 90 texts fit", lines);
+
+        // 15 labels in 6 languages, then every distinct question line of every lesson.
+        var checks = lines.Where(l => l.Contains(" size ", StringComparison.Ordinal)).ToList();
+        Assert.All(checks, l => Assert.EndsWith(" fits", l));
+        Assert.Equal(90, checks.Count(l => !l.StartsWith("Text_Question", StringComparison.Ordinal)));
+        Assert.True(checks.Count(l => l.StartsWith("Text_Question", StringComparison.Ordinal)) > 300, "every question line is checked");
+        Assert.Contains($"all {checks.Count} texts fit", lines);
         foreach (var lang in Codes)
         {
-            Assert.Contains($"buttonStartText {lang} size", output);
-            Assert.Contains($"buttonLesson9Text {lang} size", output);
+            Assert.Contains($"buttonStartText {lang} ", output);
+            Assert.Contains($"buttonLesson9Text {lang} ", output);
         }
+
+        Assert.Contains("Text_Question question \"Colorie les carrés dans la rangée du bas et la colonne de gauche\"", output);
+        Assert.Contains("Text_Question question \"Encontre a figura vermelha. Mas não um círculo nem um triângulo\"", output);
     }
 
     [Fact]

@@ -68,40 +68,71 @@ internal static class LayoutCheck
         }
     }
 
-    private static int Check(Screen screen, FontCache fonts, Renderer renderer)
+    /// <summary>
+    /// Every text the screen can show: the interface labels as the game writes them in each
+    /// language, and every question line of every lesson in every language.
+    /// </summary>
+    private static IEnumerable<(Label Label, string Text, string Lang, bool SetByGame)> Cases(Screen screen)
     {
-        var failures = 0;
         for (var lang = 0; lang < Main.languageCodes.Length; lang++)
         {
             Main.appLang = Main.languageCodes[lang];
             Main.setAppLang();
             for (var i = 0; i < LabelNames.Length; i++)
             {
-                var label = screen.Find<Label>(LabelNames[i]);
-                var problem = label.Text == Main.interfaceTexts[i][lang] ? null : "wrong text";
-                var fit = renderer.FitLabel(label);
-
-                // Measured again at the drawn size with the font rasterised for it, not only scaled from the reference size.
-                var drawn = fonts.Get(label.Bold, fit.Size);
-                var width = fit.Lines.Select(l => Math.Max(RL.MeasureTextEx(drawn, l, fit.Size, 0).X, fonts.UnitWidth(l, label.Bold) * fit.Size)).DefaultIfEmpty(0).Max();
-                var height = fit.Lines.Length * fit.Size * TextFit.LineSpacing;
-                problem ??= !fit.Fits ? "does not fit"
-                    : width > label.Rect.Width ? "too wide"
-                    : height > label.Rect.Height * 1.02f ? "too tall"
-                    : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
-                    : null;
-                if (problem != null)
-                {
-                    failures++;
-                }
-
-                Console.WriteLine(string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"{label.Name} {Main.appLang} size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Length} width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
+                yield return (screen.Find<Label>(LabelNames[i]), Main.interfaceTexts[i][lang], Main.appLang, true);
             }
         }
 
-        var total = Main.languageCodes.Length * LabelNames.Length;
+        var question = screen.Find<Label>("Text_Question");
+        var paths = Enumerable.Range(0, Lesson0.paths.Length)
+            .SelectMany(a => Enumerable.Range(0, Lesson0.paths[a].Length).Select(t => Lesson0.pathText(a, t)));
+        var arithmetic = AdditionLesson<Lesson1>.questions.Concat(SubtractionLesson<Lesson3>.questions).SelectMany(row => row);
+        var worded = Lesson5.questionTexts
+            .Concat(Lesson6.questionTexts.SelectMany(t => t))
+            .Concat(Lesson7.questionTexts)
+            .Concat(Lesson8.instructions.SelectMany(r => r.texts))
+            .Concat(Lesson9.instructions.SelectMany(r => r.texts));
+        foreach (var text in paths.Concat(arithmetic).Concat(worded).Distinct())
+        {
+            yield return (question, text, "question", false);
+        }
+    }
+
+    private static int Check(Screen screen, FontCache fonts, Renderer renderer)
+    {
+        var failures = 0;
+        var total = 0;
+        foreach (var (label, text, lang, setByGame) in Cases(screen))
+        {
+            total++;
+            if (!setByGame)
+            {
+                label.Text = text;
+            }
+
+            var problem = label.Text == text ? null : "wrong text";
+            var fit = renderer.FitLabel(label);
+
+            // Measured again at the drawn size with the font rasterised for it, not only scaled from the reference size.
+            var drawn = fonts.Get(label.Bold, fit.Size);
+            var width = fit.Lines.Select(l => Math.Max(RL.MeasureTextEx(drawn, l, fit.Size, 0).X, fonts.UnitWidth(l, label.Bold) * fit.Size)).DefaultIfEmpty(0).Max();
+            var height = fit.Lines.Length * fit.Size * TextFit.LineSpacing;
+            problem ??= !fit.Fits ? "does not fit"
+                : width > label.Rect.Width ? "too wide"
+                : height > label.Rect.Height * 1.02f ? "too tall"
+                : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
+                : null;
+            if (problem != null)
+            {
+                failures++;
+            }
+
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{label.Name} {lang} \"{text}\" size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Length} width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
+        }
+
         Console.WriteLine(failures == 0 ? $"all {total} texts fit" : $"{failures} of {total} texts do not fit");
         return failures == 0 ? 0 : 1;
     }
