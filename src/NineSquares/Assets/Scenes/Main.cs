@@ -205,7 +205,9 @@ public sealed class Main
 
     public static void btnCheckClick()
     {
-        if (playgroundAnswer == null)
+        // A Check that is not on screen (a stale or repeated press after a right answer) must not
+        // count the puzzle again and push the cursor past the last lesson.
+        if (playgroundAnswer == null || !buttonCheck.Visible)
         {
             return;
         }

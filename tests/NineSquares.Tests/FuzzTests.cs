@@ -1,0 +1,122 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// A child (or a cat on the keyboard) pressing anything in any order: every screen button by name,
+/// and every handler called directly even while its button is hidden, with the clock moving at random.
+/// </summary>
+public sealed class FuzzTests
+{
+    private const int Steps = 100_000;
+
+    /// <summary>The handlers, called past the screen, so hidden and covered buttons are abused too.</summary>
+    private static readonly (string Name, Action Call)[] Handlers =
+    [
+        ("btnStartClick", Main.btnStartClick), ("btnCheckClick", Main.btnCheckClick), ("btnNextClick", Main.btnNextClick),
+        ("btnVoiceClick", Main.btnVoiceClick), ("btnSettingsClick", Main.btnSettingsClick),
+        ("btnLanguageClick", Main.btnLanguageClick), ("btnSettingsClose", Main.btnSettingsClose),
+        ("btn0Click", Main.btn0Click), ("btn1Click", Main.btn1Click), ("btn2Click", Main.btn2Click),
+        ("btn3Click", Main.btn3Click), ("btn4Click", Main.btn4Click), ("btn5Click", Main.btn5Click),
+        ("btn6Click", Main.btn6Click), ("btn7Click", Main.btn7Click), ("btn8Click", Main.btn8Click),
+        ("btn_EN_Click", Main.btn_EN_Click), ("btn_RU_Click", Main.btn_RU_Click), ("btn_FR_Click", Main.btn_FR_Click),
+        ("btn_DE_Click", Main.btn_DE_Click), ("btn_ES_Click", Main.btn_ES_Click), ("btn_PT_Click", Main.btn_PT_Click),
+        ("lesson0Click", Main.lesson0Click), ("lesson1Click", Main.lesson1Click), ("lesson2Click", Main.lesson2Click),
+        ("lesson3Click", Main.lesson3Click), ("lesson4Click", Main.lesson4Click), ("lesson5Click", Main.lesson5Click),
+        ("lesson6Click", Main.lesson6Click), ("lesson7Click", Main.lesson7Click), ("lesson8Click", Main.lesson8Click),
+        ("lesson9Click", Main.lesson9Click),
+    ];
+
+    [Theory]
+    [InlineData(20251223)]
+    [InlineData(7)]
+    public void Random_presses_and_handler_calls_keep_the_play_state_sound(int seed)
+    {
+        using var game = TestGame.Boot(seed: seed);
+        var random = new Random(seed);
+        var buttons = game.Screen.DrawOrder.OfType<Button>().Where(b => b.OnClick != null && b.HandlerName != "openPrivacy").ToArray();
+        var panel = game.Find<Panel>("panel");
+        var check = game.Find<Button>("buttonCheck");
+        var next = game.Find<Button>("buttonNext");
+
+        for (var step = 0; step < Steps; step++)
+        {
+            string what;
+            try
+            {
+                switch (random.Next(10))
+                {
+                    case < 6:
+                        var b = buttons[random.Next(buttons.Length)];
+                        what = "press " + b.Name;
+                        b.Press();
+                        break;
+                    case < 8:
+                        var h = Handlers[random.Next(Handlers.Length)];
+                        what = "call " + h.Name;
+                        h.Call();
+                        break;
+                    case 8:
+                        // Right answers now and then, so Next, the confetti and the rotation get their share.
+                        what = "answer right";
+                        if (Main.playgroundAnswer is { } answer && check.IsShown)
+                        {
+                            game.Select(answer);
+                            check.Press();
+                        }
+
+                        break;
+                    default:
+                        var dt = random.NextDouble() < 0.8 ? random.NextDouble() * 0.05 : random.NextDouble() * 3;
+                        what = $"advance {dt:0.000} s";
+                        game.Context.Tick(dt);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"seed {seed}, step {step}: {e}");
+                return;
+            }
+
+            var failure = Check(panel, check, next);
+            if (failure != null)
+            {
+                Assert.Fail($"seed {seed}, step {step} ({what}): {failure}");
+            }
+        }
+    }
+
+    private static string? Check(Panel panel, Button check, Button next)
+    {
+        var off = Enumerable.Range(0, 10).Count(k => !Main.isLessonOpen(k));
+        if (Main.closeLessonsCount != off)
+        {
+            return $"closeLessonsCount is {Main.closeLessonsCount} but {off} switches are off";
+        }
+
+        if (check.Visible == next.Visible)
+        {
+            return $"Check visible {check.Visible}, Next visible {next.Visible}: exactly one must be shown";
+        }
+
+        if (Main.playgroundLessonsCount is < 0 or > 10)
+        {
+            return $"the cursor is {Main.playgroundLessonsCount}";
+        }
+
+        if (Engine.Scheduler.PendingCount == 0 && panel.Position != Main.initialPosition)
+        {
+            return $"no shake pending but the panel is at {panel.Position}, not {Main.initialPosition}";
+        }
+
+        if (Main.playgroundAnswer is { Length: not 9 } mask)
+        {
+            return $"the answer mask has {mask.Length} elements";
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>The built program against a hostile machine: no display, no sound card, signals, odd window sizes.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowFaultTests
+{
+    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_non_zero()
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(WindowSession.GameDll);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.NotEqual(0, p.ExitCode);
+        Assert.Contains("no graphical display", error, StringComparison.Ordinal);
+    }
+
+    /// <summary>SIGTERM mid-shake and mid-clip (this machine has no sound card, so the clip plays silently).</summary>
+    [Theory]
+    [InlineData("shake")]
+    [InlineData("clip")]
+    public void A_signal_during_a_shake_or_a_clip_ends_cleanly_and_keeps_the_preferences(string during)
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+        session.Click(555, 562); // FR, which is saved at once
+        session.Click(640, 405); // Start: the French instruction begins
+        if (during == "shake")
+        {
+            session.Run("xdotool", "mousemove", "1110", "666", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            Thread.Sleep(50);
+        }
+
+        Assert.Equal(0, session.StopGame());
+        var prefs = File.ReadAllText(Path.Combine(session.ConfigDir, "preferences.json"));
+        Assert.Contains("\"appLang\": \"FR\"", prefs, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(session.ConfigDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_layout_recovers_after_a_tiny_window_and_after_being_hidden_and_shown()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+        var window = session.Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n')[0].Trim();
+        session.Run("xdotool", "windowsize", window, "320", "200");
+        Thread.Sleep(600);
+        var tiny = Pixels.Load(session.Screenshot("fault-tiny"));
+        Assert.True(tiny.Fraction(0, 0, 320, 200, IsOrange) > 0.02, "the start button is drawn, scaled down");
+
+        session.Run("xdotool", "windowsize", window, "1280", "800");
+        Thread.Sleep(600);
+        session.Run("xdotool", "windowunmap", window);
+        Thread.Sleep(400);
+        session.Run("xdotool", "windowmap", window);
+        Thread.Sleep(800);
+        var back = Pixels.Load(session.Screenshot("fault-restored"));
+        Assert.True(back.Fraction(460, 360, 360, 90, IsOrange) > 0.3, "the start button is back in its place");
+
+        // Still playable after all that.
+        session.Click(640, 405);
+        var play = Pixels.Load(session.Screenshot("fault-playing"));
+        Assert.True(play.Fraction(460, 360, 360, 90, IsOrange) < 0.3, "Start was pressed and the start view left");
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void A_self_contained_build_runs_without_the_sdk()
+    {
+        var output = Directory.CreateTempSubdirectory("ns-publish-").FullName;
+        var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/NineSquares/NineSquares.csproj"));
+        var publish = Run("dotnet", null, "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", output, "-nologo");
+        Assert.True(publish.ExitCode == 0, publish.Output);
+
+        var binary = Path.Combine(output, "NineSquares");
+        var clean = new Dictionary<string, string?> { ["PATH"] = "/usr/bin:/bin", ["DOTNET_ROOT"] = null, ["HOME"] = output };
+        var version = Run(binary, clean, "--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.StartsWith("Nine Squares ", version.Output, StringComparison.Ordinal);
+
+        using var session = WindowSession.StartDisplay();
+        clean["DISPLAY"] = session.Display;
+        clean["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir;
+        clean["NINE_SQUARES_BENCH"] = "first-frame";
+        var window = Run(binary, clean);
+        Assert.True(window.ExitCode == 0, window.Output);
+        Assert.Contains("bench first-frame-unix-ns", window.Output, StringComparison.Ordinal);
+        Directory.Delete(output, recursive: true);
+    }
+
+    private static (int ExitCode, string Output) Run(string file, IDictionary<string, string?>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        if (environment != null)
+        {
+            start.Environment.Clear();
+            foreach (var (k, v) in environment.Where(e => e.Value != null))
+            {
+                start.Environment[k] = v;
+            }
+        }
+
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        p.WaitForExit(240_000);
+        return (p.ExitCode, output.Result + error.Result);
+    }
+}
