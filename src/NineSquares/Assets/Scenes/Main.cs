@@ -132,6 +132,23 @@ public sealed class Main
         ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
     ];
 
+    /// <summary>Every question line any lesson can write, in every language.</summary>
+    public static IEnumerable<string> questionTexts()
+    {
+        var paths = Enumerable.Range(0, Lesson0.paths.Length)
+            .SelectMany(a => Enumerable.Range(0, Lesson0.paths[a].Length).Select(t => Lesson0.pathText(a, t)));
+        var arithmetic = AdditionLesson<Lesson1>.questions.Concat(SubtractionLesson<Lesson3>.questions).SelectMany(row => row);
+        var worded = Lesson5.questionTexts
+            .Concat(Lesson6.questionTexts.SelectMany(t => t))
+            .Concat(Lesson7.questionTexts)
+            .Concat(Lesson8.instructions.SelectMany(r => r.texts))
+            .Concat(Lesson9.instructions.SelectMany(r => r.texts));
+        return paths.Concat(arithmetic).Concat(worded).Distinct();
+    }
+
+    /// <summary>Every text the game itself writes: the interface labels and the question lines.</summary>
+    public static IEnumerable<string> everyText() => interfaceTexts.SelectMany(row => row).Concat(questionTexts());
+
     /// <summary>Resets every field to its value at the start of a run (a run is one boot of the screen).</summary>
     internal static void resetRun()
     {

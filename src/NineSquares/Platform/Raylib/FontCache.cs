@@ -21,7 +21,8 @@ internal sealed class FontCache : IDisposable
     private readonly int[] _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
-    private readonly Dictionary<int, int>?[] _advances = new Dictionary<int, int>?[2];
+    private readonly Lazy<Dictionary<int, int>>[] _advances;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
     private long _clock;
 
     public FontCache(string regularFile, string boldFile, IEnumerable<string> texts)
@@ -29,31 +30,49 @@ internal sealed class FontCache : IDisposable
         _regularFile = regularFile;
         _boldFile = boldFile;
         _codepoints = Codepoints(texts);
+        _advances = [new(() => ReadAdvances(false)), new(() => ReadAdvances(true))];
     }
 
-    /// <summary>The glyphs every font gets: the game's texts plus the alphabets of its six languages.</summary>
+    /// <summary>
+    /// Rasterises, on worker threads, the atlases of fonts the first frame will ask for, so that
+    /// drawing only has to upload them. Touches neither the window nor GL; safe before the window opens.
+    /// </summary>
+    public void Prepare(IEnumerable<(bool Bold, float PixelSize)> needs)
+    {
+        foreach (var (bold, px) in needs)
+        {
+            var key = (bold, Quantize(px));
+            _prepared.GetOrAdd(key, k => Task.Run(() => Rasterise(k.Bold, k.Size)));
+        }
+    }
+
+    /// <summary>Reads both weights' glyph advances now, so fitting text later costs nothing.</summary>
+    public void PrepareWidths()
+    {
+        _ = _advances[0].Value;
+        _ = _advances[1].Value;
+    }
+
+    /// <summary>
+    /// The glyphs every font gets: printable ASCII and every character of the texts the game can show.
+    /// Whole alphabets would triple each atlas (and the time to build it) for glyphs never drawn.
+    /// </summary>
     public static int[] Codepoints(IEnumerable<string> texts)
     {
         var set = new SortedSet<int>();
-        void Range(int from, int to)
+        for (var c = 0x20; c <= 0x7E; c++)
         {
-            for (var c = from; c <= to; c++)
-            {
-                set.Add(c);
-            }
+            set.Add(c);
         }
 
-        Range(0x20, 0x7E); // ASCII
-        Range(0xA0, 0xFF); // Latin-1
-        Range(0x100, 0x17F); // Latin Extended-A
-        Range(0x400, 0x45F); // Cyrillic
-        Range(0x2010, 0x2027); // dashes, quotes, ellipsis
-        Range(0x2190, 0x2199); // arrows
         foreach (var t in texts)
         {
             foreach (var r in t.EnumerateRunes())
             {
-                set.Add(r.Value);
+                if (r.Value >= 0x20)
+                {
+                    set.Add(r.Value);
+                }
             }
         }
 
@@ -97,7 +116,8 @@ internal sealed class FontCache : IDisposable
             _fonts.Remove(oldest.Key);
         }
 
-        var font = RL.LoadFontEx(bold ? _boldFile : _regularFile, size, _codepoints, _codepoints.Length);
+        var atlas = _prepared.TryRemove((bold, size), out var ready) ? ready.GetAwaiter().GetResult() : Rasterise(bold, size);
+        var font = Upload(atlas);
         DropGlyphImages(font);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = (font, _clock);
@@ -118,6 +138,82 @@ internal sealed class FontCache : IDisposable
         }
 
         _fonts.Clear();
+        foreach (var pending in _prepared.Values)
+        {
+            pending.GetAwaiter().GetResult().Free();
+        }
+
+        _prepared.Clear();
+    }
+
+    /// <summary>The glyphs and the packed atlas of one font, made on the CPU.</summary>
+    private unsafe Atlas Rasterise(bool bold, int size)
+    {
+        var bytes = File.ReadAllBytes(bold ? _boldFile : _regularFile);
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = _codepoints)
+        {
+            var glyphs = RL.LoadFontData(data, bytes.Length, size, codepoints, _codepoints.Length, FontType.Default);
+            Rectangle* recs = null;
+            var image = glyphs == null ? default : RL.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, GlyphPadding, 0);
+            return new Atlas(size, glyphs, recs, _codepoints.Length, image);
+        }
+    }
+
+    /// <summary>Turns a rasterised atlas into a font with its texture (main thread: needs GL).</summary>
+    private unsafe Font Upload(Atlas atlas)
+    {
+        if (atlas.Glyphs == null || !RL.IsImageValid(atlas.Image))
+        {
+            atlas.Free();
+            return RL.GetFontDefault();
+        }
+
+        var font = new Font
+        {
+            BaseSize = atlas.Size,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = RL.LoadTextureFromImage(atlas.Image),
+        };
+        RL.UnloadImage(atlas.Image);
+        return font;
+    }
+
+    /// <summary>Raylib's own padding between glyphs in an atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private readonly unsafe struct Atlas(int size, GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
+    {
+        public int Size { get; } = size;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Image { get; } = image;
+
+        public void Free()
+        {
+            if (Glyphs != null)
+            {
+                RL.UnloadFontData(Glyphs, Count);
+            }
+
+            if (Recs != null)
+            {
+                RL.MemFree(Recs);
+            }
+
+            if (Image.Data != null)
+            {
+                RL.UnloadImage(Image);
+            }
+        }
     }
 
     /// <summary>Drawing uses only the atlas and the glyph metrics; UnloadFont copes with the freed images.</summary>
@@ -155,14 +251,11 @@ internal sealed class FontCache : IDisposable
         return Math.Max(widest, line);
     }
 
-    /// <summary>The reference-size advance of every glyph of one weight, rasterised once with no atlas.</summary>
-    private unsafe Dictionary<int, int> Advances(bool bold)
-    {
-        if (_advances[bold ? 1 : 0] is { } known)
-        {
-            return known;
-        }
+    private Dictionary<int, int> Advances(bool bold) => _advances[bold ? 1 : 0].Value;
 
+    /// <summary>The reference-size advance of every glyph of one weight, rasterised once with no atlas.</summary>
+    private unsafe Dictionary<int, int> ReadAdvances(bool bold)
+    {
         var map = new Dictionary<int, int>(_codepoints.Length);
         var bytes = File.ReadAllBytes(bold ? _boldFile : _regularFile);
         fixed (byte* data = bytes)
@@ -181,7 +274,6 @@ internal sealed class FontCache : IDisposable
             }
         }
 
-        _advances[bold ? 1 : 0] = map;
         return map;
     }
 

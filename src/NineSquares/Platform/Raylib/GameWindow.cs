@@ -24,27 +24,19 @@ public static class GameWindow
             return 1;
         }
 
-        var log = new ConsoleLog();
-        var baseDir = AppContext.BaseDirectory;
-        var settings = AppSettings.Load(baseDir, log);
-        var fontFiles = FontLocator.Find(settings.FontFile);
-        if (fontFiles == null)
-        {
-            Console.Error.WriteLine("NineSquares: the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
-            return 1;
-        }
-
-        var assets = Path.Combine(baseDir, "Assets");
-        using var signals = ListenForQuit();
+        // Opening the window is the slowest step of start-up; the settings, the font, the sound device
+        // and the screen are made ready on another thread meanwhile. None of that touches the window or GL.
+        NativeMemory.UseOneArena();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-
-        // Opening the window is the slowest step of start-up; the sound device and the screen are
-        // made ready on another thread meanwhile. Neither touches the window or GL.
+        var log = new ConsoleLog();
         var device = new RaylibAudioDevice();
         var textures = new TextureCache();
-        var launching = Task.Run(() => Launch(log, settings, assets, device, textures));
+        var width = options.Width ?? DefaultWidth;
+        var height = options.Height ?? DefaultHeight;
+        var launching = Task.Run(() => Launch(log, device, textures, width, height));
+        using var signals = ListenForQuit();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Nine Squares");
+        RL.InitWindow(width, height, "Nine Squares");
         if (!RL.IsWindowReady())
         {
             launching.Wait();
@@ -54,7 +46,14 @@ public static class GameWindow
 
         try
         {
-            return Loop(options, launching.GetAwaiter().GetResult(), fontFiles.Value, assets, textures);
+            var launched = launching.GetAwaiter().GetResult();
+            if (launched.Error != null)
+            {
+                Console.Error.WriteLine($"NineSquares: {launched.Error}");
+                return 1;
+            }
+
+            return Loop(options, launched);
         }
         finally
         {
@@ -69,37 +68,54 @@ public static class GameWindow
         }
     }
 
-    /// <summary>The sound device (or silence without one) and the screen, booted; null when the screen data is broken.</summary>
-    private static Engine.Context? Launch(ILog log, AppSettings settings, string assets, RaylibAudioDevice device, TextureCache textures)
+    /// <summary>
+    /// The settings and the font found, the sound device (or silence without one), the screen booted,
+    /// and the first frame's pictures and fonts made ready on the CPU; or what went wrong.
+    /// </summary>
+    private static Launched Launch(ILog log, RaylibAudioDevice device, TextureCache textures, int width, int height)
     {
+        var baseDir = AppContext.BaseDirectory;
+        var settings = AppSettings.Load(baseDir, log);
+        if (FontLocator.Find(settings.FontFile) is not { } fontFiles)
+        {
+            return new Launched(null, null, null, "the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
+        }
+
         RL.InitAudioDevice();
         IAudioDevice audio = RL.IsAudioDeviceReady() ? device : new SilentAudioDevice();
         try
         {
             var context = Main.launch(new EngineOptions
             {
-                AssetsDirectory = assets,
+                AssetsDirectory = Path.Combine(baseDir, "Assets"),
                 Preferences = new FilePreferences(FilePreferences.DefaultDirectory(), log),
                 Log = log,
-                Browser = new SystemBrowser(log, Path.Combine(AppContext.BaseDirectory, "privacy.html")),
+                Browser = new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
                 Audio = audio,
                 Settings = settings,
             });
 
-            // The pictures the screen starts with are decoded while the window is still opening.
-            textures.Prefetch(StartPictures(context.Screen));
-            return context;
+            var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, Main.everyText().Concat(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text)));
+            fonts.PrepareWidths();
+            var renderer = new Renderer(context.Screen, fonts, textures);
+            renderer.UpdateViewport(width, height);
+            var firstFrame = context.Screen.DrawOrder.Skip(renderer.FirstVisible()).Where(o => o.IsShown).ToArray();
+            textures.Prefetch(StartPictures(context.Screen, firstFrame));
+            fonts.Prepare(firstFrame.OfType<Label>()
+                .Where(l => l.Text.Length > 0)
+                .Select(l => (l.Bold, renderer.FitLabel(l).Size * renderer.Scale)));
+            return new Launched(context, fonts, renderer, null);
         }
         catch (ScreenDataException e)
         {
-            Console.Error.WriteLine($"NineSquares: {e.Message}");
-            return null;
+            return new Launched(null, null, null, e.Message);
         }
     }
 
-    private static IEnumerable<Sprite> StartPictures(Screen screen)
+    private static IEnumerable<Sprite> StartPictures(Screen screen, IEnumerable<UiObject> firstFrame)
     {
-        var pictures = screen.DrawOrder.Select(o => o switch
+        // Only what the first frame shows: a hidden picture decoded now would wait in memory until shown.
+        var pictures = firstFrame.Select(o => o switch
         {
             Button b => b.Image,
             Picture p => p.Image,
@@ -110,12 +126,11 @@ public static class GameWindow
         return pictures.Prepend(screen.Background).OfType<Sprite>().ToArray();
     }
 
-    private static int Loop(CommandLine options, Engine.Context? launched, (string Regular, string Bold) fontFiles, string assets, TextureCache textures)
+    private static int Loop(CommandLine options, Launched launched)
     {
-        if (launched is not { } context)
-        {
-            return 1;
-        }
+        var (context, fonts, renderer) = (launched.Context!, launched.Fonts!, launched.Renderer!);
+        using var fontCache = fonts;
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
         RL.SetWindowMinSize(320, 200);
         RL.SetExitKey(KeyboardKey.Null);
@@ -128,8 +143,6 @@ public static class GameWindow
             RL.UnloadImage(image);
         }
 
-        using var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, Main.interfaceTexts.SelectMany(t => t));
-        var renderer = new Renderer(context.Screen, fonts, textures);
         var input = new WindowInput(context.Screen, renderer);
         if (options.Fullscreen)
         {
@@ -163,6 +176,8 @@ public static class GameWindow
         return 0;
     }
 
+    private sealed record Launched(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, string? Error);
+
     private static IDisposable ListenForQuit()
     {
         if (OperatingSystem.IsWindows())
@@ -176,8 +191,19 @@ public static class GameWindow
             c.Cancel = true;
             _quit = true;
 
-            // The loop may be asleep waiting for input; if it does not notice in time, end the process.
-            _ = Task.Delay(1500).ContinueWith(_ => Environment.Exit(0), TaskScheduler.Default);
+            // The loop may be asleep waiting for input; if it does not notice in time, end the process,
+            // and if even an orderly exit stalls, end it outright. Nothing is lost: preferences are saved
+            // atomically the moment they change.
+            new Thread(() =>
+            {
+                Thread.Sleep(1500);
+                new Thread(() =>
+                {
+                    Thread.Sleep(3000);
+                    NativeMemory.ExitNow(0);
+                }) { IsBackground = true }.Start();
+                Environment.Exit(0);
+            }) { IsBackground = true, Name = "quit watchdog" }.Start();
         }
 
         return new[]

@@ -52,7 +52,7 @@ internal static class LayoutCheck
         {
             // A store in memory: checking the layout must not touch the player's choice of language.
             var context = Main.launch(new EngineOptions { Preferences = new MemoryPreferences(), Log = log, Settings = settings });
-            using var fonts = new FontCache(fontFiles.Value.Regular, fontFiles.Value.Bold, Main.interfaceTexts.SelectMany(t => t));
+            using var fonts = new FontCache(fontFiles.Value.Regular, fontFiles.Value.Bold, Main.everyText().Concat(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text)));
             using var textures = new TextureCache();
             var renderer = new Renderer(context.Screen, fonts, textures);
             return Check(context.Screen, fonts, renderer);
@@ -85,15 +85,7 @@ internal static class LayoutCheck
         }
 
         var question = screen.Find<Label>("Text_Question");
-        var paths = Enumerable.Range(0, Lesson0.paths.Length)
-            .SelectMany(a => Enumerable.Range(0, Lesson0.paths[a].Length).Select(t => Lesson0.pathText(a, t)));
-        var arithmetic = AdditionLesson<Lesson1>.questions.Concat(SubtractionLesson<Lesson3>.questions).SelectMany(row => row);
-        var worded = Lesson5.questionTexts
-            .Concat(Lesson6.questionTexts.SelectMany(t => t))
-            .Concat(Lesson7.questionTexts)
-            .Concat(Lesson8.instructions.SelectMany(r => r.texts))
-            .Concat(Lesson9.instructions.SelectMany(r => r.texts));
-        foreach (var text in paths.Concat(arithmetic).Concat(worded).Distinct())
+        foreach (var text in Main.questionTexts())
         {
             yield return (question, text, "question", false);
         }

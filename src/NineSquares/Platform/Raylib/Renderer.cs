@@ -42,14 +42,19 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     {
         UpdateViewport(width, height);
         RL.ClearBackground(ToColor(screen.BackgroundColor));
-        if (screen.Background != null)
+
+        // A full-screen view with a picture hides everything before it: skip drawing (and loading) that.
+        var first = FirstVisible();
+        if (screen.Background != null && first == 0)
         {
             DrawCover(screen.Background, new Rectangle(0, 0, width, height));
         }
 
         var feedback = Feedback();
-        foreach (var o in screen.DrawOrder)
+        var order = screen.DrawOrder;
+        for (var i = first; i < order.Count; i++)
         {
+            var o = order[i];
             if (!o.IsShown)
             {
                 continue;
@@ -134,6 +139,22 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     private static Rectangle ScaleAbout(Rectangle r, Vector2 c, float s) =>
         new(c.X + ((r.X - c.X) * s), c.Y + ((r.Y - c.Y) * s), r.Width * s, r.Height * s);
+
+    /// <summary>Index in the drawing order of the last shown top-level view that covers the whole canvas.</summary>
+    public int FirstVisible()
+    {
+        var order = screen.DrawOrder;
+        for (var i = order.Count - 1; i > 0; i--)
+        {
+            if (order[i] is View { Parent: null, Background: not null, IsShown: true } v &&
+                v.Rect is { X: <= 0, Y: <= 0 } r && r.Width >= screen.Width && r.Height >= screen.Height)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
 
     /// <summary>How a label's text is fitted into its box (sizes in layout units).</summary>
     public TextFit.Result FitLabel(Label label)

@@ -44,7 +44,7 @@ internal sealed class TextureCache : IDisposable
             var texture = RL.LoadTextureFromImage(image);
             if (RL.IsTextureValid(texture))
             {
-                RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+                RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 result = texture;
             }
         }
@@ -77,7 +77,9 @@ internal sealed class TextureCache : IDisposable
     private static Image Decode(string file)
     {
         var image = RL.LoadImage(file);
-        if (RL.IsImageValid(image))
+
+        // Full-screen art is drawn near its own size; only pictures that shrink a lot need mipmaps.
+        if (RL.IsImageValid(image) && image.Width < 1024)
         {
             RL.ImageMipmaps(ref image);
         }
