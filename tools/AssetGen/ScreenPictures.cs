@@ -23,7 +23,9 @@ internal static class ScreenPictures
         yield return new("ui/icon_language", 256, 256, c => RoundIcon(c, C(0x6FE0C8), C(0x17A38A), Globe));
         yield return new("ui/icon_close", 256, 256, c => RoundIcon(c, C(0xFF8A80), C(0xE0443A), Cross));
         yield return new("ui/title", 1000, 300, Title);
-        yield return new("ui/background", 1280, 800, Background);
+        // Soft shapes on a gradient lose nothing at half size, and the window scales it up smoothly;
+        // a quarter of the pixels is a quarter of the memory and of the first frame's upload.
+        yield return new("ui/background", 640, 400, c => { c.Scale(0.5f); Background(c); });
         yield return new("ui/board", 640, 640, Board);
         yield return new("ui/window_icon", 256, 256, c => Logo(c, new SKRect(8, 8, 248, 248)));
     }

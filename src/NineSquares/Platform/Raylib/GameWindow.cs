@@ -26,7 +26,6 @@ public static class GameWindow
 
         // Opening the window is the slowest step of start-up; the settings, the font, the sound device
         // and the screen are made ready on another thread meanwhile. None of that touches the window or GL.
-        NativeMemory.UseOneArena();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var log = new ConsoleLog();
         var device = new RaylibAudioDevice();
@@ -200,7 +199,7 @@ public static class GameWindow
                 new Thread(() =>
                 {
                     Thread.Sleep(3000);
-                    NativeMemory.ExitNow(0);
+                    ProcessExit.Now(0);
                 }) { IsBackground = true }.Start();
                 Environment.Exit(0);
             }) { IsBackground = true, Name = "quit watchdog" }.Start();
