@@ -8,7 +8,7 @@ public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool 
     // Two developer options, deliberately left out of the help text:
     //   --stress-preferences N   opens no window; saves "appLang" N times through the preference
     //                            file, cycling the six codes (a test kills it mid-write and checks the file)
-    //   --check-layout           opens the window, fits every interface text in every language into its
+    //   --check-layout           opens the window, fits every interface text and question line, in every language, into its
     //                            label with the real font, prints one line each, exits 1 if any fails
 
     /// <summary>Developer option: save the language this many times, then exit.</summary>

@@ -91,7 +91,7 @@ public sealed partial class KeyboardWindowTests
     public void F11_and_Alt_Enter_toggle_borderless_fullscreen_under_a_window_manager_and_window_sets_the_size()
     {
         using var session = WindowSession.StartDisplay(1440, 900);
-        using var wm = StartWindowManager(session);
+        using var wm = session.StartWindowManager();
         session.StartGame("--window", "1024x640");
         Assert.Equal((1024, 640), Size(session));
 
@@ -118,7 +118,7 @@ public sealed partial class KeyboardWindowTests
     public void The_fullscreen_option_opens_borderless_on_the_whole_screen()
     {
         using var session = WindowSession.StartDisplay(1920, 1200);
-        using var wm = StartWindowManager(session);
+        using var wm = session.StartWindowManager();
         session.StartGame("--fullscreen");
         WindowSession.WaitFor(() => Size(session) == (1920, 1200), TimeSpan.FromSeconds(5), "fullscreen at start");
 
@@ -126,25 +126,6 @@ public sealed partial class KeyboardWindowTests
         var shot = Pixels.Load(session.Screenshot("fullscreen-1920"));
         Assert.True(shot.Fraction(700, 560, 520, 100, c => c.R > 245 && c.G > 245 && c.B > 235) > 0.08, "crisp white text on the start button");
         Assert.Equal(0, session.StopGame());
-    }
-
-    /// <summary>Openbox when it is installed (CI installs it); otherwise the bare display, where borderless sizing works the same.</summary>
-    private static IDisposable StartWindowManager(WindowSession session)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "openbox")).FirstOrDefault(File.Exists);
-        if (path == null)
-        {
-            return new Stop(null);
-        }
-
-        var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = session.Display;
-        start.ArgumentList.Add("--sm-disable");
-        var wm = Process.Start(start)!;
-        wm.BeginOutputReadLine();
-        wm.BeginErrorReadLine();
-        WindowSession.WaitFor(() => session.Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "openbox");
-        return new Stop(wm);
     }
 
     private static void Focus(WindowSession session)
@@ -164,17 +145,4 @@ public sealed partial class KeyboardWindowTests
     [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
     private static partial Regex GeometryPattern();
 
-    private sealed class Stop(Process? process) : IDisposable
-    {
-        public void Dispose()
-        {
-            if (process is { HasExited: false })
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-
-            process?.Dispose();
-        }
-    }
 }

@@ -23,13 +23,19 @@ public sealed class WindowFaultTests
         Assert.Contains("no graphical display", error, StringComparison.Ordinal);
     }
 
-    /// <summary>SIGTERM mid-shake and mid-clip (this machine has no sound card, so the clip plays silently).</summary>
+    /// <summary>
+    /// SIGTERM, or the window's close button (through the window manager, as a user closes it), mid-shake
+    /// and mid-clip (this machine has no sound card, so the clip plays silently).
+    /// </summary>
     [Theory]
-    [InlineData("shake")]
-    [InlineData("clip")]
-    public void A_signal_during_a_shake_or_a_clip_ends_cleanly_and_keeps_the_preferences(string during)
+    [InlineData("shake", "signal")]
+    [InlineData("clip", "signal")]
+    [InlineData("shake", "close")]
+    [InlineData("clip", "close")]
+    public void Ending_during_a_shake_or_a_clip_is_clean_and_keeps_the_preferences(string during, string how)
     {
         using var session = WindowSession.StartDisplay();
+        using var wm = how == "close" ? session.StartWindowManager() : null;
         session.StartGame();
         session.Click(555, 562); // FR, which is saved at once
         session.Click(640, 405); // Start: the French instruction begins
@@ -39,7 +45,17 @@ public sealed class WindowFaultTests
             Thread.Sleep(50);
         }
 
-        Assert.Equal(0, session.StopGame());
+        if (how == "close")
+        {
+            // What the title bar's close button does: the window manager asks the window to close.
+            Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+            Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(10)));
+        }
+        else
+        {
+            Assert.Equal(0, session.StopGame());
+        }
+
         var prefs = File.ReadAllText(Path.Combine(session.ConfigDir, "preferences.json"));
         Assert.Contains("\"appLang\": \"FR\"", prefs, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(session.ConfigDir, "*.tmp"));

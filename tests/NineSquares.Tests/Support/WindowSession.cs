@@ -86,6 +86,48 @@ public sealed class WindowSession : IDisposable
         Thread.Sleep(250);
     }
 
+    /// <summary>
+    /// Starts openbox on this display when it is installed (CI installs it) and waits until it manages
+    /// windows; without it, returns a no-op so the caller runs on the bare display.
+    /// </summary>
+    public IDisposable StartWindowManager()
+    {
+        var path = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "openbox")).FirstOrDefault(File.Exists);
+        if (path == null)
+        {
+            return new Stopper(null);
+        }
+
+        var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = Display;
+        start.ArgumentList.Add("--sm-disable");
+        var wm = Process.Start(start)!;
+        wm.BeginOutputReadLine();
+        wm.BeginErrorReadLine();
+        WaitFor(() => Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "openbox");
+        return new Stopper(wm);
+    }
+
+    /// <summary>Waits for the game to end by itself and returns its exit code.</summary>
+    public int WaitForGameExit(TimeSpan timeout)
+    {
+        if (_game == null)
+        {
+            return 0;
+        }
+
+        if (!_game.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            _game.Kill(true);
+            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds:0} s");
+        }
+
+        var code = _game.ExitCode;
+        _game.Dispose();
+        _game = null;
+        return code;
+    }
+
     /// <summary>Saves the whole display as a PNG and returns its path.</summary>
     public string Screenshot(string name)
     {
@@ -149,6 +191,19 @@ public sealed class WindowSession : IDisposable
             }
 
             Thread.Sleep(100);
+        }
+    }
+
+    private sealed class Stopper(Process? process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (process is { HasExited: false })
+            {
+                process.Kill(true);
+            }
+
+            process?.Dispose();
         }
     }
 
