@@ -282,7 +282,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     private void DrawStretched(Sprite sprite, Rectangle dest, Color tint)
     {
-        if (textures.Get(sprite) is { } t)
+        if (textures.Get(sprite, Math.Min(dest.Width / sprite.Width, dest.Height / sprite.Height)) is { } t)
         {
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0, tint);
         }
@@ -291,7 +291,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     /// <summary>Whole picture inside the box, aspect kept, centred.</summary>
     private void DrawFit(Sprite sprite, Rectangle box)
     {
-        if (textures.Get(sprite) is not { } t)
+        if (textures.Get(sprite, Math.Min(box.Width / sprite.Width, box.Height / sprite.Height)) is not { } t)
         {
             return;
         }
@@ -306,7 +306,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     /// <summary>The box filled, aspect kept, the overflow cropped evenly.</summary>
     private void DrawCover(Sprite sprite, Rectangle box)
     {
-        if (textures.Get(sprite) is not { } t)
+        if (textures.Get(sprite, Math.Max(box.Width / sprite.Width, box.Height / sprite.Height)) is not { } t)
         {
             return;
         }

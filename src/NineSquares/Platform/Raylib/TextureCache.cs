@@ -5,7 +5,10 @@ using RL = Raylib_cs.Raylib;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Uploads each picture once, on first draw, with mipmaps so it stays smooth when scaled down.
+/// Uploads each picture once, on first draw. Mipmaps, which keep a picture smooth when it is drawn
+/// at well under half its size, are added only for pictures drawn that small: a third more memory
+/// for every other picture would buy nothing. A picture first drawn large and later small (the
+/// window made smaller) is uploaded again with them.
 /// The mipmaps are made from the decoded image rather than by the GL driver: a software driver
 /// builds them with an extra draw that costs a shader compilation per picture shape, which made
 /// the first frame several times slower. Pictures known in advance can be decoded on worker
@@ -13,6 +16,9 @@ namespace NineSquares.Platform.Raylib;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Below this drawn size (a fraction of the picture's own) bilinear filtering starts to shimmer.</summary>
+    private const float MipmapBelow = 0.5f;
+
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Task<Image>> _decoding = new(StringComparer.Ordinal);
 
@@ -30,17 +36,29 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    public Texture2D? Get(Sprite sprite)
+    /// <summary>The picture's texture, for drawing it at <paramref name="scale"/> times its own size.</summary>
+    public Texture2D? Get(Sprite sprite, float scale)
     {
+        var needsMipmaps = scale < MipmapBelow;
         if (_textures.TryGetValue(sprite.File, out var cached))
         {
-            return cached;
+            if (cached is not { } known || known.Mipmaps > 1 || !needsMipmaps)
+            {
+                return cached;
+            }
+
+            RL.UnloadTexture(known);
         }
 
         var image = _decoding.TryRemove(sprite.File, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(sprite.File);
         Texture2D? result = null;
         if (RL.IsImageValid(image))
         {
+            if (needsMipmaps)
+            {
+                RL.ImageMipmaps(ref image);
+            }
+
             var texture = RL.LoadTextureFromImage(image);
             if (RL.IsTextureValid(texture))
             {
@@ -73,17 +91,6 @@ internal sealed class TextureCache : IDisposable
         _decoding.Clear();
     }
 
-    /// <summary>Reads and decodes a picture and adds its mipmaps; touches neither the window nor GL.</summary>
-    private static Image Decode(string file)
-    {
-        var image = RL.LoadImage(file);
-
-        // Full-screen art is drawn near its own size; only pictures that shrink a lot need mipmaps.
-        if (RL.IsImageValid(image) && image.Width < 1024)
-        {
-            RL.ImageMipmaps(ref image);
-        }
-
-        return image;
-    }
+    /// <summary>Reads and decodes a picture; touches neither the window nor GL.</summary>
+    private static Image Decode(string file) => RL.LoadImage(file);
 }
