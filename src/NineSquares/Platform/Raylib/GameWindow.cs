@@ -99,7 +99,7 @@ public static class GameWindow
             var renderer = new Renderer(context.Screen, fonts, textures);
             renderer.UpdateViewport(width, height);
             var firstFrame = context.Screen.DrawOrder.Skip(renderer.FirstVisible()).Where(o => o.IsShown).ToArray();
-            textures.Prefetch(StartPictures(context.Screen, firstFrame));
+            textures.Prefetch(StartPictures(context.Screen, firstFrame, renderer));
             fonts.Prepare(firstFrame.OfType<Label>()
                 .Where(l => l.Text.Length > 0)
                 .Select(l => (l.Bold, renderer.FitLabel(l).Size * renderer.Scale)));
@@ -111,18 +111,18 @@ public static class GameWindow
         }
     }
 
-    private static IEnumerable<Sprite> StartPictures(Screen screen, IEnumerable<UiObject> firstFrame)
+    private static IEnumerable<(Sprite, float)> StartPictures(Screen screen, IEnumerable<UiObject> firstFrame, Renderer renderer)
     {
         // Only what the first frame shows: a hidden picture decoded now would wait in memory until shown.
-        var pictures = firstFrame.Select(o => o switch
+        var pictures = firstFrame.Select(o => (o, o switch
         {
             Button b => b.Image,
             Picture p => p.Image,
             View v => v.Background,
             Panel p => p.Background,
             _ => null,
-        });
-        return pictures.Prepend(screen.Background).OfType<Sprite>().ToArray();
+        })).Where(p => p.Item2 != null).Select(p => (p.Item2!, renderer.DrawnScale(p.o, p.Item2!)));
+        return screen.Background is { } bg ? pictures.Prepend((bg, 1f)).ToArray() : pictures.ToArray();
     }
 
     private static int Loop(CommandLine options, Launched launched)

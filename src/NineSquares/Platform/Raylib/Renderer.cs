@@ -18,6 +18,8 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     private readonly Dictionary<Label, (string Text, float W, float H, TextFit.Result Fit)> _fits = [];
 
+    private (int Width, int Height) _viewport;
+
     /// <summary>Canvas → window pixels.</summary>
     public float Scale { get; private set; } = 1;
 
@@ -31,6 +33,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     public void UpdateViewport(int width, int height)
     {
+        _viewport = (width, height);
         Scale = Math.Max(0.01f, Math.Min(width / screen.Width, height / screen.Height));
         Offset = new Vector2((width - (screen.Width * Scale)) / 2, (height - (screen.Height * Scale)) / 2);
     }
@@ -139,6 +142,21 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     private static Rectangle ScaleAbout(Rectangle r, Vector2 c, float s) =>
         new(c.X + ((r.X - c.X) * s), c.Y + ((r.Y - c.Y) * s), r.Width * s, r.Height * s);
+
+    /// <summary>How large (a fraction of its own size) a picture of this object is drawn at the current viewport.</summary>
+    public float DrawnScale(UiObject o, Sprite sprite)
+    {
+        var r = ToPixels(o.ScreenRect);
+        float Fit(Rectangle box) => Math.Min(box.Width / sprite.Width, box.Height / sprite.Height);
+        float Cover(Rectangle box) => Math.Max(box.Width / sprite.Width, box.Height / sprite.Height);
+        return o switch
+        {
+            View { Parent: null } => Cover(new Rectangle(0, 0, _viewport.Width, _viewport.Height)),
+            View => Cover(r),
+            Picture p => Fit(Inset(r, p.Padding)),
+            _ => Fit(r),
+        };
+    }
 
     /// <summary>Index in the drawing order of the last shown top-level view that covers the whole canvas.</summary>
     public int FirstVisible()

@@ -5,56 +5,71 @@ using RL = Raylib_cs.Raylib;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Uploads each picture once, on first draw. Mipmaps, which keep a picture smooth when it is drawn
-/// at well under half its size, are added only for pictures drawn that small: a third more memory
-/// for every other picture would buy nothing. A picture first drawn large and later small (the
-/// window made smaller) is uploaded again with them.
-/// The mipmaps are made from the decoded image rather than by the GL driver: a software driver
-/// builds them with an extra draw that costs a shader compilation per picture shape, which made
-/// the first frame several times slower. Pictures known in advance can be decoded on worker
-/// threads (<see cref="Prefetch"/>) while the window opens; only the upload is left to the first draw.
+/// Uploads each picture on first draw at about the size it is drawn, not at its full resolution:
+/// under software GL every texture lives in the game's own memory, and most pictures are drawn well
+/// below their size (their full size is there for large and dense screens). A picture later drawn
+/// larger (a bigger window, fullscreen) is uploaded again, larger; it never shrinks again, so a
+/// picture drawn at two sizes cannot flip between them. One drawn at under half its uploaded size
+/// (the window made small) gets mipmaps so it does not shimmer. Pictures known in advance are decoded
+/// on worker threads (<see cref="Prefetch"/>) while the window opens; only the upload is left to the
+/// first draw. Mipmaps are made on the CPU: a software driver builds them far more slowly.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    /// <summary>Below this drawn size (a fraction of the picture's own) bilinear filtering starts to shimmer.</summary>
+    /// <summary>Below this drawn size (a fraction of the uploaded one) bilinear filtering starts to shimmer.</summary>
     private const float MipmapBelow = 0.5f;
 
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Task<Image>> _decoding = new(StringComparer.Ordinal);
+    /// <summary>Upload sizes as fractions of a picture's own, so a growing window re-uploads only now and then.</summary>
+    private static readonly float[] Steps = [0.107f, 0.134f, 0.168f, 0.21f, 0.262f, 0.328f, 0.41f, 0.512f, 0.64f, 0.8f, 1f];
+
+    private readonly Dictionary<string, (Texture2D? Texture, float Fraction)> _textures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<(Image Image, float Fraction)>> _decoding = new(StringComparer.Ordinal);
 
     public int Count => _textures.Count;
 
-    /// <summary>Starts decoding these pictures in the background; drawing one waits for its decoding.</summary>
-    public void Prefetch(IEnumerable<Sprite> sprites)
+    /// <summary>
+    /// Starts decoding these pictures, already at their upload size for the given drawn scale, in the
+    /// background; drawing one waits for its decoding.
+    /// </summary>
+    public void Prefetch(IEnumerable<(Sprite Sprite, float Scale)> pictures)
     {
-        foreach (var file in sprites.Select(s => s.File).Distinct())
+        foreach (var group in pictures.GroupBy(p => p.Sprite.File))
         {
-            if (!_decoding.ContainsKey(file))
-            {
-                _decoding.TryAdd(file, Task.Run(() => Decode(file)));
-            }
+            var fraction = UploadFraction(Math.Min(1f, group.Max(p => p.Scale)));
+            _decoding.TryAdd(group.Key, Task.Run(() => (Decode(group.Key, fraction), fraction)));
         }
     }
 
     /// <summary>The picture's texture, for drawing it at <paramref name="scale"/> times its own size.</summary>
     public Texture2D? Get(Sprite sprite, float scale)
     {
-        var needsMipmaps = scale < MipmapBelow;
+        var needed = Math.Min(1f, scale);
+        var fraction = UploadFraction(needed);
+        var mipmaps = false;
         if (_textures.TryGetValue(sprite.File, out var cached))
         {
-            if (cached is not { } known || known.Mipmaps > 1 || !needsMipmaps)
+            if (cached.Texture is not { } known)
             {
-                return cached;
+                return null;
+            }
+
+            var bigEnough = cached.Fraction >= needed;
+            var smoothEnough = known.Mipmaps > 1 || scale >= cached.Fraction * MipmapBelow;
+            if (bigEnough && smoothEnough)
+            {
+                return known;
             }
 
             RL.UnloadTexture(known);
+            fraction = Math.Max(fraction, cached.Fraction);
+            mipmaps = known.Mipmaps > 1 || scale < fraction * MipmapBelow;
         }
 
-        var image = _decoding.TryRemove(sprite.File, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(sprite.File);
+        var image = Source(sprite.File, fraction);
         Texture2D? result = null;
         if (RL.IsImageValid(image))
         {
-            if (needsMipmaps)
+            if (mipmaps)
             {
                 RL.ImageMipmaps(ref image);
             }
@@ -68,29 +83,70 @@ internal sealed class TextureCache : IDisposable
         }
 
         RL.UnloadImage(image);
-        _textures[sprite.File] = result;
+        _textures[sprite.File] = (result, fraction);
         return result;
+    }
+
+    /// <summary>The picture decoded at this fraction of its size: the prefetched one if it is the same, else decoded now.</summary>
+    private Image Source(string file, float fraction)
+    {
+        if (_decoding.TryRemove(file, out var decoding))
+        {
+            var (image, prefetched) = decoding.GetAwaiter().GetResult();
+            if (prefetched == fraction)
+            {
+                return image;
+            }
+
+            RL.UnloadImage(image);
+        }
+
+        return Decode(file, fraction);
+    }
+
+    /// <summary>Reads a picture and scales it to a fraction of its size; touches neither the window nor GL.</summary>
+    private static Image Decode(string file, float fraction)
+    {
+        var image = RL.LoadImage(file);
+        if (fraction < 1 && RL.IsImageValid(image))
+        {
+            RL.ImageResize(ref image, Math.Max(1, (int)MathF.Round(image.Width * fraction)), Math.Max(1, (int)MathF.Round(image.Height * fraction)));
+        }
+
+        return image;
+    }
+
+    /// <summary>The upload size for a picture drawn at this fraction of its own: the next step up, with a little room for hover growth.</summary>
+    internal static float UploadFraction(float drawn)
+    {
+        var want = drawn * 1.05f;
+        foreach (var step in Steps)
+        {
+            if (step >= want)
+            {
+                return step;
+            }
+        }
+
+        return 1f;
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
+        foreach (var (texture, _) in _textures.Values)
         {
-            if (t is { } texture)
+            if (texture is { } t)
             {
-                RL.UnloadTexture(texture);
+                RL.UnloadTexture(t);
             }
         }
 
         _textures.Clear();
         foreach (var decoding in _decoding.Values)
         {
-            RL.UnloadImage(decoding.GetAwaiter().GetResult());
+            RL.UnloadImage(decoding.GetAwaiter().GetResult().Image);
         }
 
         _decoding.Clear();
     }
-
-    /// <summary>Reads and decodes a picture; touches neither the window nor GL.</summary>
-    private static Image Decode(string file) => RL.LoadImage(file);
 }
