@@ -76,8 +76,11 @@ public static class Engine
     {
         private readonly ParticleEffect[] _effects = Screen.Effects.ToArray();
 
-        /// <summary>True while anything moves or sounds, so the loop must keep drawing frames.</summary>
-        public bool IsBusy => Scheduler.PendingCount > 0 || _effects.Any(e => e.IsAlive) || Screen.AudioSources.Any(a => a.IsPlaying);
+        /// <summary>
+        /// True while anything moves or a timed step waits, so the loop must keep drawing frames.
+        /// A playing clip needs no frames: the sound device plays it on its own thread.
+        /// </summary>
+        public bool IsBusy => Scheduler.PendingCount > 0 || _effects.Any(e => e.IsAlive);
 
         public void Tick(double seconds)
         {
