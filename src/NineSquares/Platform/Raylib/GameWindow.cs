@@ -134,14 +134,7 @@ public static class GameWindow
         RL.SetWindowMinSize(320, 200);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
-        var icon = Path.Combine(assets, "Resources", "ui", "window_icon.png");
-        if (File.Exists(icon))
-        {
-            var image = RL.LoadImage(icon);
-            RL.SetWindowIcon(image);
-            RL.UnloadImage(image);
-        }
-
+        string? icon = Path.Combine(assets, "Resources", "ui", "window_icon.png");
         var input = new WindowInput(context.Screen, renderer);
         if (options.Fullscreen)
         {
@@ -168,11 +161,28 @@ public static class GameWindow
                 break;
             }
 
+            // The icon is not part of the first picture; setting it after keeps it off the start-up path.
+            if (icon != null)
+            {
+                SetIcon(icon);
+                icon = null;
+            }
+
             context.Tick(Math.Min(RL.GetFrameTime(), 0.25));
             input.Update();
         }
 
         return 0;
+    }
+
+    private static void SetIcon(string file)
+    {
+        if (File.Exists(file))
+        {
+            var image = RL.LoadImage(file);
+            RL.SetWindowIcon(image);
+            RL.UnloadImage(image);
+        }
     }
 
     private sealed record Launched(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, string? Error);
