@@ -168,8 +168,16 @@ public static class GameWindow
                 icon = null;
             }
 
-            context.Tick(Math.Min(RL.GetFrameTime(), 0.25));
-            input.Update();
+            try
+            {
+                context.Tick(Math.Min(RL.GetFrameTime(), 0.25));
+                input.Update();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault in one press must not close the game in a child's hands: report it and play on.
+                context.Log.Warning($"unexpected error, the game goes on: {e}");
+            }
         }
 
         return 0;
