@@ -113,7 +113,14 @@ public sealed class KeyboardNavigator(Screen screen)
     }
 
     /// <summary>After the screen changed, a focus on something now unreachable moves to the nearest reachable button.</summary>
-    public void Repair() => Repair(Reachable());
+    public void Repair()
+    {
+        // Without a focus there is nothing to repair, and this runs every frame.
+        if (Focused != null)
+        {
+            Repair(Reachable());
+        }
+    }
 
     private void Repair(IReadOnlyList<Button> reachable)
     {
