@@ -98,6 +98,16 @@ internal static class Art
         canvas.Restore();
     }
 
+    /// <summary>A hard drop shadow: the path filled in translucent black, offset by (dx, dy).</summary>
+    public static void DropShadow(SKCanvas canvas, SKPath path, float dx, float dy, byte alpha)
+    {
+        using var shadow = Fill(new SKColor(0, 0, 0, alpha));
+        canvas.Save();
+        canvas.Translate(dx, dy);
+        canvas.DrawPath(path, shadow);
+        canvas.Restore();
+    }
+
     public static SKShader Vertical(float top, float bottom, SKColor a, SKColor b) =>
         SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), [a, b], null, SKShaderTileMode.Clamp);
 

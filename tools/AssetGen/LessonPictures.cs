@@ -129,13 +129,7 @@ internal static class LessonPictures
     private static void Digit(SKCanvas c, int n)
     {
         using var path = TextPath(n.ToString(), 236, S / 2f, S / 2f);
-        using (var shadow = Fill(new SKColor(0, 0, 0, 45)))
-        {
-            c.Save();
-            c.Translate(5, 7);
-            c.DrawPath(path, shadow);
-            c.Restore();
-        }
+        DropShadow(c, path, 5, 7, 45);
         using var rim = Stroke(C(0x1F2233), 22);
         c.DrawPath(path, rim);
         using var fill = Fill(NumberColors[n - 1]);
@@ -311,13 +305,7 @@ internal static class LessonPictures
                 path.AddPoly([new(128, 28), new(234, 212), new(22, 212)], true);
                 break;
         }
-        using (var shadow = Fill(new SKColor(0, 0, 0, 45)))
-        {
-            c.Save();
-            c.Translate(4, 7);
-            c.DrawPath(path, shadow);
-            c.Restore();
-        }
+        DropShadow(c, path, 4, 7, 45);
         using (var fill = Fill(color))
         {
             c.DrawPath(path, fill);

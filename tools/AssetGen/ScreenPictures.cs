@@ -262,13 +262,7 @@ internal static class ScreenPictures
             {
                 float dy = (colour % 2 == 0) ? -6 : 6;
                 using var path = font.GetTextPath(ch, new SKPoint(x, baseline + dy));
-                using (var shadow = Fill(new SKColor(0, 0, 0, 50)))
-                {
-                    c.Save();
-                    c.Translate(0, 7);
-                    c.DrawPath(path, shadow);
-                    c.Restore();
-                }
+                DropShadow(c, path, 0, 7, 50);
                 using var rim = Stroke(C(0x2B2F4A), 16);
                 c.DrawPath(path, rim);
                 using var fill = Fill(LogoColors[(colour * 4) % 9]);
