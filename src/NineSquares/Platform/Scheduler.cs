@@ -15,9 +15,6 @@ public sealed class Scheduler(IClock clock)
     /// <summary>Number of sequences waiting for their next step.</summary>
     public int PendingCount => _pending.Count;
 
-    /// <summary>Seconds until the next step is due, or null when nothing waits.</summary>
-    public double? NextDueIn => _pending.Count == 0 ? null : Math.Max(0, _pending.Min(p => p.Due) - clock.Now);
-
     public void Start(IEnumerable<float> sequence)
     {
         var steps = sequence.GetEnumerator();

@@ -81,8 +81,6 @@ public abstract class UiObject
 
     public void Hide() => Visible = false;
 
-    public void SetActive(bool on) => Visible = on;
-
     internal void Add(UiObject child)
     {
         child.Parent = this;

@@ -531,54 +531,50 @@ public sealed class Main
 
     // ---- Numbered families by index ------------------------------------------------------------
 
-    public static bool isSelected(int cell) => cell switch
+    /// <summary>The flag of cell K, to read or to set.</summary>
+    private static ref bool selectFlag(int K)
     {
-        0 => isSelect0, 1 => isSelect1, 2 => isSelect2, 3 => isSelect3, 4 => isSelect4,
-        5 => isSelect5, 6 => isSelect6, 7 => isSelect7, 8 => isSelect8,
-        _ => throw new ArgumentOutOfRangeException(nameof(cell)),
-    };
-
-    private static void setSelected(int cell, bool value)
-    {
-        switch (cell)
+        switch (K)
         {
-            case 0: isSelect0 = value; break;
-            case 1: isSelect1 = value; break;
-            case 2: isSelect2 = value; break;
-            case 3: isSelect3 = value; break;
-            case 4: isSelect4 = value; break;
-            case 5: isSelect5 = value; break;
-            case 6: isSelect6 = value; break;
-            case 7: isSelect7 = value; break;
-            case 8: isSelect8 = value; break;
-            default: throw new ArgumentOutOfRangeException(nameof(cell));
+            case 0: return ref isSelect0;
+            case 1: return ref isSelect1;
+            case 2: return ref isSelect2;
+            case 3: return ref isSelect3;
+            case 4: return ref isSelect4;
+            case 5: return ref isSelect5;
+            case 6: return ref isSelect6;
+            case 7: return ref isSelect7;
+            case 8: return ref isSelect8;
+            default: throw new ArgumentOutOfRangeException(nameof(K));
         }
     }
 
-    public static bool isLessonOpen(int position) => position switch
+    /// <summary>The flag of menu position K, to read or to set.</summary>
+    private static ref bool openFlag(int K)
     {
-        0 => isOpenLesson0, 1 => isOpenLesson1, 2 => isOpenLesson2, 3 => isOpenLesson3, 4 => isOpenLesson4,
-        5 => isOpenLesson5, 6 => isOpenLesson6, 7 => isOpenLesson7, 8 => isOpenLesson8, 9 => isOpenLesson9,
-        _ => throw new ArgumentOutOfRangeException(nameof(position)),
-    };
-
-    private static void setLessonOpen(int position, bool value)
-    {
-        switch (position)
+        switch (K)
         {
-            case 0: isOpenLesson0 = value; break;
-            case 1: isOpenLesson1 = value; break;
-            case 2: isOpenLesson2 = value; break;
-            case 3: isOpenLesson3 = value; break;
-            case 4: isOpenLesson4 = value; break;
-            case 5: isOpenLesson5 = value; break;
-            case 6: isOpenLesson6 = value; break;
-            case 7: isOpenLesson7 = value; break;
-            case 8: isOpenLesson8 = value; break;
-            case 9: isOpenLesson9 = value; break;
-            default: throw new ArgumentOutOfRangeException(nameof(position));
+            case 0: return ref isOpenLesson0;
+            case 1: return ref isOpenLesson1;
+            case 2: return ref isOpenLesson2;
+            case 3: return ref isOpenLesson3;
+            case 4: return ref isOpenLesson4;
+            case 5: return ref isOpenLesson5;
+            case 6: return ref isOpenLesson6;
+            case 7: return ref isOpenLesson7;
+            case 8: return ref isOpenLesson8;
+            case 9: return ref isOpenLesson9;
+            default: throw new ArgumentOutOfRangeException(nameof(K));
         }
     }
+
+    public static bool isSelected(int cell) => selectFlag(cell);
+
+    private static void setSelected(int cell, bool value) => selectFlag(cell) = value;
+
+    public static bool isLessonOpen(int position) => openFlag(position);
+
+    private static void setLessonOpen(int position, bool value) => openFlag(position) = value;
 
     public static Button cellButton(int cell) => cell switch
     {

@@ -79,8 +79,6 @@ internal sealed class FontCache : IDisposable
         return set.ToArray();
     }
 
-    public int LoadedCount => _fonts.Count;
-
     /// <summary>Width of a text at size 1, in pixels per pixel of font size.</summary>
     public float UnitWidth(string text, bool bold)
     {

@@ -65,8 +65,6 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
         RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
     }
 
-    public bool IsFullscreen => _windowedBounds != null;
-
     private void UpdatePointer()
     {
         var p = renderer.ToCanvas(RL.GetMousePosition());
