@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 
 // Plays puzzles headless through the screen's buttons: each answered right, then Next. After a

@@ -1,6 +1,6 @@
 using System.Reflection;
-using NineSquares;
 using NineSquares.Platform.Raylib;
+using NineSquares;
 
 var (options, error) = CommandLine.Parse(args);
 if (options == null)
@@ -26,7 +26,7 @@ if (options.Version)
 
 if (options.StressPreferences is { } times)
 {
-    return NineSquares.Platform.PreferencesStress.Run(times);
+    return NineSquares.Platform.Services.PreferencesStress.Run(times);
 }
 
 return options.CheckLayout ? LayoutCheck.Run() : GameWindow.Run(options);

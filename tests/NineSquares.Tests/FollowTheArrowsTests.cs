@@ -97,13 +97,13 @@ public sealed class FollowTheArrowsTests
         var mask = Main.playgroundAnswer!;
         Assert.Single(Masks.Cells(mask));
         Assert.False(mask[0]);
-        Assert.Equal("Lesson_0_res/image_snail", game.Find<NineSquares.Platform.Picture>("Image0").Image?.Path);
+        Assert.Equal("Lesson_0_res/image_snail", game.Find<NineSquares.Platform.Ui.Picture>("Image0").Image?.Path);
         for (var k = 1; k < 9; k++)
         {
-            Assert.Equal("icon_cell_background", game.Find<NineSquares.Platform.Picture>($"Image{k}").Image?.Path);
+            Assert.Equal("icon_cell_background", game.Find<NineSquares.Platform.Ui.Picture>($"Image{k}").Image?.Path);
         }
 
-        Assert.Equal(30, game.Find<NineSquares.Platform.Label>("Text_Question").Text.Length);
+        Assert.Equal(30, game.Find<NineSquares.Platform.Ui.Label>("Text_Question").Text.Length);
         Assert.Equal($"Lesson_0_res/voice_lesson0_{ending}", Main.playgroundVoice?.Path);
         Assert.Equal(Main.playgroundVoice?.Path, game.Voice.LastPlayed);
     }
@@ -116,7 +116,7 @@ public sealed class FollowTheArrowsTests
         {
             Lesson0.startLesson();
             var answer = Masks.Cells(Main.playgroundAnswer!)[0];
-            var text = game.Find<NineSquares.Platform.Label>("Text_Question").Text;
+            var text = game.Find<NineSquares.Platform.Ui.Label>("Text_Question").Text;
             Assert.Contains(Enumerable.Range(0, 5), t => Lesson0.pathText(answer - 1, t) == text);
         }
     }
@@ -131,7 +131,7 @@ public sealed class FollowTheArrowsTests
         for (var i = 0; i < draws; i++)
         {
             Lesson0.startLesson();
-            var text = game.Find<NineSquares.Platform.Label>("Text_Question").Text;
+            var text = game.Find<NineSquares.Platform.Ui.Label>("Text_Question").Text;
             counts[text] = counts.GetValueOrDefault(text) + 1;
             cells[Masks.Cells(Main.playgroundAnswer!)[0]]++;
         }

@@ -1,4 +1,5 @@
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 using NineSquares.Tests.Support;
 

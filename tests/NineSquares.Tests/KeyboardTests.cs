@@ -1,5 +1,6 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
+using NineSquares.Platform.Input;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using NineSquares.Platform;
+using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

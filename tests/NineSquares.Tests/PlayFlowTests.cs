@@ -1,6 +1,6 @@
 using System.Numerics;
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,5 +1,5 @@
-using NineSquares.Platform;
 using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,7 +1,7 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
 using NineSquares.Tests.Support;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Audio;
 
 namespace NineSquares.Tests;
 

@@ -1,5 +1,5 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

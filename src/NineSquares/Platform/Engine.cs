@@ -1,3 +1,8 @@
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
+
 namespace NineSquares.Platform;
 
 /// <summary>

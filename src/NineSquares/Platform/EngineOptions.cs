@@ -1,3 +1,6 @@
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Services;
+
 namespace NineSquares.Platform;
 
 /// <summary>Everything a run of the game is built from; the defaults suit a headless test run.</summary>

@@ -1,4 +1,4 @@
-using NineSquares.Platform;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Tests.Support;
 

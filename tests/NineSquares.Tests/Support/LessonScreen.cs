@@ -1,5 +1,5 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
+using NineSquares.Platform.Ui;
 
 namespace NineSquares.Tests.Support;
 

@@ -1,4 +1,7 @@
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 
 namespace NineSquares.Tests.Support;

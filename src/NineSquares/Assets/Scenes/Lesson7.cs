@@ -1,3 +1,5 @@
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;

@@ -1,3 +1,6 @@
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;

@@ -1,3 +1,4 @@
+using NineSquares.Platform.Services;
 using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using NineSquares.Assets.Scenes;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib;
 

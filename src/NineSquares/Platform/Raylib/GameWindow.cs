@@ -1,8 +1,11 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using NineSquares.Assets.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.ScreenData;
 
 namespace NineSquares.Platform.Raylib;
 

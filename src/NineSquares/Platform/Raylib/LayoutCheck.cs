@@ -2,6 +2,9 @@ using System.Globalization;
 using NineSquares.Assets.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Ui;
+using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform.Raylib;
 

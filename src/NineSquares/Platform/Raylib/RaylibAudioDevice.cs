@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Audio;
 
 namespace NineSquares.Platform.Raylib;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib;
 

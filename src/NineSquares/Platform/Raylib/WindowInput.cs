@@ -1,5 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Input;
+using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib;
 

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Audio;
 
 /// <summary>What actually makes sound. The headless device only keeps time; the window backend plays.</summary>
 public interface IAudioDevice

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>
 /// A picture resource. It only knows its file and size; the window backend uploads the pixels

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>
 /// A confetti burst: a few hundred coloured paper pieces thrown up from an emitter line, spinning and

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Audio;
 
 /// <summary>A sound resource: its file and its length in seconds.</summary>
 public sealed class AudioClip

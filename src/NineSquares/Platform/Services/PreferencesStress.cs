@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>
 /// A developer tool behind --stress-preferences: saves "appLang" over and over through the real

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>A part of the screen that is shown and hidden as a whole.</summary>
 public sealed class View(string name, LayoutRect rect) : UiObject(name, rect)

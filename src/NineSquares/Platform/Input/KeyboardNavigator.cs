@@ -1,6 +1,7 @@
 using System.Numerics;
+using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Input;
 
 /// <summary>
 /// Plays the screen without a pointer. A focus moves over the buttons a click could reach now

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>
 /// Fits a text into a box: the largest size (from the preferred one down) at which it fits on one

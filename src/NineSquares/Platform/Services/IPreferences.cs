@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>A persistent key → text store.</summary>
 public interface IPreferences

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>
 /// Loads pictures and clips by resource path (no extension), cached by path. A missing or unreadable

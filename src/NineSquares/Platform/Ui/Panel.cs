@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>A container whose position (its top-left corner, in layout units) can be read and set.</summary>
 public sealed class Panel(string name, LayoutRect rect) : UiObject(name, rect)

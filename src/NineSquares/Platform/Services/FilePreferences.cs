@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>
 /// Preferences kept in a small JSON file. Saving writes a temporary file beside it, flushes it to

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>A pressable object that carries its own picture; a press calls its bound handler.</summary>
 public sealed class Button(string name, LayoutRect rect) : UiObject(name, rect)

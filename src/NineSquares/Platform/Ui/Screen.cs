@@ -1,4 +1,8 @@
-namespace NineSquares.Platform;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Input;
+using NineSquares.Platform.ScreenData;
+
+namespace NineSquares.Platform.Ui;
 
 /// <summary>
 /// The one screen: its objects by name, their drawing order, its audio sources, effects and sounds.

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>Shows one picture (or nothing) scaled into its rectangle, keeping its aspect ratio.</summary>
 public sealed class Picture(string name, LayoutRect rect) : UiObject(name, rect)

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>Places a particle effect in the screen's drawing order.</summary>
 public sealed class EffectView(string name, LayoutRect rect, ParticleEffect effect) : UiObject(name, rect)

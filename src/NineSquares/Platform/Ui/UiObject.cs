@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>A rectangle in layout units (the reference canvas, 1280×800 by default).</summary>
 public readonly record struct LayoutRect(float X, float Y, float Width, float Height)

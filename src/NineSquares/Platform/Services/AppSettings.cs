@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>
 /// Settings a distributor may change in appsettings.json beside the program. A missing or damaged

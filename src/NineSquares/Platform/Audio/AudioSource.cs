@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Audio;
 
 /// <summary>
 /// Plays one clip at a time. Setting a different clip stops what is playing; Play restarts the clip

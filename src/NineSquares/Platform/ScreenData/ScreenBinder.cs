@@ -1,6 +1,8 @@
 using System.Reflection;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.ScreenData;
 
 /// <summary>
 /// Connects a controller class to the screen: each static field whose type is a screen kind gets the

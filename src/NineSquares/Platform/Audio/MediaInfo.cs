@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Audio;
 
 /// <summary>Reads the few facts the platform needs from picture and sound files without decoding them.</summary>
 public static class MediaInfo

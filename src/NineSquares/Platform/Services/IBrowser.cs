@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>Opens a web address in the system's browser.</summary>
 public interface IBrowser

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>The warning log: messages for the adult or the developer, never shown to the child.</summary>
 public interface ILog

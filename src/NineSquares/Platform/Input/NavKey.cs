@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Input;
 
 /// <summary>The keys the game understands, independent of the window library.</summary>
 public enum NavKey

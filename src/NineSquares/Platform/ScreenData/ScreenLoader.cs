@@ -1,6 +1,10 @@
 using System.Text.Json;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Input;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.ScreenData;
 
 /// <summary>
 /// Builds the screen from its JSON description: a canvas size, a background, the interface sounds,

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>A source of uniform integers in a half-open range.</summary>
 public interface IRandom
