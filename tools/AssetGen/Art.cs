@@ -163,7 +163,8 @@ internal static class Art
         return path;
     }
 
-    public static void Save(string file, int width, int height, Action<SKCanvas> draw)
+    /// <summary>Draws a picture on a transparent canvas: its PNG file and its pixels (unpremultiplied) for the checks.</summary>
+    public static (byte[] Png, Pixmap Pixels) Render(int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
@@ -173,8 +174,26 @@ internal static class Art
         canvas.Flush();
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        using var stream = File.Create(file);
-        data.SaveTo(stream);
+        var plain = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(plain);
+        using (var target = bitmap.PeekPixels())
+        {
+            if (!image.ReadPixels(target))
+            {
+                throw new InvalidOperationException("cannot read the drawn pixels back");
+            }
+        }
+
+        var pixels = bitmap.Bytes;
+        return (data.ToArray(), new Pixmap(width, height, pixels));
+    }
+
+    /// <summary>Reads a PNG file's pixels, unpremultiplied.</summary>
+    public static Pixmap Load(string file)
+    {
+        var info = SKBitmap.DecodeBounds(file);
+        var plain = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = SKBitmap.Decode(file, plain) ?? throw new InvalidDataException($"{file}: not a picture");
+        return new Pixmap(bitmap.Width, bitmap.Height, bitmap.Bytes);
     }
 }

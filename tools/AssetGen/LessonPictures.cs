@@ -3,7 +3,12 @@ using static AssetGen.Art;
 
 namespace AssetGen;
 
-internal sealed record Picture(string Path, int Width, int Height, Action<SKCanvas> Draw);
+/// <summary>
+/// One picture to draw. A cell picture names its family: every member is shrunk about its centre by the
+/// family's one scale until all of them keep clear of the cell's edge (the same size for all digits, and
+/// an odd-one-out picture exactly over its base).
+/// </summary>
+internal sealed record Picture(string Path, int Width, int Height, Action<SKCanvas> Draw, string? Family = null);
 
 /// <summary>Cell pictures of the lessons: transparent, 256×256, bold flat shapes with dark outlines.</summary>
 internal static class LessonPictures

@@ -3,8 +3,9 @@ using System.Diagnostics;
 using AssetGen;
 
 // Generates every picture and clip the game loads, into src/NineSquares/Assets/Resources.
-// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices]
-// With no argument everything is made. Output is byte-for-byte reproducible.
+// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] | check
+// With no argument everything is made. Output is byte-for-byte reproducible. "check" only checks the
+// pictures already there (safe inset, odd-one-out differences, colours for every kind of colour vision).
 var what = args.Length == 0 ? new HashSet<string> { "pictures", "sounds", "voices" } : new HashSet<string>(args);
 string root = FindRepoRoot();
 string outDir = Path.Combine(root, "src", "NineSquares", "Assets", "Resources");
@@ -12,12 +13,22 @@ var clock = Stopwatch.StartNew();
 var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) };
 var failures = new ConcurrentBag<string>();
 
+if (what.Contains("check"))
+{
+    // Checks the pictures already in the resource folder, drawing nothing.
+    var faults = PictureRun.CheckFolder(outDir);
+    foreach (var f in faults)
+    {
+        Console.Error.WriteLine("FAIL " + f);
+    }
+    return faults.Count == 0 ? 0 : 1;
+}
+
 if (what.Contains("pictures"))
 {
     var pictures = ScreenPictures.All().Concat(LessonPictures.All()).ToList();
-    Parallel.ForEach(pictures, options, p =>
-        Art.Save(Path.Combine(outDir, p.Path + ".png"), p.Width, p.Height, p.Draw));
     Console.WriteLine($"{pictures.Count} pictures");
+    PictureRun.Make(pictures, outDir, options, failures);
 }
 
 var clips = new List<Clip>();
