@@ -5,13 +5,22 @@ namespace AssetGen;
 
 /// <summary>
 /// Ten little scenes for "find the difference". Variant 0 is the scene; variants 1–3 each change exactly one
-/// part of it (its colour, its presence, or its place/orientation), big enough to spot at cell size.
+/// salient part of it: the part is gone, has another shape or place, or changes to a colour of quite another
+/// lightness, so the change shows for every kind of colour vision. The generator checks each odd picture
+/// against its base.
 /// </summary>
 internal static class AbstractSets
 {
     private const int S = 256;
 
     private static readonly Action<SKCanvas, int>[] Sets = [House, Face, Flower, Lights, NightSky, Tree, Boat, Trio, Car, Fish];
+
+    // Light and dark partners: a colour change swaps one for another of very different lightness.
+    private static readonly SKColor Red = C(0xD0302A);
+    private static readonly SKColor DarkBlue = C(0x2A4BD0);
+    private static readonly SKColor Sun = C(0xFFC61A);
+    private static readonly SKColor PaleYellow = C(0xFFE98A);
+    private static readonly SKColor Leaf = C(0x35B84A);
 
     public static IEnumerable<Picture> All()
     {
@@ -21,216 +30,212 @@ internal static class AbstractSets
             {
                 var draw = Sets[s];
                 int variant = v;
-                yield return new($"Lesson_7_res/image_abstract_{s}_{v}", S, S, c => draw(c, variant));
+                yield return new($"Lesson_7_res/image_abstract_{s}_{v}", S, S, c => draw(c, variant), $"abstract_{s}");
             }
         }
     }
 
-    // 1: roof colour, 2: no door, 3: sun on the other side.
+    // 1: pale roof, 2: no door, 3: sun on the other side.
     private static void House(SKCanvas c, int v)
     {
-        float sunX = v == 3 ? 48 : 208;
-        Circle(c, sunX, 50, 32, C(0xFFC61A), 7);
-        RoundRect(c, new SKRect(50, 122, 190, 234), 6, C(0xFFE08A), 8);
-        Poly(c, v == 1 ? C(0x33B24A) : C(0xE8403A), 8, new(30, 128), new(120, 50), new(210, 128));
+        float sunX = v == 3 ? 58 : 198;
+        Circle(c, sunX, 58, 32, Sun, 7);
+        RoundRect(c, new SKRect(56, 124, 200, 230), 6, PaleYellow, 8);
+        Poly(c, v == 1 ? C(0xFFF6D0) : Red, 8, new(34, 130), new(128, 50), new(222, 130));
         if (v != 2)
         {
-            RoundRect(c, new SKRect(100, 164, 142, 234), 8, C(0x2D7FF0), 7);
+            RoundRect(c, new SKRect(100, 156, 148, 230), 8, DarkBlue, 7);
         }
-        RoundRect(c, new SKRect(150, 146, 178, 174), 4, C(0xBFE6FF), 6);
+        RoundRect(c, new SKRect(160, 148, 188, 176), 4, C(0xBFE6FF), 6);
     }
 
-    // 1: one eye gone, 2: nose colour, 3: the smile turns into a frown.
+    // 1: no hair, 2: the smile becomes a round open mouth, 3: orange face.
     private static void Face(SKCanvas c, int v)
     {
-        Circle(c, 128, 128, 104, C(0xFFD23A), 8);
-        Circle(c, 88, 100, 18, Ink, 0);
+        Circle(c, 128, 136, 94, v == 3 ? C(0xF07A1A) : C(0xFFD23A), 8);
         if (v != 1)
         {
-            Circle(c, 168, 100, 18, Ink, 0);
+            // A bowl cut: the top of a slightly larger circle, with a wavy fringe.
+            using var hair = new SKPath();
+            hair.MoveTo(30, 112);
+            hair.ArcTo(new SKRect(28, 34, 228, 234), 180, 180, false);
+            hair.LineTo(226, 112);
+            for (int i = 0; i < 6; i++)
+            {
+                float x0 = 226 - (i * 32.7f);
+                hair.QuadTo(x0 - 16, 70, x0 - 32.7f, 88 + (i == 5 ? 24 : 0));
+            }
+            hair.Close();
+            Shape(c, hair, C(0x6B3A1E), 7);
         }
-        Circle(c, 128, 140, 16, v == 2 ? C(0x2D7FF0) : C(0xF03A3A), 6);
-        using var mouth = new SKPath();
-        if (v == 3)
+        foreach (float x in new[] { 92f, 164f })
         {
-            mouth.MoveTo(84, 200);
-            mouth.QuadTo(128, 160, 172, 200);
+            Circle(c, x, 116, 20, SKColors.White, 6);
+            Circle(c, x + 3, 118, 10, Ink, 0);
+        }
+        Circle(c, 128, 148, 12, C(0xE0443A), 5);
+        if (v == 2)
+        {
+            Oval(c, 128, 192, 26, 22, C(0x8A1C28), 7);
         }
         else
         {
-            mouth.MoveTo(80, 172);
-            mouth.QuadTo(128, 218, 176, 172);
+            using var mouth = new SKPath();
+            mouth.MoveTo(84, 176);
+            mouth.QuadTo(128, 222, 172, 176);
+            using var p = Stroke(Ink, 11);
+            c.DrawPath(mouth, p);
         }
-        using var p = Stroke(Ink, 10);
-        c.DrawPath(mouth, p);
     }
 
-    // 1: no leaf, 2: centre colour, 3: leaf on the other side of the stem.
+    // 1: no leaves, 2: dark centre, 3: deep purple petals.
     private static void Flower(SKCanvas c, int v)
     {
         using (var stem = Stroke(Ink, 18))
-        using (var stemFill = Stroke(C(0x35B84A), 9))
+        using (var stemFill = Stroke(Leaf, 9))
         {
-            c.DrawLine(128, 120, 128, 244, stem);
-            c.DrawLine(128, 120, 128, 244, stemFill);
+            c.DrawLine(128, 120, 128, 234, stem);
+            c.DrawLine(128, 120, 128, 234, stemFill);
         }
         if (v != 1)
         {
-            float side = v == 3 ? -1 : 1;
-            c.Save();
-            c.Translate(128 + side * 38, 196);
-            c.RotateDegrees(side * -30);
-            Oval(c, 0, 0, 38, 18, C(0x35B84A), 7);
-            c.Restore();
+            foreach (float side in new[] { -1f, 1f })
+            {
+                c.Save();
+                c.Translate(128 + (side * 44), 200);
+                c.RotateDegrees(side * -28);
+                Oval(c, 0, 0, 42, 19, Leaf, 7);
+                c.Restore();
+            }
         }
         for (int i = 0; i < 6; i++)
         {
-            double a = i * Math.PI / 3 - Math.PI / 2;
-            Circle(c, 128 + 46 * (float)Math.Cos(a), 92 + 46 * (float)Math.Sin(a), 30, C(0xFF7EB9), 7);
+            double a = (i * Math.PI / 3) - (Math.PI / 2);
+            Circle(c, 128 + (46 * (float)Math.Cos(a)), 96 + (46 * (float)Math.Sin(a)), 30, v == 3 ? C(0x6A2A8A) : C(0xFF7EB9), 7);
         }
-        Circle(c, 128, 92, 28, v == 2 ? C(0x2D7FF0) : C(0xFFC61A), 7);
+        Circle(c, 128, 96, 30, v == 2 ? C(0x3A2A6A) : Sun, 7);
     }
 
-    // 1: middle lamp colour, 2: bottom lamp gone, 3: top and bottom lamps swapped.
+    // 1: dark middle lamp, 2: bottom lamp out, 3: pale housing.
     private static void Lights(SKCanvas c, int v)
     {
-        RoundRect(c, new SKRect(76, 10, 180, 246), 28, C(0x4A5568), 8);
-        var top = v == 3 ? C(0x35B84A) : C(0xF03A3A);
-        var bottom = v == 3 ? C(0xF03A3A) : C(0x35B84A);
-        Circle(c, 128, 56, 32, top, 7);
-        Circle(c, 128, 128, 32, v == 1 ? C(0x2D7FF0) : C(0xFFC61A), 7);
-        if (v != 2)
+        RoundRect(c, new SKRect(82, 20, 174, 236), 28, v == 3 ? C(0xE4E8EE) : C(0x4A5568), 8);
+        Circle(c, 128, 60, 33, Red, 7);
+        Circle(c, 128, 128, 33, v == 1 ? C(0x23305A) : Sun, 7);
+        Circle(c, 128, 196, 33, v == 2 ? C(0x2D3442) : C(0x8EE07A), 7);
+    }
+
+    // 1: red star, 2: no moon, 3: the star becomes a round ball.
+    private static void NightSky(SKCanvas c, int v)
+    {
+        if (v == 3)
         {
-            Circle(c, 128, 200, 32, bottom, 7);
+            Circle(c, 88, 90, 52, Sun, 8);
         }
         else
         {
-            Circle(c, 128, 200, 32, C(0x2D3442), 7);
-        }
-    }
-
-    // 1: star colour, 2: no moon, 3: moon turned the other way.
-    private static void NightSky(SKCanvas c, int v)
-    {
-        using (var star = Star(84, 88, 66, 30, 5))
-        {
-            Shape(c, star, v == 1 ? C(0xF03A3A) : C(0xFFC61A), 8);
+            using var star = Star(88, 90, 66, 30, 5);
+            Shape(c, star, v == 1 ? C(0xB0201E) : Sun, 8);
         }
         if (v != 2)
         {
-            c.Save();
-            if (v == 3)
-            {
-                c.Scale(-1, 1, 180, 0);
-            }
             using var moon = new SKPath();
-            moon.AddCircle(180, 156, 62);
+            moon.AddCircle(176, 156, 58);
             using var bite = new SKPath();
-            bite.AddCircle(212, 132, 52);
+            bite.AddCircle(206, 134, 48);
             using var crescent = moon.Op(bite, SKPathOp.Difference);
-            Shape(c, crescent, C(0xFFE98A), 8);
-            c.Restore();
+            Shape(c, crescent, PaleYellow, 8);
         }
-        Circle(c, 58, 204, 26, C(0x2D7FF0), 7);
+        Circle(c, 66, 196, 26, C(0x5CB8FF), 7);
     }
 
-    // 1: autumn crown, 2: one apple gone, 3: one apple fallen to the grass.
+    // 1: pale autumn crown, 2: no apples, 3: one apple fallen to the grass.
     private static void Tree(SKCanvas c, int v)
     {
-        RoundRect(c, new SKRect(108, 140, 148, 240), 6, C(0xA0521A), 8);
-        Circle(c, 128, 100, 86, v == 1 ? C(0xFF9A1F) : C(0x35B84A), 8);
-        var apple = C(0xF03A3A);
-        Circle(c, 88, 80, 20, apple, 6);
-        if (v != 2)
+        RoundRect(c, new SKRect(108, 146, 148, 232), 6, C(0x8A4A1A), 8);
+        Circle(c, 128, 104, 80, v == 1 ? C(0xFFE070) : C(0x2E9E40), 8);
+        if (v == 2)
         {
-            if (v == 3)
-            {
-                Circle(c, 206, 222, 20, apple, 6);
-            }
-            else
-            {
-                Circle(c, 168, 88, 20, apple, 6);
-            }
+            return;
         }
-        Circle(c, 124, 138, 20, apple, 6);
+        Circle(c, 92, 80, 22, Red, 6);
+        Circle(c, 124, 136, 22, Red, 6);
+        if (v == 3)
+        {
+            Circle(c, 196, 212, 22, Red, 6);
+        }
+        else
+        {
+            Circle(c, 166, 90, 22, Red, 6);
+        }
     }
 
-    // 1: sail colour, 2: no flag, 3: sail on the other side of the mast.
+    // 1: dark red sail, 2: no front sail, 3: pale hull.
     private static void Boat(SKCanvas c, int v)
     {
         using (var sea = new SKPath())
         {
-            sea.MoveTo(0, 222);
+            sea.MoveTo(22, 214);
             for (int i = 0; i < 4; i++)
             {
-                sea.QuadTo(32 + i * 64, 204, 64 + i * 64, 222);
+                sea.QuadTo(42 + (i * 53), 200, 75 + (i * 53), 214);
             }
-            sea.LineTo(256, 256);
-            sea.LineTo(0, 256);
+            sea.LineTo(234, 228);
+            sea.QuadTo(234, 236, 226, 236);
+            sea.LineTo(30, 236);
+            sea.QuadTo(22, 236, 22, 228);
             sea.Close();
             Shape(c, sea, C(0x5CB8FF), 7);
         }
         using (var mast = Stroke(Ink, 9))
         {
-            c.DrawLine(124, 34, 124, 172, mast);
+            c.DrawLine(126, 40, 126, 170, mast);
         }
-        c.Save();
-        if (v == 3)
-        {
-            c.Scale(-1, 1, 124, 0);
-        }
-        Poly(c, v == 1 ? C(0xFFC61A) : SKColors.White, 8, new(136, 44), new(136, 158), new(224, 158));
-        c.Restore();
+        Poly(c, v == 1 ? C(0xA01C1C) : SKColors.White, 8, new(138, 50), new(138, 160), new(220, 160));
         if (v != 2)
         {
-            Poly(c, C(0xF03A3A), 6, new(120, 30), new(120, 66), new(72, 48));
+            Poly(c, C(0xFFD84A), 7, new(114, 66), new(114, 160), new(46, 160));
         }
-        Poly(c, C(0xB5651D), 8, new(24, 170), new(232, 170), new(200, 222), new(56, 222));
+        Poly(c, Red, 6, new(122, 36), new(122, 62), new(90, 49));
+        Poly(c, v == 3 ? C(0xFFE9A8) : C(0x8A4A1A), 8, new(30, 170), new(226, 170), new(196, 214), new(60, 214));
     }
 
-    // 1: circle colour, 2: no square, 3: triangle upside down.
+    // 1: yellow circle, 2: no square, 3: triangle upside down.
     private static void Trio(SKCanvas c, int v)
     {
-        Circle(c, 128, 70, 52, v == 1 ? C(0xF03A3A) : C(0x8B57E8), 8);
+        Circle(c, 128, 74, 50, v == 1 ? C(0xFFD23A) : C(0x6A3FC8), 8);
         if (v == 3)
         {
-            Poly(c, C(0xFF8A1F), 8, new(18, 140), new(118, 140), new(68, 236));
+            Poly(c, C(0xFF8A1F), 8, new(28, 142), new(120, 142), new(74, 230));
         }
         else
         {
-            Poly(c, C(0xFF8A1F), 8, new(68, 140), new(118, 236), new(18, 236));
+            Poly(c, C(0xFF8A1F), 8, new(74, 142), new(120, 230), new(28, 230));
         }
         if (v != 2)
         {
-            RoundRect(c, new SKRect(146, 146, 232, 232), 4, C(0x35B84A), 8);
+            RoundRect(c, new SKRect(144, 146, 226, 228), 4, C(0x35B84A), 8);
         }
     }
 
-    // 1: body colour, 2: back wheel gone, 3: cabin moved to the front.
+    // 1: pale yellow body, 2: back wheel gone, 3: dark windows.
     private static void Car(SKCanvas c, int v)
     {
-        var body = v == 1 ? C(0x35B84A) : C(0xF03A3A);
-        c.Save();
-        if (v == 3)
-        {
-            c.Scale(-1, 1, 128, 0);
-        }
-        // The cabin sits well back, so moving it to the front is an obvious change.
-        Poly(c, body, 8, new(26, 136), new(50, 72), new(126, 72), new(156, 136));
-        Poly(c, C(0xBFE6FF), 6, new(48, 130), new(62, 88), new(118, 88), new(138, 130));
-        c.Restore();
-        RoundRect(c, new SKRect(16, 128, 240, 196), 22, body, 8);
-        Circle(c, 222, 152, 11, C(0xFFE14A), 5);
+        var body = v == 1 ? C(0xFFE070) : Red;
+        Poly(c, body, 8, new(36, 136), new(60, 62), new(142, 62), new(172, 136));
+        Poly(c, v == 3 ? C(0x23283A) : C(0xBFE6FF), 6, new(54, 130), new(70, 78), new(132, 78), new(154, 130));
+        RoundRect(c, new SKRect(26, 128, 230, 190), 22, body, 8);
+        Circle(c, 212, 150, 11, C(0xFFF3A0), 5);
         if (v != 2)
         {
-            Circle(c, 66, 196, 30, Ink, 0);
-            Circle(c, 66, 196, 12, C(0xC9D1DA), 0);
+            Circle(c, 72, 192, 30, Ink, 0);
+            Circle(c, 72, 192, 12, C(0xC9D1DA), 0);
         }
-        Circle(c, 190, 196, 30, Ink, 0);
-        Circle(c, 190, 196, 12, C(0xC9D1DA), 0);
+        Circle(c, 184, 192, 30, Ink, 0);
+        Circle(c, 184, 192, 12, C(0xC9D1DA), 0);
     }
 
-    // 1: body colour, 2: no tail, 3: fish turned round (bubbles stay).
+    // 1: dark blue body, 2: no tail, 3: fish turned round (bubbles stay).
     private static void Fish(SKCanvas c, int v)
     {
         c.Save();
@@ -238,24 +243,24 @@ internal static class AbstractSets
         {
             c.Scale(-1, 1, 128, 0);
         }
-        var body = v == 1 ? C(0x8B57E8) : C(0xFF8A1F);
+        var body = v == 1 ? DarkBlue : C(0xFF9A2A);
         if (v != 2)
         {
-            Poly(c, C(0xF2C200), 8, new(70, 140), new(16, 90), new(16, 190));
+            Poly(c, C(0xF2C200), 8, new(80, 140), new(22, 84), new(22, 196));
         }
-        Oval(c, 136, 140, 88, 58, body, 8);
-        Poly(c, C(0xF2C200), 6, new(118, 86), new(150, 60), new(160, 90));
-        Circle(c, 186, 126, 16, SKColors.White, 5);
-        Circle(c, 190, 126, 8, Ink, 0);
+        Oval(c, 136, 140, 82, 56, body, 8);
+        Poly(c, C(0xF2C200), 6, new(118, 90), new(148, 64), new(158, 94));
+        Circle(c, 180, 126, 16, SKColors.White, 5);
+        Circle(c, 184, 126, 8, Ink, 0);
         using (var smile = Stroke(Ink, 5))
         using (var mouth = new SKPath())
         {
-            mouth.MoveTo(206, 158);
-            mouth.QuadTo(214, 166, 222, 156);
+            mouth.MoveTo(198, 158);
+            mouth.QuadTo(206, 166, 212, 156);
             c.DrawPath(mouth, smile);
         }
         c.Restore();
-        Circle(c, 214, 46, 14, C(0xBFE6FF), 5);
-        Circle(c, 238, 20, 9, C(0xBFE6FF), 4);
+        Circle(c, 206, 52, 14, C(0xBFE6FF), 5);
+        Circle(c, 224, 30, 8, C(0xBFE6FF), 4);
     }
 }

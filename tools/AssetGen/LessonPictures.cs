@@ -22,37 +22,43 @@ internal static class LessonPictures
         C(0x2D7FF0), C(0x8B57E8), C(0xF0509A), C(0xB5651D),
     ];
 
+    // The shape colours stay apart for every kind of colour vision (at least ΔE 30 under simulated protanopia,
+    // deuteranopia and tritanopia): a deep red, a light green and a mid blue differ in lightness as well as hue.
+    private static readonly SKColor ShapeRed = C(0xC81E1E);
+    private static readonly SKColor ShapeGreen = C(0x8EE07A);
+    private static readonly SKColor ShapeBlue = C(0x2A4BD0);
+
     public static IEnumerable<Picture> All()
     {
-        yield return new("Lesson_0_res/image_snail", S, S, Snail);
+        yield return new("Lesson_0_res/image_snail", S, S, Snail, "snail");
         for (int n = 1; n <= 9; n++)
         {
             int k = n;
-            yield return new($"Lesson_1_res/image_number{k}", S, S, c => Digit(c, k));
-            yield return new($"Lesson_2_res/image_dot{k}", S, S, c => Dots(c, k));
+            yield return new($"Lesson_1_res/image_number{k}", S, S, c => Digit(c, k), "number");
+            yield return new($"Lesson_2_res/image_dot{k}", S, S, c => Dots(c, k), "dots");
         }
         for (int b = 0; b < 4; b++)
         {
             var bird = Birds[b];
-            yield return new($"Lesson_6_res/image_bird_right_{b}", S, S, c => SideBird(c, bird));
+            yield return new($"Lesson_6_res/image_bird_right_{b}", S, S, c => SideBird(c, bird), "bird");
             yield return new($"Lesson_6_res/image_bird_left_{b}", S, S, c =>
             {
                 c.Scale(-1, 1, S / 2f, 0);
                 SideBird(c, bird);
-            });
+            }, "bird");
         }
-        yield return new("Lesson_6_res/image_bird_face", S, S, FrontBird);
+        yield return new("Lesson_6_res/image_bird_face", S, S, FrontBird, "bird");
         foreach (var p in AbstractSets.All())
         {
             yield return p;
         }
         foreach (var (shape, sname) in new[] { (0, "square"), (1, "circle"), (2, "triangle") })
         {
-            foreach (var (color, cname) in new[] { (C(0xE8352E), "red"), (C(0x1F6FE0), "blue"), (C(0x2DB34A), "green") })
+            foreach (var (color, cname) in new[] { (ShapeRed, "red"), (ShapeBlue, "blue"), (ShapeGreen, "green") })
             {
                 int sh = shape;
                 var col = color;
-                yield return new($"Lesson_9_res/image_{sname}_{cname}", S, S, c => PlainShape(c, sh, col));
+                yield return new($"Lesson_9_res/image_{sname}_{cname}", S, S, c => PlainShape(c, sh, col), "shape");
             }
         }
     }

@@ -20,22 +20,19 @@ internal static class PictureRun
         {
             var (_, pixels) = Art.Render(p.Width, p.Height, p.Draw);
             double s = PictureChecks.FittingScale(pixels, 1.0);
+            // Anti-aliased edges do not shrink exactly with the shape: confirm, and step down if need be.
+            while (s > 0.5 && PictureChecks.OutsideSafeArea(Render(p, s).Pixels) > 0)
+            {
+                s -= 0.005;
+            }
+
             needed.AddOrUpdate(p.Family!, s, (_, old) => Math.Min(old, s));
         });
 
         var made = new ConcurrentDictionary<string, Pixmap>();
         Parallel.ForEach(pictures, options, p =>
         {
-            double scale = p.Family is null ? 1 : needed[p.Family];
-            var (png, pixels) = Art.Render(p.Width, p.Height, c =>
-            {
-                if (scale < 1)
-                {
-                    c.Scale((float)scale, (float)scale, p.Width / 2f, p.Height / 2f);
-                }
-
-                p.Draw(c);
-            });
+            var (png, pixels) = Render(p, p.Family is null ? 1 : needed[p.Family]);
             string file = Path.Combine(outDir, p.Path + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, png);
@@ -52,6 +49,17 @@ internal static class PictureRun
             failures.Add(f);
         }
     }
+
+    private static (byte[] Png, Pixmap Pixels) Render(Picture p, double scale) =>
+        Art.Render(p.Width, p.Height, c =>
+        {
+            if (scale < 1)
+            {
+                c.Scale((float)scale, (float)scale, p.Width / 2f, p.Height / 2f);
+            }
+
+            p.Draw(c);
+        });
 
     /// <summary>Runs the checks over the pictures already in the resource folder, without drawing anything.</summary>
     public static IReadOnlyList<string> CheckFolder(string outDir)

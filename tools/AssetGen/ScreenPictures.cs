@@ -43,9 +43,11 @@ internal static class ScreenPictures
     private static void CellSelected(SKCanvas c)
     {
         var r = new SKRect(8, 8, 248, 248);
-        using var fill = new SKPaint { IsAntialias = true, Shader = Vertical(r.Top, r.Bottom, C(0xFFE45C), C(0xFFA51F)) };
+        // Deep enough a yellow that it stands out from the pale unselected face for every kind of colour vision
+        // (a light yellow fades into white under tritanopia).
+        using var fill = new SKPaint { IsAntialias = true, Shader = Vertical(r.Top, r.Bottom, C(0xFFBE2E), C(0xFF940F)) };
         c.DrawRoundRect(r, 40, 40, fill);
-        using var glow = Stroke(new SKColor(255, 255, 255, 110), 6);
+        using var glow = Stroke(new SKColor(255, 255, 255, 70), 6);
         c.DrawRoundRect(new SKRect(22, 22, 234, 234), 30, 30, glow);
         using var rim = Stroke(C(0xE06A00), 10);
         c.DrawRoundRect(r, 40, 40, rim);
