@@ -6,12 +6,13 @@ using RL = Raylib_cs.Raylib;
 // A bare Raylib-cs window: 1280×800, one font, one line of text, asleep until an event arrives.
 // With NINE_SQUARES_BENCH=first-frame it prints the wall clock after the first frame and quits,
 // in the same form as the game.
-var fontFile = new[]
-{
+string[] fontFiles =
+[
     "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
     "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     "/usr/share/fonts/TTF/DejaVuSans.ttf",
-}.FirstOrDefault(File.Exists);
+];
+var fontFile = fontFiles.FirstOrDefault(File.Exists);
 if (fontFile == null)
 {
     Console.Error.WriteLine("BareWindow: DejaVuSans.ttf not found");

@@ -8,7 +8,7 @@ using NineSquares.Platform;
 // Plays puzzles headless through the screen's buttons: each answered right, then Next. After a
 // warm-up (a thousand puzzles and a pause for the JIT) it samples resident memory, the managed heap and the resource cache, and times startLesson.
 var puzzles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
-const int WarmUp = 1000;
+const int warmUp = 1000;
 var context = Main.launch(new EngineOptions
 {
     AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "Assets"),
@@ -63,13 +63,13 @@ for (var p = 1; p <= puzzles; p++)
     Press("buttonCheck");
     Tick(0.05);
     Press("buttonNext");
-    if (p == WarmUp)
+    if (p == warmUp)
     {
         // Let tiered compilation finish its background work, so later samples see the steady state.
         Thread.Sleep(1500);
     }
 
-    if (p >= WarmUp && p % 250 == 0)
+    if (p >= warmUp && p % 250 == 0)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -135,21 +135,21 @@ internal static class Art
         canvas.DrawPath(path, rimPaint);
     }
 
-    private static SKTypeface? bold;
+    private static SKTypeface? _bold;
 
     /// <summary>DejaVu Sans Bold: present on every Debian desktop and friendly enough for big digits.</summary>
     public static SKTypeface BoldFont
     {
         get
         {
-            if (bold is not null)
+            if (_bold is not null)
             {
-                return bold;
+                return _bold;
             }
-            const string Known = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-            string file = File.Exists(Known) ? Known : Tools.Capture("fc-match", "-f", "%{file}", "DejaVu Sans:bold").Trim();
-            bold = SKTypeface.FromFile(file) ?? throw new InvalidOperationException("DejaVu Sans Bold not found (install fonts-dejavu-core)");
-            return bold;
+            const string known = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+            string file = File.Exists(known) ? known : Tools.Capture("fc-match", "-f", "%{file}", "DejaVu Sans:bold").Trim();
+            _bold = SKTypeface.FromFile(file) ?? throw new InvalidOperationException("DejaVu Sans Bold not found (install fonts-dejavu-core)");
+            return _bold;
         }
     }
 

@@ -111,10 +111,10 @@ internal static class LessonPictures
         Circle(c, 104, 124, 72, C(0xF5A533), 8);
         using (var spiral = new SKPath())
         {
-            const int Steps = 200;
-            for (int i = 0; i <= Steps; i++)
+            const int steps = 200;
+            for (int i = 0; i <= steps; i++)
             {
-                double t = i / (double)Steps;
+                double t = i / (double)steps;
                 double a = t * 2.6 * 2 * Math.PI;
                 double r = 6 + 54 * t;
                 float x = 104 + (float)(r * Math.Cos(a));
@@ -163,11 +163,11 @@ internal static class LessonPictures
     private static void Dots(SKCanvas c, int n)
     {
         float r = n == 1 ? 46 : n <= 5 ? 36 : n == 6 ? 33 : 30;
-        const float Step = 76;
+        const float step = 76;
         foreach (int cell in DotLayouts[n - 1])
         {
-            float x = S / 2f + (cell % 3 - 1) * Step;
-            float y = S / 2f + (cell / 3 - 1) * Step;
+            float x = S / 2f + (cell % 3 - 1) * step;
+            float y = S / 2f + (cell / 3 - 1) * step;
             Circle(c, x + 3, y + 5, r, new SKColor(0, 0, 0, 45), 0);
             Circle(c, x, y, r, NumberColors[n - 1], 7);
             Circle(c, x - r * 0.32f, y - r * 0.32f, r * 0.28f, new SKColor(255, 255, 255, 150), 0);

@@ -159,11 +159,11 @@ internal static class ScreenPictures
 
     private static void Gear(SKCanvas c)
     {
-        const int Teeth = 8;
+        const int teeth = 8;
         var pts = new List<SKPoint>();
-        for (int i = 0; i < Teeth; i++)
+        for (int i = 0; i < teeth; i++)
         {
-            double a0 = i * 2 * Math.PI / Teeth;
+            double a0 = i * 2 * Math.PI / teeth;
             foreach (var (da, r) in new[] { (-0.24, 62.0), (-0.16, 80.0), (0.16, 80.0), (0.24, 62.0) })
             {
                 pts.Add(new SKPoint(128 + (float)(r * Math.Cos(a0 + da)), 124 + (float)(r * Math.Sin(a0 + da))));
@@ -247,18 +247,18 @@ internal static class ScreenPictures
     private static void Title(SKCanvas c)
     {
         Logo(c, new SKRect(20, 40, 240, 260));
-        const string Text = "Nine Squares";
+        const string text = "Nine Squares";
         // Pick the largest size at which the whole title fits beside the logo.
         using var probe = new SKFont(BoldFont, 100);
-        float size = Math.Min(150, 100 * 690 / probe.MeasureText(Text));
+        float size = Math.Min(150, 100 * 690 / probe.MeasureText(text));
         using var font = new SKFont(BoldFont, size);
         float x = 275;
         float baseline = 150 + size * 0.36f;
         // Each letter gets its own colour and a slight bounce, like toy blocks.
         int colour = 0;
-        for (int i = 0; i < Text.Length; i++)
+        for (int i = 0; i < text.Length; i++)
         {
-            string ch = Text[i].ToString();
+            string ch = text[i].ToString();
             float adv = font.MeasureText(ch);
             if (ch != " ")
             {

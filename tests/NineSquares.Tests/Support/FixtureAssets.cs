@@ -12,14 +12,14 @@ public static class FixtureAssets
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
 
-    private static readonly Lazy<string> _complete = new(() => Create(Pictures(), Clips()));
-    private static readonly Lazy<string> _bare = new(() => Create([], []));
+    private static readonly Lazy<string> CompleteFolder = new(() => Create(Pictures(), Clips()));
+    private static readonly Lazy<string> BareFolder = new(() => Create([], []));
 
     /// <summary>Every lesson picture and clip present.</summary>
-    public static string Complete => _complete.Value;
+    public static string Complete => CompleteFolder.Value;
 
     /// <summary>The screen only: every picture and clip is missing.</summary>
-    public static string Bare => _bare.Value;
+    public static string Bare => BareFolder.Value;
 
     public static IEnumerable<string> Pictures()
     {

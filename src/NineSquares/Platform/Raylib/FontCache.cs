@@ -159,7 +159,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>Turns a rasterised atlas into a font with its texture (main thread: needs GL).</summary>
-    private unsafe Font Upload(Atlas atlas)
+    private static unsafe Font Upload(Atlas atlas)
     {
         if (atlas.Glyphs == null || !RL.IsImageValid(atlas.Image))
         {

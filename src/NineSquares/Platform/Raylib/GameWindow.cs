@@ -114,7 +114,7 @@ public static class GameWindow
         }
     }
 
-    private static IEnumerable<(Sprite, float)> StartPictures(Screen screen, IEnumerable<UiObject> firstFrame, Renderer renderer)
+    private static (Sprite, float)[] StartPictures(Screen screen, IEnumerable<UiObject> firstFrame, Renderer renderer)
     {
         // Only what the first frame shows: a hidden picture decoded now would wait in memory until shown.
         var pictures = firstFrame.Select(o => (o, o switch
@@ -198,11 +198,11 @@ public static class GameWindow
 
     private sealed record Launched(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, string? Error);
 
-    private static IDisposable ListenForQuit()
+    private static Disposables ListenForQuit()
     {
         if (OperatingSystem.IsWindows())
         {
-            return new PosixSignalRegistration[] { }.AsDisposable();
+            return Array.Empty<PosixSignalRegistration>().AsDisposable();
         }
 
         // Preferences are written the moment they change, so a signal only has to end the loop.
@@ -233,7 +233,7 @@ public static class GameWindow
         }.AsDisposable();
     }
 
-    private static IDisposable AsDisposable(this PosixSignalRegistration[] items) => new Disposables(items);
+    private static Disposables AsDisposable(this PosixSignalRegistration[] items) => new Disposables(items);
 
     private sealed class Disposables(IDisposable[] items) : IDisposable
     {

@@ -16,6 +16,8 @@ public sealed class FilePreferences : IPreferences
 
     public const string FileName = "preferences.json";
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
@@ -73,7 +75,7 @@ public sealed class FilePreferences : IPreferences
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.SerializeToUtf8Bytes(_values, Indented);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
                 stream.Write(json);

@@ -39,7 +39,7 @@ public sealed class ParticleEffect
 
     public int AliveCount => _alive;
 
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
+    internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
     /// <summary>How many bursts have been started since the run began.</summary>
     public int PlayCount { get; private set; }
@@ -116,7 +116,7 @@ public sealed class ParticleEffect
     }
 
     /// <summary>One piece of confetti.</summary>
-    public struct Particle
+    internal struct Particle
     {
         public float X;
         public float Y;
