@@ -77,9 +77,10 @@ public sealed class PictureRuleTests
     public void The_shape_colours_stay_apart_and_keep_their_hue_for_every_colour_vision()
     {
         var colours = new List<(string, Rgb)>();
+        string[] shapes = ["square", "circle", "triangle"];
         foreach (var (name, from, to) in new[] { ("red", -20.0, 50.0), ("green", 110.0, 165.0), ("blue", 250.0, 310.0) })
         {
-            var fills = new[] { "square", "circle", "triangle" }.Select(s => Fill(Load($"Lesson_9_res/image_{s}_{name}"))).Distinct().ToList();
+            var fills = shapes.Select(s => Fill(Load($"Lesson_9_res/image_{s}_{name}"))).Distinct().ToList();
             Assert.Single(fills);
             var hue = ColourVision.Hue(fills[0]);
             hue = from < 0 && hue > 180 ? hue - 360 : hue;
