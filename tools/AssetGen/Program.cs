@@ -3,9 +3,20 @@ using System.Diagnostics;
 using AssetGen;
 
 // Generates every picture and clip the game loads, into src/NineSquares/Assets/Resources.
-// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] | check
+// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] | check | list
 // With no argument everything is made. Output is byte-for-byte reproducible. "check" only checks the
 // pictures already there (safe inset, odd-one-out differences, colours for every kind of colour vision).
+// "list" prints every voice clip's path and the text its voice reads.
+if (args is ["list"])
+{
+    // Every voice clip's path and the text its voice reads, one per line, for listening tests.
+    foreach (var v in Voices.All().OfType<VoiceClip>())
+    {
+        Console.WriteLine($"{v.Path}\t{v.Text}");
+    }
+    return 0;
+}
+
 var what = args.Length == 0 ? new HashSet<string> { "pictures", "sounds", "voices" } : new HashSet<string>(args);
 string root = FindRepoRoot();
 string outDir = Path.Combine(root, "src", "NineSquares", "Assets", "Resources");
@@ -42,47 +53,7 @@ if (what.Contains("voices"))
 }
 if (clips.Count > 0)
 {
-    string work = Path.Combine(Path.GetTempPath(), $"assetgen-{Environment.ProcessId}");
-    Directory.CreateDirectory(work);
-    try
-    {
-        var results = new ConcurrentBag<(string Path, double Seconds, double Rms)>();
-        Parallel.ForEach(clips, options, clip =>
-        {
-            try
-            {
-                var (seconds, rms) = Audio.Make(clip, outDir, work);
-                results.Add((clip.Path, seconds, rms));
-                // Every clip must be heard whole and not drag on: the voice button replays it at any time.
-                if (seconds < clip.MinSeconds || seconds > clip.MaxSeconds)
-                {
-                    failures.Add($"{clip.Path}: {seconds:0.00} s is outside {clip.MinSeconds}–{clip.MaxSeconds} s");
-                }
-                if (rms < 0.02)
-                {
-                    failures.Add($"{clip.Path}: too quiet (RMS {rms:0.000})");
-                }
-            }
-            catch (Exception e)
-            {
-                failures.Add($"{clip.Path}: {e.Message}");
-            }
-        });
-        var voice = results.Where(r => !r.Path.StartsWith("Sounds/", StringComparison.Ordinal)).ToList();
-        if (voice.Count > 0)
-        {
-            Console.WriteLine($"{voice.Count} voice clips, {voice.Min(r => r.Seconds):0.00}–{voice.Max(r => r.Seconds):0.00} s, " +
-                $"RMS {voice.Min(r => r.Rms):0.000}–{voice.Max(r => r.Rms):0.000}");
-        }
-        foreach (var s in results.Where(r => r.Path.StartsWith("Sounds/", StringComparison.Ordinal)).OrderBy(r => r.Path))
-        {
-            Console.WriteLine($"{s.Path}: {s.Seconds:0.00} s, RMS {s.Rms:0.000}");
-        }
-    }
-    finally
-    {
-        Directory.Delete(work, recursive: true);
-    }
+    Audio.MakeAll(clips, outDir, options, failures);
 }
 
 long bytes = Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);

@@ -6,23 +6,25 @@ namespace AssetGen;
 /// <summary>Every spoken instruction: the text each lesson asks, in each of the six languages.</summary>
 internal static class Voices
 {
-    internal sealed record Language(string Ending, string Voice, string[] Numbers, string AddFormat, string SubFormat);
+    internal sealed record Language(string Ending, Voice Voice, string[] Numbers, string AddFormat, string SubFormat);
 
+    // One natural voice per language, each the clearest of the free ones Debian ships for it (README, Assets).
+    // Rates are a calm 15 % below each voice's reading speed (10 % for Pico's Spanish, the slowest reader):
+    // slower than adult reading, not drawn out.
     // Numbers are spelt out so every voice reads them as plain counting words, not as digits or dates.
-    // French arithmetic pronounces the s of "plus"; espeak drops it, so that word is given as phonemes.
     public static readonly Language[] Languages =
     [
-        new("en", "en-us", ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"],
+        new("en", new RhVoice("clb", 85), ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"],
             "How much is {0} plus {1}?", "How much is {0} minus {1}?"),
-        new("ru", "ru", ["ноль", "один", "два", "три", "четыре", "пять", "шесть", "семь", "восемь", "девять"],
+        new("ru", new RhVoice("elena", 85), ["ноль", "один", "два", "три", "четыре", "пять", "шесть", "семь", "восемь", "девять"],
             "Сколько будет {0} плюс {1}?", "Сколько будет {0} минус {1}?"),
-        new("fr", "fr-fr", ["zéro", "un", "deux", "trois", "quatre", "cinq", "six", "sept", "huit", "neuf"],
-            "Combien font {0} [[plys]] {1} ?", "Combien font {0} moins {1} ?"),
-        new("de", "de", ["null", "eins", "zwei", "drei", "vier", "fünf", "sechs", "sieben", "acht", "neun"],
+        new("fr", new PicoVoice("fr-FR", 85), ["zéro", "un", "deux", "trois", "quatre", "cinq", "six", "sept", "huit", "neuf"],
+            "Combien font {0} plus {1} ?", "Combien font {0} moins {1} ?"),
+        new("de", new PicoVoice("de-DE", 85), ["null", "eins", "zwei", "drei", "vier", "fünf", "sechs", "sieben", "acht", "neun"],
             "Wie viel ist {0} plus {1}?", "Wie viel ist {0} minus {1}?"),
-        new("es", "es", ["cero", "uno", "dos", "tres", "cuatro", "cinco", "seis", "siete", "ocho", "nueve"],
+        new("es", new PicoVoice("es-ES", 90), ["cero", "uno", "dos", "tres", "cuatro", "cinco", "seis", "siete", "ocho", "nueve"],
             "¿Cuánto es {0} más {1}?", "¿Cuánto es {0} menos {1}?"),
-        new("pt", "pt-br", ["zero", "um", "dois", "três", "quatro", "cinco", "seis", "sete", "oito", "nove"],
+        new("pt", new RhVoice("Leticia-F123", 85), ["zero", "um", "dois", "três", "quatro", "cinco", "seis", "sete", "oito", "nove"],
             "Quanto é {0} mais {1}?", "Quanto é {0} menos {1}?"),
     ];
 
@@ -67,20 +69,18 @@ internal static class Voices
         return Regex.Replace(text, @"\b\d\b", m => lang.Numbers[m.Value[0] - '0']);
     }
 
-    // Words the voice stresses wrongly, given as espeak phonemes instead ("закра́сь", "в ряду́").
-    private static readonly Dictionary<string, (string Word, string Phonemes)[]> Fixes = new()
+    // Words a voice says wrongly, given in its own markup. In arithmetic the French "plus" sounds its s,
+    // which Pico drops unless told the phonemes.
+    private static readonly Dictionary<string, (string Word, string Markup)[]> Fixes = new()
     {
-        ["ru"] = [("Закрась", "[[zVk@-r'As;]]"), ("ряду", "[[r;Id'u]]")],
+        ["fr"] = [(" plus ", " <phoneme alphabet=\"xsampa\" ph=\"plys\"/> ")],
     };
 
     private static string Pronounce(string ending, string text)
     {
-        if (Fixes.TryGetValue(ending, out var fixes))
+        foreach (var (word, markup) in Fixes.GetValueOrDefault(ending, []))
         {
-            foreach (var (word, phonemes) in fixes)
-            {
-                text = text.Replace(word, phonemes, StringComparison.Ordinal);
-            }
+            text = text.Replace(word, markup, StringComparison.Ordinal);
         }
         return text;
     }
