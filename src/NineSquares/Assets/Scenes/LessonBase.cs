@@ -31,11 +31,15 @@ public abstract class LessonBase<TLesson>
     private static Picture[] cells = [];
     private static int boundRun;
 
-    /// <summary>Looks up the screen objects once per run, before the lesson's first puzzle.</summary>
+    /// <summary>
+    /// Looks up the screen objects once per run, before the lesson's first puzzle; on every puzzle it
+    /// gives the question line this lesson's lines in the current language, which share one size.
+    /// </summary>
     protected static void bindScreen()
     {
         if (boundRun == Engine.RunId)
         {
+            textQuestion.SizeGroup = QuestionLines.Of(typeof(TLesson), Main.languageIndex());
             return;
         }
 
@@ -54,6 +58,7 @@ public abstract class LessonBase<TLesson>
         cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
         audioFile = null;
         boundRun = Engine.RunId;
+        textQuestion.SizeGroup = QuestionLines.Of(typeof(TLesson), Main.languageIndex());
     }
 
     /// <summary>Sets the picture of cell k (0 … 8).</summary>

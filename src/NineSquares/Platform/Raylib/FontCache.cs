@@ -1,19 +1,19 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
 /// DejaVu Sans (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp
 /// at any window size. Sizes are rounded to a few steps and only the most recent few are kept.
-/// Widths for fitting come from the glyph advances at one reference size per weight and scale
-/// linearly; those advances are read without building an atlas or a texture. A loaded font keeps only
+/// Widths for fitting come from the font files' own metrics (<see cref="FontMetrics"/>, read on the CPU
+/// without building an atlas or a texture), so layout is decided exactly as the headless tests decide it. A loaded font keeps only
 /// its atlas texture: the per-glyph copies Raylib leaves beside it are never drawn and cost as much again.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    private const int ReferenceSize = 64;
     private const int MaxCached = 6;
 
     private readonly string _regularFile;
@@ -21,7 +21,7 @@ internal sealed class FontCache : IDisposable
     private readonly int[] _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
-    private readonly Lazy<Dictionary<int, int>>[] _advances;
+    private readonly Lazy<FontMetrics>[] _metrics;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
     private long _clock;
 
@@ -30,7 +30,7 @@ internal sealed class FontCache : IDisposable
         _regularFile = regularFile;
         _boldFile = boldFile;
         _codepoints = Codepoints(texts);
-        _advances = [new(() => ReadAdvances(false)), new(() => ReadAdvances(true))];
+        _metrics = [new(() => FontMetrics.Load(regularFile)), new(() => FontMetrics.Load(boldFile))];
     }
 
     /// <summary>
@@ -49,8 +49,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>Reads both weights' glyph advances now, so fitting text later costs nothing.</summary>
     public void PrepareWidths()
     {
-        _ = _advances[0].Value;
-        _ = _advances[1].Value;
+        _ = _metrics[0].Value;
+        _ = _metrics[1].Value;
     }
 
     /// <summary>
@@ -84,7 +84,7 @@ internal sealed class FontCache : IDisposable
     {
         if (!_widths.TryGetValue((bold, text), out var w))
         {
-            w = ReferenceWidth(text, Advances(bold)) / (float)ReferenceSize;
+            w = Metrics(bold).UnitWidth(text);
             if (_widths.Count > 4096)
             {
                 _widths.Clear();
@@ -229,51 +229,8 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>Measures as Raylib's MeasureTextEx does at the reference size: advances summed, the widest line.</summary>
-    private static int ReferenceWidth(string text, Dictionary<int, int> advances)
-    {
-        var fallback = advances.GetValueOrDefault('?');
-        int widest = 0, line = 0;
-        foreach (var r in text.EnumerateRunes())
-        {
-            if (r.Value == '\n')
-            {
-                widest = Math.Max(widest, line);
-                line = 0;
-                continue;
-            }
-
-            line += advances.TryGetValue(r.Value, out var a) ? a : fallback;
-        }
-
-        return Math.Max(widest, line);
-    }
-
-    private Dictionary<int, int> Advances(bool bold) => _advances[bold ? 1 : 0].Value;
-
-    /// <summary>The reference-size advance of every glyph of one weight, rasterised once with no atlas.</summary>
-    private unsafe Dictionary<int, int> ReadAdvances(bool bold)
-    {
-        var map = new Dictionary<int, int>(_codepoints.Length);
-        var bytes = File.ReadAllBytes(bold ? _boldFile : _regularFile);
-        fixed (byte* data = bytes)
-        fixed (int* codepoints = _codepoints)
-        {
-            var glyphs = RL.LoadFontData(data, bytes.Length, ReferenceSize, codepoints, _codepoints.Length, FontType.Default);
-            if (glyphs != null)
-            {
-                for (var k = 0; k < _codepoints.Length; k++)
-                {
-                    var g = glyphs[k];
-                    map[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
-                }
-
-                RL.UnloadFontData(glyphs, _codepoints.Length);
-            }
-        }
-
-        return map;
-    }
+    /// <summary>The metrics of one weight.</summary>
+    public FontMetrics Metrics(bool bold) => _metrics[bold ? 1 : 0].Value;
 
     /// <summary>The size a font is rasterised at for a drawn size: never smaller, at most a step above.</summary>
     internal static int Quantize(float px)

@@ -17,7 +17,9 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     private const float HoverScale = 1.04f;
     private const float PressedScale = 0.94f;
 
-    private readonly Dictionary<Label, (string Text, float W, float H, TextFit.Result Fit)> _fits = [];
+    private readonly Dictionary<Label, (string Text, float W, float H, IReadOnlyList<string>? Group, TextFit.Result Fit)> _fits = [];
+
+    private readonly Dictionary<(IReadOnlyList<string> Group, float W, float H, bool Bold), float> _groupSizes = [];
 
     private (int Width, int Height) _viewport;
 
@@ -180,14 +182,27 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     {
         var w = label.Rect.Width;
         var h = label.Rect.Height;
-        if (_fits.TryGetValue(label, out var c) && c.Text == label.Text && c.W == w && c.H == h)
+        if (_fits.TryGetValue(label, out var c) && c.Text == label.Text && c.W == w && c.H == h && ReferenceEquals(c.Group, label.SizeGroup))
         {
             return c.Fit;
         }
 
-        // A little slack: glyph advances differ slightly between the measuring and the drawing size.
-        var fit = TextFit.Fit(label.Text, w * 0.96f, h, label.FontSize, label.MinFontSize, label.Wrap, t => fonts.UnitWidth(t, label.Bold));
-        _fits[label] = (label.Text, w, h, fit);
+        Func<string, float> measure = t => fonts.UnitWidth(t, label.Bold);
+        float? groupSize = null;
+        if (label.SizeGroup is { Count: > 0 } group)
+        {
+            var key = (group, w, h, label.Bold);
+            if (!_groupSizes.TryGetValue(key, out var size))
+            {
+                size = LabelLayout.GroupSize(label, measure);
+                _groupSizes[key] = size;
+            }
+
+            groupSize = size;
+        }
+
+        var fit = LabelLayout.Fit(label, measure, groupSize);
+        _fits[label] = (label.Text, w, h, label.SizeGroup, fit);
         return fit;
     }
 
@@ -279,9 +294,57 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
                 }
             }
 
-            fonts.Draw(line, pos, px, l.Bold, color);
+            if (ArrowGlyphs.HasArrows(line))
+            {
+                DrawWithArrows(line, pos, px, l.Bold, color);
+            }
+            else
+            {
+                fonts.Draw(line, pos, px, l.Bold, color);
+            }
+
             y += lineHeight;
         }
+    }
+
+    /// <summary>A line whose arrows are drawn as bold shapes where their glyphs would stand, the rest as text.</summary>
+    private void DrawWithArrows(string line, Vector2 pos, float px, bool bold, Color color)
+    {
+        var metrics = fonts.Metrics(bold);
+        var start = 0;
+        for (var i = 0; i <= line.Length; i++)
+        {
+            if (i == line.Length || ArrowGlyphs.IsArrow(line[i]))
+            {
+                var run = line[start..i];
+                if (run.Trim().Length > 0)
+                {
+                    fonts.Draw(run, pos + new Vector2(metrics.UnitWidth(line[..start]) * px, 0), px, bold, color);
+                }
+
+                start = i + 1;
+            }
+        }
+
+        foreach (var arrow in ArrowGlyphs.Layout(line, px, metrics))
+        {
+            var p = ArrowGlyphs.Outline(arrow).Select(q => pos + new Vector2(q.X, q.Y)).ToArray();
+            Triangle(p[0], p[1], p[6], color);
+            Triangle(p[2], p[3], p[4], color);
+            Triangle(p[2], p[4], p[5], color);
+        }
+    }
+
+    /// <summary>A filled triangle in whichever order its corners come (the GL side wants one winding).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        RL.DrawTriangle(a, b, c, color);
     }
 
     private void DrawConfetti(ParticleEffect effect)

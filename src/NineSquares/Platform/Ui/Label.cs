@@ -20,6 +20,12 @@ public sealed class Label(string name, LayoutRect rect) : UiObject(name, rect)
 
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Texts shown in turn in this label that share one size (a lesson's question lines): the label is
+    /// drawn at the largest size at which every one of them fits, so the size does not jump between them.
+    /// </summary>
+    public IReadOnlyList<string>? SizeGroup { get; set; }
+
     public bool Bold { get; set; }
 
     public TextAlign Align { get; set; } = TextAlign.Center;

@@ -3,11 +3,17 @@ namespace NineSquares.Platform.Ui;
 /// <summary>
 /// Fits a text into a box: the largest size (from the preferred one down) at which it fits on one
 /// line or, if wrapping is allowed, on several; below the minimum it keeps shrinking rather than clip.
+/// A text first gives up a little size to stay on one line, and when it wraps the lines are balanced:
+/// no word is left alone on the last line, no line ends on a short word that belongs to the next, and
+/// breaks come after punctuation or before a conjunction where they can.
 /// </summary>
 public static class TextFit
 {
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.18f;
+
+    /// <summary>A text that would fit on one line at this share of its preferred size stays on one line.</summary>
+    public const float OneLineShrink = 0.86f;
 
     /// <summary>The chosen size and the lines to draw.</summary>
     public readonly record struct Result(float Size, string[] Lines, bool Fits);
@@ -20,28 +26,109 @@ public static class TextFit
             return new Result(maxSize, [], true);
         }
 
-        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var single = measure(text);
         var floor = Math.Min(minSize, 6f);
-        for (var size = maxSize; size >= floor; size -= size > 24 ? 2 : 1)
+        if (wrap)
         {
-            if (single * size <= width && size * LineSpacing <= height * 1.02f)
+            // Some room on the one line first: a slightly smaller line reads better than a wrapped one.
+            for (var size = maxSize; size >= Math.Max(maxSize * OneLineShrink, minSize); size -= Step(size))
             {
-                return new Result(size, [text], true);
-            }
-
-            if ((wrap || size < minSize) && words.Length > 1)
-            {
-                var lines = Wrap(words, width / size, measure);
-                if (lines.Length * size * LineSpacing <= height * 1.02f && lines.All(l => measure(l) * size <= width))
+                if (single * size <= width && size * LineSpacing <= height * 1.02f)
                 {
-                    return new Result(size, lines, true);
+                    return new Result(size, [text], true);
                 }
             }
         }
 
-        return new Result(floor, Wrap(words, width / floor, measure), false);
+        // Well broken lines first, down to the smallest size wanted; then any lines that fit.
+        for (var size = maxSize; size >= minSize; size -= Step(size))
+        {
+            if (At(text, width, height, size, wrap, measure, strict: true) is { } lines)
+            {
+                return new Result(size, lines, true);
+            }
+        }
+
+        for (var size = maxSize; size >= floor; size -= Step(size))
+        {
+            if (At(text, width, height, size, wrap || size < minSize, measure) is { } lines)
+            {
+                return new Result(size, lines, true);
+            }
+        }
+
+        return new Result(floor, Break(Words(text), width / floor, measure), false);
     }
+
+    /// <summary>
+    /// The one size for a family of texts shown in turn in the same box (a lesson's question lines):
+    /// the largest size at which every one of them fits.
+    /// </summary>
+    public static float CommonSize(IEnumerable<string> texts, float width, float height, float maxSize, float minSize, bool wrap, Func<string, float> measure)
+    {
+        var size = maxSize;
+        foreach (var t in texts)
+        {
+            size = Math.Min(size, Fit(t, width, height, maxSize, minSize, wrap, measure).Size);
+        }
+
+        return size;
+    }
+
+    /// <summary>
+    /// A text laid out at exactly one size: its lines, or null when it does not fit the box at that size
+    /// (or, when strict, when its lines cannot be broken well at that size).
+    /// </summary>
+    public static string[]? At(string text, float width, float height, float size, bool wrap, Func<string, float> measure, bool strict = false)
+    {
+        if (measure(text) * size <= width && size * LineSpacing <= height * 1.02f)
+        {
+            return [text];
+        }
+
+        var words = Words(text);
+        if (!wrap || words.Length < 2)
+        {
+            return null;
+        }
+
+        var lines = Break(words, width / size, measure);
+        var fits = lines.Length * size * LineSpacing <= height * 1.02f && lines.All(l => measure(l) * size <= width);
+        return fits && (!strict || IsWellBroken(lines)) ? lines : null;
+    }
+
+    /// <summary>
+    /// Lines that read well: no word alone on the last line (unless the text has only two), no short word alone
+    /// on any line, and no line but the last ending on a short word that belongs to the next line.
+    /// </summary>
+    public static bool IsWellBroken(string[] lines)
+    {
+        if (lines.Length < 2)
+        {
+            return true;
+        }
+
+        var words = lines.Sum(l => l.Split(' ').Length);
+        for (var k = 0; k < lines.Length; k++)
+        {
+            var lineWords = lines[k].Split(' ');
+            if (lineWords.Length == 1 && words > 2 && (k == lines.Length - 1 || IsShortWord(lineWords[0])))
+            {
+                return false;
+            }
+
+            if (k < lines.Length - 1 && IsShortWord(lineWords[^1]) && !EndsWithPunctuation(lineWords[^1]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static float Step(float size) => size > 24 ? 2 : 1;
+
+    private static string[] Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>Greedy word wrap at a width given in size-1 units.</summary>
     public static string[] Wrap(string[] words, float unitWidth, Func<string, float> measure)
@@ -69,4 +156,133 @@ public static class TextFit
 
         return lines.ToArray();
     }
+
+    /// <summary>
+    /// Balanced line breaks at a width given in size-1 units: as few lines as the greedy wrap needs, chosen
+    /// among all breakings into that many lines by evenness and by where the breaks fall.
+    /// </summary>
+    public static string[] Break(string[] words, float unitWidth, Func<string, float> measure)
+    {
+        var greedy = Wrap(words, unitWidth, measure);
+        var n = greedy.Length;
+        if (n < 2 || words.Length > 24)
+        {
+            return greedy;
+        }
+
+        string[]? best = null;
+        var bestCost = double.MaxValue;
+        var breaks = new int[n - 1];
+
+        void Search(int line, int from)
+        {
+            if (line == n - 1)
+            {
+                var lines = new string[n];
+                var start = 0;
+                for (var k = 0; k < n; k++)
+                {
+                    var end = k < n - 1 ? breaks[k] : words.Length;
+                    lines[k] = string.Join(' ', words, start, end - start);
+                    start = end;
+                }
+
+                var cost = Cost(lines, unitWidth, measure);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = lines;
+                }
+
+                return;
+            }
+
+            // Leave at least one word for each line still to come.
+            for (var b = from + 1; b <= words.Length - (n - 1 - line); b++)
+            {
+                breaks[line] = b;
+                Search(line + 1, b);
+            }
+        }
+
+        Search(0, 0);
+        return best ?? greedy;
+    }
+
+    /// <summary>Words that read best at the start of a line (a break goes before them), in the six languages.</summary>
+    private static readonly HashSet<string> Conjunctions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "and", "or", "but", "except", "not",
+        "и", "или", "но", "кроме", "у",
+        "et", "ou", "mais", "sauf", "ayant",
+        "und", "oder", "aber", "außer", "mit", "ohne",
+        "y", "o", "pero", "excepto", "ni", "con", "sin",
+        "e", "ou", "mas", "exceto", "nem", "com", "sem",
+    };
+
+    /// <summary>True for a word too short to stand alone at the end of a line or on a line of its own.</summary>
+    public static bool IsShortWord(string word) => word.Count(char.IsLetterOrDigit) <= 3;
+
+    /// <summary>
+    /// How poorly a breaking reads: uneven lines, a line ending on a short word (an article, a preposition,
+    /// a number before its noun), a word alone on a line; breaks after punctuation or before a conjunction gain.
+    /// </summary>
+    private static double Cost(string[] lines, float unitWidth, Func<string, float> measure)
+    {
+        double cost = 0;
+        for (var k = 0; k < lines.Length; k++)
+        {
+            var width = measure(lines[k]);
+            if (width > unitWidth)
+            {
+                return double.MaxValue;
+            }
+
+            // Evenness: the squared share of the width each line leaves empty (the last line counts half).
+            var slack = (unitWidth - width) / unitWidth;
+            cost += slack * slack * (k == lines.Length - 1 ? 0.5 : 1);
+
+            var words = lines[k].Split(' ');
+            if (k < lines.Length - 1)
+            {
+                var last = words[^1];
+                var next = lines[k + 1].Split(' ')[0];
+                if (IsShortWord(last) && !EndsWithPunctuation(last))
+                {
+                    cost += 4;
+                }
+
+                if (EndsWithPunctuation(last))
+                {
+                    // The end of a sentence is the best break of all; a comma comes next.
+                    cost -= last[^1] is '.' or '!' or '?' ? 1.0 : 0.3;
+                }
+                else if (Conjunctions.Contains(next))
+                {
+                    cost -= 0.15;
+                }
+
+                if (!next.Any(char.IsLetterOrDigit))
+                {
+                    // A lone "?" or ":" (French sets them apart with a space) never starts a line.
+                    cost += 100;
+                }
+
+                if (char.IsDigit(last[^1]) && char.IsDigit(next[0]))
+                {
+                    cost += 4;
+                }
+            }
+
+            if (words.Length == 1 && lines.Length > 1)
+            {
+                // A word alone on a line: never wanted, worst when it is short.
+                cost += IsShortWord(words[0]) ? 8 : 3;
+            }
+        }
+
+        return cost;
+    }
+
+    private static bool EndsWithPunctuation(string word) => word.Length > 0 && word[^1] is ',' or '.' or ':' or ';' or '!' or '?';
 }

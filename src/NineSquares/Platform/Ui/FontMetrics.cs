@@ -1,0 +1,202 @@
+using System.Buffers.Binary;
+
+namespace NineSquares.Platform.Ui;
+
+/// <summary>
+/// The horizontal metrics of a TrueType font, read straight from its tables on the CPU: glyph advances
+/// and the cap height. Sizes follow the window's font convention, where a font of size s is s pixels from
+/// ascender to descender (as stb_truetype's pixel height), so widths here match the drawn text.
+/// Text layout can therefore be decided, and tested, without a window.
+/// </summary>
+public sealed class FontMetrics
+{
+    private readonly Dictionary<int, float> _advances;
+    private readonly float _fallback;
+
+    private FontMetrics(Dictionary<int, float> advances, float fallback, float capHeight, float ascent)
+    {
+        _advances = advances;
+        _fallback = fallback;
+        CapHeight = capHeight;
+        Ascent = ascent;
+    }
+
+    /// <summary>Height of a capital letter (of "H") at size 1.</summary>
+    public float CapHeight { get; }
+
+    /// <summary>From the top of a line to its baseline, at size 1.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Reads a .ttf file's metrics.</summary>
+    public static FontMetrics Load(string file) => Parse(File.ReadAllBytes(file));
+
+    public static FontMetrics Parse(byte[] font)
+    {
+        var tables = Tables(font);
+        int Table(string tag) => tables.TryGetValue(tag, out var o) ? o : throw new InvalidDataException($"font has no {tag} table");
+
+        var head = Table("head");
+        var hhea = Table("hhea");
+        var hmtx = Table("hmtx");
+        var maxp = Table("maxp");
+        var ascent = I16(font, hhea + 4);
+        var descent = I16(font, hhea + 6);
+        var metricsCount = U16(font, hhea + 34);
+        var glyphCount = U16(font, maxp + 4);
+        var scale = 1f / (ascent - descent);
+
+        float Advance(int glyph)
+        {
+            var k = Math.Min(glyph, metricsCount - 1);
+            return U16(font, hmtx + (4 * k)) * scale;
+        }
+
+        var advances = new Dictionary<int, float>();
+        foreach (var (codepoint, glyph) in CharacterMap(font, Table("cmap")))
+        {
+            if (glyph > 0 && glyph < glyphCount)
+            {
+                advances.TryAdd(codepoint, Advance(glyph));
+            }
+        }
+
+        // The cap height: the top of the outline of "H".
+        var capHeight = 0.7f * (ascent - descent) * scale;
+        if (tables.TryGetValue("glyf", out var glyf) && tables.TryGetValue("loca", out var loca) && GlyphOf(font, Table("cmap"), 'H') is int h and > 0)
+        {
+            var longOffsets = I16(font, head + 50) == 1;
+            var offset = longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + (4 * h))) : 2 * U16(font, loca + (2 * h));
+            capHeight = I16(font, glyf + offset + 8) * scale;
+        }
+
+        return new FontMetrics(advances, advances.GetValueOrDefault('?', 0.5f), capHeight, ascent * scale);
+    }
+
+    /// <summary>Advance of one character at size 1 (a character the font lacks is drawn as "?").</summary>
+    public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallback;
+
+    /// <summary>Width of a text at size 1: the advances summed, the widest of its lines.</summary>
+    public float UnitWidth(string text)
+    {
+        float widest = 0, line = 0;
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value == '\n')
+            {
+                widest = Math.Max(widest, line);
+                line = 0;
+                continue;
+            }
+
+            line += Advance(r.Value);
+        }
+
+        return Math.Max(widest, line);
+    }
+
+    private static Dictionary<string, int> Tables(byte[] font)
+    {
+        var count = U16(font, 4);
+        var tables = new Dictionary<string, int>();
+        for (var i = 0; i < count; i++)
+        {
+            var record = 12 + (16 * i);
+            var tag = System.Text.Encoding.ASCII.GetString(font, record, 4);
+            tables[tag] = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 8));
+        }
+
+        return tables;
+    }
+
+    private static int? GlyphOf(byte[] font, int cmap, int codepoint)
+    {
+        foreach (var (c, g) in CharacterMap(font, cmap))
+        {
+            if (c == codepoint)
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every (codepoint, glyph) of the font's Unicode map: format 12 when there is one, else format 4.</summary>
+    private static IEnumerable<(int Codepoint, int Glyph)> CharacterMap(byte[] font, int cmap)
+    {
+        int? format4 = null, format12 = null;
+        var count = U16(font, cmap + 2);
+        for (var i = 0; i < count; i++)
+        {
+            var record = cmap + 4 + (8 * i);
+            var platform = U16(font, record);
+            var encoding = U16(font, record + 2);
+            var sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 4));
+            var format = U16(font, sub);
+            if (format == 12 && (platform == 0 || (platform == 3 && encoding == 10)))
+            {
+                format12 ??= sub;
+            }
+            else if (format == 4 && (platform == 0 || (platform == 3 && encoding == 1)))
+            {
+                format4 ??= sub;
+            }
+        }
+
+        if (format12 is int t12)
+        {
+            var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(t12 + 12));
+            for (var g = 0; g < groups; g++)
+            {
+                var at = t12 + 16 + (12 * g);
+                var start = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at));
+                var end = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 4));
+                var glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 8));
+                for (var c = start; c <= end; c++)
+                {
+                    yield return (c, glyph + (c - start));
+                }
+            }
+
+            yield break;
+        }
+
+        if (format4 is not int t4)
+        {
+            throw new InvalidDataException("font has no Unicode character map");
+        }
+
+        var segments = U16(font, t4 + 6) / 2;
+        var ends = t4 + 14;
+        var starts = ends + (2 * segments) + 2;
+        var deltas = starts + (2 * segments);
+        var ranges = deltas + (2 * segments);
+        for (var s = 0; s < segments; s++)
+        {
+            var end = U16(font, ends + (2 * s));
+            var start = U16(font, starts + (2 * s));
+            var delta = I16(font, deltas + (2 * s));
+            var rangeAt = ranges + (2 * s);
+            var range = U16(font, rangeAt);
+            for (var c = start; c <= end && c != 0xFFFF; c++)
+            {
+                int glyph;
+                if (range == 0)
+                {
+                    glyph = (c + delta) & 0xFFFF;
+                }
+                else
+                {
+                    var raw = U16(font, rangeAt + range + (2 * (c - start)));
+                    glyph = raw == 0 ? 0 : (raw + delta) & 0xFFFF;
+                }
+
+                yield return (c, glyph);
+            }
+        }
+    }
+
+    private static int U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at));
+
+    private static int I16(byte[] b, int at) => BinaryPrimitives.ReadInt16BigEndian(b.AsSpan(at));
+}

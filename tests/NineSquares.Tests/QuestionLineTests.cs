@@ -1,0 +1,175 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Ui;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// The question line, laid out headless with the font files' own metrics exactly as the window lays it
+/// out: one size per lesson and language, balanced breaks, and bold arrows for Follow the Arrows.
+/// </summary>
+public sealed class QuestionLineTests
+{
+    private static readonly Lazy<FontMetrics> Bold = new(() => FontMetrics.Load(FontLocator.Find(null)?.Bold ?? throw new InvalidOperationException("DejaVu Sans Bold not found")));
+
+    private static float Measure(string text) => Bold.Value.UnitWidth(text);
+
+    public static TheoryData<int, int> LessonsAndLanguages()
+    {
+        var data = new TheoryData<int, int>();
+        for (var lesson = 0; lesson < 10; lesson++)
+        {
+            for (var language = 0; language < 6; language++)
+            {
+                data.Add(lesson, language);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LessonsAndLanguages))]
+    public void Every_question_line_of_a_lesson_fits_at_the_lessons_one_size_with_balanced_breaks(int lesson, int language)
+    {
+        using var game = TestGame.Boot(seed: 1);
+        var label = game.Screen.Find<Label>("Text_Question");
+        label.SizeGroup = QuestionLines.Of(QuestionLines.Lessons[lesson], language);
+        var size = LabelLayout.GroupSize(label, Measure);
+        Assert.InRange(size, label.MinFontSize, label.FontSize);
+
+        var wider = 0f;
+        foreach (var text in label.SizeGroup)
+        {
+            label.Text = text;
+            var fit = LabelLayout.Fit(label, Measure, size);
+            Assert.Equal(size, fit.Size);
+            Assert.True(fit.Lines.Length * size * TextFit.LineSpacing <= label.Rect.Height * 1.02f, $"\"{text}\" is too tall");
+            foreach (var line in fit.Lines)
+            {
+                Assert.True(Measure(line) * size <= label.Rect.Width * LabelLayout.WidthSlack, $"\"{line}\" is too wide");
+            }
+
+            Assert.Equal(text.Split(' ', StringSplitOptions.RemoveEmptyEntries), fit.Lines.SelectMany(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+            if (fit.Lines.Length > 1)
+            {
+                Assert.True(fit.Lines[^1].Split(' ').Length > 1, $"\"{text}\": a word alone on the last line: {string.Join(" / ", fit.Lines)}");
+                foreach (var line in fit.Lines[..^1])
+                {
+                    var last = line.Split(' ')[^1];
+                    Assert.False(TextFit.IsShortWord(last) && !char.IsPunctuation(last[^1]), $"\"{text}\": a line ends on the short word \"{last}\": {string.Join(" / ", fit.Lines)}");
+                }
+            }
+
+            wider = Math.Max(wider, fit.Lines.Max(l => Measure(l) * size));
+        }
+
+        // The size is the largest possible: one step up, some line no longer fits.
+        Assert.True(size >= label.FontSize || label.SizeGroup.Any(t => TextFit.At(t, label.Rect.Width * LabelLayout.WidthSlack, label.Rect.Height, size + 2, true, Measure, strict: true) is null));
+        Assert.True(wider > 0);
+    }
+
+    [Fact]
+    public void Every_lesson_gives_its_question_line_the_group_of_every_line_it_writes()
+    {
+        using var game = TestGame.Boot(seed: 11);
+        var label = game.Screen.Find<Label>("Text_Question");
+        foreach (var code in Main.languageCodes)
+        {
+            Main.appLang = code;
+            for (var position = 0; position < 10; position++)
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    Main.menuLessons[position]();
+                    Assert.NotNull(label.SizeGroup);
+                    Assert.Contains(label.Text, label.SizeGroup!);
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2.4f)]
+    public void The_arrows_are_bold_large_and_evenly_spaced_at_every_window_scale(float scale)
+    {
+        using var game = TestGame.Boot(seed: 3);
+        var label = game.Screen.Find<Label>("Text_Question");
+        label.SizeGroup = QuestionLines.Of(typeof(Lesson0), 0);
+        var size = LabelLayout.GroupSize(label, Measure);
+        var px = size * scale;
+        var cap = Bold.Value.CapHeight * px;
+        foreach (var text in label.SizeGroup)
+        {
+            label.Text = text;
+            var fit = LabelLayout.Fit(label, Measure, size);
+            var line = Assert.Single(fit.Lines);
+            var arrows = ArrowGlyphs.Layout(line, px, Bold.Value).ToList();
+            Assert.Equal(6, arrows.Count);
+            foreach (var a in arrows)
+            {
+                // As tall as a capital letter at least, whatever its direction; its shaft at least an eighth of its size.
+                var outline = ArrowGlyphs.Outline(a);
+                var tall = outline.Max(p => p.Y) - outline.Min(p => p.Y);
+                Assert.True(tall >= cap, $"{text}: arrow {tall:0.0} px high, cap height {cap:0.0} px");
+                Assert.True(a.Length >= cap);
+                Assert.True(a.Stroke >= a.Length / 8, $"stroke {a.Stroke:0.0} for an arrow of {a.Length:0.0}");
+                Assert.All(outline, p => Assert.InRange(p.X, 0, Measure(line) * px));
+            }
+
+            var gaps = arrows.Zip(arrows.Skip(1), (a, b) => b.CenterX - a.CenterX).ToList();
+            Assert.True(gaps.Max() - gaps.Min() < 0.01f * px, $"uneven arrow spacing in \"{text}\"");
+            Assert.True(gaps.Min() > arrows.Max(a => a.Length) * 1.2f, "arrows run into each other");
+        }
+    }
+
+    // Widths by character count, so the breaks themselves are under test.
+    private static float Chars(string s) => s.Length;
+
+    [Theory]
+    [InlineData("¿Qué aves miran hacia la derecha?", 24, "¿Qué aves miran hacia / la derecha?")]
+    [InlineData("Colorie tous les carrés sauf le central", 30, "Colorie tous les carrés / sauf le central")]
+    [InlineData("Trouve la forme rouge. Mais pas un cercle et pas un triangle", 40, "Trouve la forme rouge. / Mais pas un cercle et pas un triangle")]
+    [InlineData("Quelles oiseaux regardent à droite ?", 30, "Quelles oiseaux regardent / à droite ?")]
+    [InlineData("Construis un serpent 1 2 3 4", 22, "Construis un serpent / 1 2 3 4")]
+    [InlineData("Select all red shapes except the square", 30, "Select all red shapes / except the square")]
+    public void Lines_break_in_balance_at_punctuation_or_before_a_conjunction(string text, float width, string expected) =>
+        Assert.Equal(expected, string.Join(" / ", TextFit.Break(text.Split(' '), width, Chars)));
+
+    [Fact]
+    public void A_label_gives_up_a_little_size_to_stay_on_one_line_but_wraps_rather_than_shrink_far()
+    {
+        var one = TextFit.Fit("Soustraction des nombres", 24 * 20, 100, 22, 10, true, Chars);
+        Assert.Single(one.Lines);
+        Assert.Equal(20, one.Size);
+
+        var two = TextFit.Fit("Soustraction des nombres", 24 * 12, 100, 22, 10, true, Chars);
+        Assert.Equal(["Soustraction", "des nombres"], two.Lines);
+    }
+
+    [Theory]
+    [InlineData("FR")]
+    [InlineData("PT")]
+    [InlineData("DE")]
+    public void Settings_labels_wrap_only_what_cannot_stay_on_one_line(string code)
+    {
+        using var game = TestGame.Boot(seed: 1);
+        Main.appLang = code;
+        Main.setAppLang();
+        for (var i = 0; i < 10; i++)
+        {
+            var label = game.Screen.Find<Label>($"buttonLesson{i}Text");
+            var fit = LabelLayout.Fit(label, Measure);
+            Assert.True(fit.Fits);
+            var oneLineSize = label.Rect.Width * LabelLayout.WidthSlack / Measure(label.Text);
+            if (fit.Lines.Length > 1)
+            {
+                Assert.True(oneLineSize < label.FontSize * TextFit.OneLineShrink, $"\"{label.Text}\" wraps though it fits on one line at {oneLineSize:0.0}");
+            }
+        }
+    }
+}
