@@ -8,7 +8,7 @@ namespace NineSquares.Platform.Ui;
 public static class ArrowGlyphs
 {
     /// <summary>Length, tip to tail, of a straight arrow as a multiple of the font's cap height.</summary>
-    public const float LengthOfCapHeight = 1.3f;
+    public const float LengthOfCapHeight = 1.6f;
 
     /// <summary>Diagonal arrows are longer, so that their height too is more than the cap height.</summary>
     public const float DiagonalLonger = 1.15f;
