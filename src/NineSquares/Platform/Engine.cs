@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
@@ -36,7 +37,7 @@ public static class Engine
     public static ManualClock Clock => Current.Clock;
 
     /// <summary>Loads the screen, binds it to the controller and runs the controller's start-up.</summary>
-    public static Context Boot(EngineOptions options, Type controller, Action startUp)
+    public static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp)
     {
         var log = options.Log ?? new ConsoleLog();
         var clock = new ManualClock();

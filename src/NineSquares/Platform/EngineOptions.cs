@@ -6,8 +6,8 @@ namespace NineSquares.Platform;
 /// <summary>Everything a run of the game is built from; the defaults suit a headless test run.</summary>
 public sealed class EngineOptions
 {
-    /// <summary>The folder that holds Resources/ and Screen/ (normally "Assets" beside the program).</summary>
-    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+    /// <summary>The folder that holds Resources/ and Screen/ (normally "Assets" in the data folder).</summary>
+    public string AssetsDirectory { get; init; } = Path.Combine(DataFolder.Current, "Assets");
 
     public string ScreenFile { get; init; } = "Screen/screen.json";
 

@@ -76,7 +76,7 @@ public static class GameWindow
     /// </summary>
     private static Launched Launch(ILog log, RaylibAudioDevice device, TextureCache textures, int width, int height)
     {
-        var baseDir = AppContext.BaseDirectory;
+        var baseDir = DataFolder.Current;
         var settings = AppSettings.Load(baseDir, log);
         if (FontLocator.Find(settings.FontFile) is not { } fontFiles)
         {
@@ -132,7 +132,7 @@ public static class GameWindow
     {
         var (context, fonts, renderer) = (launched.Context!, launched.Fonts!, launched.Renderer!);
         using var fontCache = fonts;
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var assets = Path.Combine(DataFolder.Current, "Assets");
 
         RL.SetWindowMinSize(320, 200);
         RL.SetExitKey(KeyboardKey.Null);

@@ -34,7 +34,7 @@ internal static class LayoutCheck
         }
 
         var log = new ConsoleLog();
-        var settings = AppSettings.Load(AppContext.BaseDirectory, log);
+        var settings = AppSettings.Load(DataFolder.Current, log);
         var fontFiles = FontLocator.Find(settings.FontFile);
         if (fontFiles == null)
         {

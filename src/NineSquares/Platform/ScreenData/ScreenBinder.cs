@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Ui;
@@ -14,7 +15,11 @@ public static class ScreenBinder
 {
     private static readonly NullabilityInfoContext Nullability = new();
 
-    public static void Bind(Type controller, Screen screen)
+    /// <summary>The members <see cref="Bind"/> reads by name; a trimmed build keeps them on the controller.</summary>
+    public const DynamicallyAccessedMemberTypes BoundMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicMethods;
+
+    public static void Bind([DynamicallyAccessedMembers(BoundMembers)] Type controller, Screen screen)
     {
         var problems = new List<string>();
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

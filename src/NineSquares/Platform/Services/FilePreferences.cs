@@ -16,7 +16,7 @@ public sealed class FilePreferences : IPreferences
 
     public const string FileName = "preferences.json";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
@@ -75,7 +75,7 @@ public sealed class FilePreferences : IPreferences
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var json = JsonSerializer.SerializeToUtf8Bytes(_values, Indented);
+            var json = Serialize(_values);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
                 stream.Write(json);
@@ -89,6 +89,24 @@ public sealed class FilePreferences : IPreferences
             TryDelete(temp);
             _log.Warning($"Could not save preferences to {FilePath} ({e.Message}); the choice is kept until the game closes.");
         }
+    }
+
+    /// <summary>One flat JSON object of strings, indented; written by hand so a trimmed build needs no reflection.</summary>
+    private static byte[] Serialize(Dictionary<string, string> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                writer.WriteString(key, value);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Load()
