@@ -50,13 +50,20 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>Starts the game and waits until its window is mapped.</summary>
-    public void StartGame(params string[] args)
+    public void StartGame(params string[] args) => StartProgram("dotnet", null, [GameDll, .. args]);
+
+    /// <summary>Starts a program (e.g. an installed build of the game) and waits until its window is mapped.</summary>
+    public void StartProgram(string file, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(GameDll);
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[k] = v;
         }
 
         start.Environment["DISPLAY"] = Display;

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Reflection;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// The Debian package as a family receives it: packaging/build makes the .deb (Native AOT and all),
+/// it is unpacked into a private root, and the installed program runs there from /usr/bin.
+/// </summary>
+[Trait("Category", "Package")]
+public sealed class PackageTests : IDisposable
+{
+    private const string AppId = "org.ninesquares.NineSquares";
+    private static readonly string Repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+    private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("ns-package-");
+
+    public void Dispose() => _work.Delete(recursive: true);
+
+    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
+
+    [Fact]
+    public void The_deb_unpacks_into_a_root_whose_program_shows_the_start_view()
+    {
+        var dist = Path.Combine(_work.FullName, "dist");
+        var build = Run("bash", [Path.Combine(Repo, "packaging", "build"), "--out", dist, "deb"]);
+        Assert.True(build.ExitCode == 0, build.Output);
+        var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
+        var deb = Path.Combine(dist, $"nine-squares_{version}_amd64.deb");
+        Assert.True(File.Exists(deb), "named after the project's version: " + string.Join(", ", Directory.GetFiles(dist)));
+
+        var depends = Run("dpkg-deb", ["-f", deb, "Depends"]).Output;
+        Assert.Contains("fonts-dejavu-core", depends, StringComparison.Ordinal);
+        Assert.Contains("libgl1", depends, StringComparison.Ordinal);
+
+        var root = Path.Combine(_work.FullName, "root");
+        Assert.Equal(0, Run("dpkg-deb", ["-x", deb, root]).ExitCode);
+        string[] files =
+        [
+            "usr/bin/nine-squares", "usr/lib/nine-squares/NineSquares", "usr/share/nine-squares/Assets/Screen/screen.json",
+            "usr/share/nine-squares/appsettings.json", "usr/share/nine-squares/privacy.html",
+            $"usr/share/applications/{AppId}.desktop", $"usr/share/metainfo/{AppId}.metainfo.xml",
+            $"usr/share/icons/hicolor/16x16/apps/{AppId}.png", $"usr/share/icons/hicolor/48x48/apps/{AppId}.png",
+            $"usr/share/icons/hicolor/256x256/apps/{AppId}.png", "usr/share/man/man6/nine-squares.6.gz",
+            "usr/share/doc/nine-squares/copyright",
+        ];
+        Assert.Equal([], files.Where(f => !File.Exists(Path.Combine(root, f))).ToArray());
+        Assert.False(Directory.Exists(Path.Combine(root, "usr/lib/nine-squares/Assets")), "the data lives under /usr/share only");
+
+        foreach (var (tool, args) in new[] { ("desktop-file-validate", new[] { $"usr/share/applications/{AppId}.desktop" }), ("appstreamcli", ["validate", "--no-net", $"usr/share/metainfo/{AppId}.metainfo.xml"]) })
+        {
+            if (OnPath(tool))
+            {
+                var check = Run(tool, [.. args.Select(a => a.Contains('/') ? Path.Combine(root, a) : a)]);
+                Assert.True(check.ExitCode == 0, check.Output);
+            }
+        }
+
+        // The installed program: no SDK on the path, no installed copy to fall back on.
+        var program = Path.Combine(root, "usr/bin/nine-squares");
+        var environment = new Dictionary<string, string> { ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_DIRS"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent" };
+        var shown = Run(program, ["--version"], environment);
+        Assert.Equal($"Nine Squares {version}", shown.Output.Trim());
+
+        using var session = WindowSession.StartDisplay();
+        session.StartProgram(program, environment);
+        var start = Pixels.Load(session.Screenshot("package-start"));
+        Assert.True(start.Fraction(460, 360, 360, 90, IsOrange) > 0.3, "the orange start button is shown");
+        Assert.Equal(0, session.StopGame());
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    private static (int ExitCode, string Output) Run(string file, string[] args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[k] = v;
+        }
+
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(300_000))
+        {
+            p.Kill(true);
+        }
+
+        return (p.ExitCode, output.Result + error.Result);
+    }
+}
