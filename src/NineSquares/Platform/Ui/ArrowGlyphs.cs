@@ -34,17 +34,17 @@ public static class ArrowGlyphs
     /// <summary>The unit direction of an arrow character, or null for any other character.</summary>
     public static (float Dx, float Dy)? Direction(char c)
     {
-        const float D = 0.70710678f;
+        const float diagonal = 0.70710678f;
         return c switch
         {
             '←' => (-1, 0),
             '↑' => (0, -1),
             '→' => (1, 0),
             '↓' => (0, 1),
-            '↖' => (-D, -D),
-            '↗' => (D, -D),
-            '↘' => (D, D),
-            '↙' => (-D, D),
+            '↖' => (-diagonal, -diagonal),
+            '↗' => (diagonal, -diagonal),
+            '↘' => (diagonal, diagonal),
+            '↙' => (-diagonal, diagonal),
             _ => null,
         };
     }
