@@ -24,6 +24,7 @@ public sealed class KeyboardTests
         Assert.True(game.Find<View>("startView").IsShown);
         Assert.True(nav.Handle(NavKey.Enter));
         Assert.False(game.Find<View>("startView").IsShown);
+        game.Advance(PressGuard.Seconds);
 
         for (var round = 0; round < 12; round++)
         {
@@ -59,6 +60,8 @@ public sealed class KeyboardTests
             Assert.Equal("Sounds/win", game.Ui.LastPlayed);
             Assert.True(game.Find<Button>("buttonNext").IsShown, $"position {position}: Next after a right answer");
 
+            // Next ignores a press that comes at once (the second half of a double press).
+            game.Advance(PressGuard.Seconds);
             if (round % 3 == 0)
             {
                 // Enter on the grid presses Next too.
@@ -98,8 +101,21 @@ public sealed class KeyboardTests
             game.Advance(0.05);
         }
 
+        var settingsView = game.Find<View>("settingsView");
         for (var i = 0; i < 4000; i++)
         {
+            if (random.Next(10) == 0 && nav.Focused?.Name == "buttonOpenSettings" && nav.IsFocusShown)
+            {
+                // Now and then a grown-up holds Space on the gear, so the walk also meets the settings.
+                nav.Handle(NavKey.Space);
+                game.Advance(2.05);
+                nav.Repair();
+                nav.Release(NavKey.Space);
+                Assert.True(settingsView.IsShown, $"key {i}: the held gear opens the settings");
+                continue;
+            }
+
+            var wasOpen = settingsView.IsShown;
             if (random.Next(40) == 0 && Main.playgroundAnswer is { } answer && game.Find<Button>("buttonCheck").IsShown)
             {
                 // Now and then the puzzle is answered right, so the walk also meets Next.
@@ -115,8 +131,11 @@ public sealed class KeyboardTests
                 continue;
             }
 
-            // Movement keys are the most common, as when a child explores.
-            Key(random.Next(3) == 0 ? keys[random.Next(keys.Length)] : (NavKey)random.Next((int)NavKey.Enter + 1), i);
+            // Movement keys are the most common, as when a child explores; each key goes up before the next.
+            var key = random.Next(3) == 0 ? keys[random.Next(keys.Length)] : (NavKey)random.Next((int)NavKey.Enter + 1);
+            Key(key, i);
+            nav.Release(key);
+            Assert.True(wasOpen || !settingsView.IsShown || Main.closeLessonsCount == Main.allLessons, $"key {i} ({key}): a stray key opened the settings");
         }
 
         // The walk went through all three parts of the screen.
@@ -235,7 +254,7 @@ public sealed class KeyboardTests
         Assert.True(startView.IsShown);
 
         TabTo(nav, "buttonOpenSettings");
-        nav.Handle(NavKey.Space);
+        HoldKey(game, nav, NavKey.Space, 2.0);
         Assert.True(settingsView.IsShown);
         Assert.True(nav.Handle(NavKey.Escape));
         Assert.False(settingsView.IsShown);
@@ -303,7 +322,7 @@ public sealed class KeyboardTests
         }
 
         TabTo(nav, "buttonOpenSettings");
-        nav.Handle(NavKey.Enter);
+        HoldKey(game, nav, NavKey.Enter, 2.0);
         foreach (var s in Switches)
         {
             TabTo(nav, s);
@@ -349,7 +368,17 @@ public sealed class KeyboardTests
         nav.Handle(NavKey.Space);
         nav.Handle(NavKey.Space);
         Assert.NotNull(Main.playgroundAnswer);
+        game.Advance(PressGuard.Seconds);
         return game;
+    }
+
+    /// <summary>Holds a key down for the given seconds, as the loop would see it, then lets it go.</summary>
+    private static void HoldKey(TestGame game, KeyboardNavigator nav, NavKey key, double seconds)
+    {
+        nav.Handle(key);
+        game.Advance(seconds);
+        nav.Repair();
+        nav.Release(key);
     }
 
     private static void TabTo(KeyboardNavigator nav, string name)

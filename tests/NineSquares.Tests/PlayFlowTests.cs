@@ -238,22 +238,40 @@ public sealed class PlayFlowTests
         Assert.Contains(true, Enumerable.Range(0, 9).Select(Main.isSelected));
     }
 
-    [Fact]
-    public void Start_over_a_solved_puzzle_starts_the_next_position_with_next_still_shown()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Start_from_the_start_view_gives_a_fresh_puzzle_with_a_clean_grid_and_check(bool solved, int position)
     {
+        // As Next does: the new puzzle never shows the last one's selection, nor Next in place of Check.
         using var game = StartedGame();
-        game.AnswerRight();
-        var selected = Enumerable.Range(0, 9).Select(Main.isSelected).ToArray();
+        if (solved)
+        {
+            game.AnswerRight();
+        }
+        else
+        {
+            game.Press("button2");
+            game.Press("button6");
+        }
 
+        var voices = game.Voice.PlayCount;
         game.Press("buttonSettings");
         Assert.True(game.Find<View>("startView").IsShown);
         game.Press("buttonStart");
 
         Assert.False(game.Find<View>("startView").IsShown);
-        Assert.Equal(1, Main.playgroundLessonsCount);
+        Assert.Equal(position, Main.playgroundLessonsCount);
+        Assert.True(game.Voice.PlayCount > voices, "a new puzzle speaks its instruction");
+        Assert.True(game.Find<Button>("buttonCheck").Visible);
+        Assert.False(game.Find<Button>("buttonNext").Visible);
+        Assert.Equal("000000000", Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.All(Enumerable.Range(0, 9), k => Assert.Equal("icon_cell_background", Main.cellButton(k).Image?.Path));
+
+        // And it is played as any other: answered right, it goes on to the position after it.
+        game.AnswerRight();
+        Assert.Equal(position + 1, Main.playgroundLessonsCount);
         Assert.True(game.Find<Button>("buttonNext").Visible);
-        Assert.False(game.Find<Button>("buttonCheck").Visible);
-        Assert.Equal(selected, Enumerable.Range(0, 9).Select(Main.isSelected).ToArray());
     }
 
     [Fact]

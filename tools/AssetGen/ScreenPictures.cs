@@ -20,6 +20,8 @@ internal static class ScreenPictures
         yield return new("ui/button_next", 520, 200, c => BigButton(c, 520, 200, C(0x6EC3FF), C(0x1E78D8), C(0x13509A)));
         yield return new("ui/icon_voice", 256, 256, c => RoundIcon(c, C(0x5CB8FF), C(0x1E78D8), Speaker));
         yield return new("ui/icon_settings", 256, 256, c => RoundIcon(c, C(0xB9A2F5), C(0x7A52D6), Gear));
+        // The play screen's way back to the start view: a house, so it is never taken for the settings gear.
+        yield return new("ui/icon_home", 256, 256, c => RoundIcon(c, C(0xFFD36B), C(0xF0922B), House));
         yield return new("ui/icon_language", 256, 256, c => RoundIcon(c, C(0x6FE0C8), C(0x17A38A), Globe));
         yield return new("ui/icon_close", 256, 256, c => RoundIcon(c, C(0xFF8A80), C(0xE0443A), Cross));
         yield return new("ui/title", 1000, 300, Title);
@@ -173,6 +175,20 @@ internal static class ScreenPictures
         gear.AddCircle(128, 124, 24, SKPathDirection.CounterClockwise);
         gear.FillType = SKPathFillType.EvenOdd;
         Shape(c, gear, SKColors.White, 7, SymbolInk);
+    }
+
+    private static void House(SKCanvas c)
+    {
+        // Walls with a door, then the roof over them, a chimney behind it.
+        RoundRect(c, new SKRect(146, 64, 168, 104), 3, C(0xE0443A), 6);
+        using (var walls = new SKPath())
+        {
+            walls.AddRoundRect(new SKRect(74, 112, 182, 184), 6, 6);
+            Shape(c, walls, SKColors.White, 7, SymbolInk);
+        }
+        RoundRect(c, new SKRect(112, 138, 144, 184), 5, C(0x7A52D6), 6);
+        using var roof = Polygon(new(128, 52), new(204, 120), new(52, 120));
+        Shape(c, roof, C(0xE0443A), 7, SymbolInk);
     }
 
     private static void Globe(SKCanvas c)

@@ -83,15 +83,17 @@ public static class Engine
         private readonly ParticleEffect[] _effects = Screen.Effects.ToArray();
 
         /// <summary>
-        /// True while anything moves or a timed step waits, so the loop must keep drawing frames.
+        /// True while anything moves, a timed step waits, a button is held (its ring fills) or a newly
+        /// shown button ignores presses, so the loop must keep drawing frames: the game's time runs on them.
         /// A playing clip needs no frames: the sound device plays it on its own thread.
         /// </summary>
-        public bool IsBusy => Scheduler.PendingCount > 0 || _effects.Any(e => e.IsAlive);
+        public bool IsBusy => Scheduler.PendingCount > 0 || Screen.Holds.Held != null || Screen.Guard.IsActive || _effects.Any(e => e.IsAlive);
 
         public void Tick(double seconds)
         {
             Clock.Advance(seconds);
             Scheduler.Update();
+            Screen.Holds.Update();
             foreach (var e in _effects)
             {
                 e.Update(seconds);

@@ -59,14 +59,39 @@ public sealed class TestGame : IDisposable
     public T Find<T>(string name)
         where T : UiObject => Screen.Find<T>(name);
 
-    /// <summary>Presses a button as a click would; fails the test if the button could not be pressed.</summary>
+    /// <summary>
+    /// Presses a button as a person would; fails the test if the button could not be pressed. A button
+    /// just shown in place of the one pressed before is pressed once its double-tap guard is over, and
+    /// a button that must be held is held for its time: the clock moves on meanwhile.
+    /// </summary>
     public void Press(string button)
     {
-        if (!Find<Button>(button).Press())
+        var b = Find<Button>(button);
+        if (Screen.Guard.Remaining(b) is var wait and > 0)
+        {
+            Advance(wait);
+        }
+
+        bool pressed;
+        if (b.HoldSeconds > 0)
+        {
+            pressed = Screen.Holds.Begin(b, HoldSource.Pointer);
+            Advance(b.HoldSeconds);
+            pressed = pressed && Screen.Holds.Held == null && ReferenceEquals(Screen.Guard.LastPressed, b);
+        }
+        else
+        {
+            pressed = b.Press();
+        }
+
+        if (!pressed)
         {
             throw new InvalidOperationException($"\"{button}\" cannot be pressed now (hidden, or under a view).");
         }
     }
+
+    /// <summary>One tap at once, as the second tap of a double tap: returns whether the button took it.</summary>
+    public bool Tap(string button) => Find<Button>(button).Press();
 
     /// <summary>Moves the clock on in frame-sized steps.</summary>
     public void Advance(double seconds, double step = 1.0 / 60)

@@ -75,6 +75,7 @@ public sealed class Main
     public static Label buttonNextText = null!;
     public static Label settingsText1 = null!;
     public static Label settingsText2 = null!;
+    public static Label settingsText3 = null!;
     public static Label buttonLesson0Text = null!;
     public static Label buttonLesson1Text = null!;
     public static Label buttonLesson2Text = null!;
@@ -133,6 +134,7 @@ public sealed class Main
         ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
         ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
         ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+        ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
     ];
 
     /// <summary>Every question line any lesson can write, in every language.</summary>
@@ -201,7 +203,12 @@ public sealed class Main
             return;
         }
 
+        // A new puzzle from the start view begins as one from Next does: a clean grid and Check to
+        // answer it, never the last puzzle's selection or its Next.
         startView.Hide();
+        clearSelectedButtons();
+        buttonCheck.Show();
+        buttonNext.Hide();
         preparingLessons();
     }
 
@@ -389,6 +396,7 @@ public sealed class Main
             buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2,
             buttonLesson0Text, buttonLesson1Text, buttonLesson2Text, buttonLesson3Text, buttonLesson4Text,
             buttonLesson5Text, buttonLesson6Text, buttonLesson7Text, buttonLesson8Text, buttonLesson9Text,
+            settingsText3,
         ];
         for (var i = 0; i < labels.Length; i++)
         {

@@ -5,29 +5,52 @@ namespace NineSquares.Platform.Input;
 
 /// <summary>
 /// Plays the screen without a pointer. A focus moves over the buttons a click could reach now
-/// (arrow keys by position, Tab by reading order); Space or Enter presses it. Shortcuts come from
+/// (arrow keys by position, Tab by reading order); Space or Enter presses it, or starts holding a
+/// button that must be held (<see cref="HoldPress"/>) until the key is let go. Shortcuts come from
 /// the screen data: digits press the grid cells, Enter on the grid presses the confirm button that
-/// is shown, V the voice button, Escape the first reachable "back" button. The first Space or Enter
-/// with nothing focused (and no confirm button to press) only shows the focus. Every key ends in a
-/// button press, so the game's rules are the same as with the mouse.
+/// is shown, V the voice button, Escape the first reachable "back" button. The focus is shown only
+/// after a key: pointer input hides it, and the next movement or press key first shows it again
+/// where it is. A view that names a focus button (a dialog) takes the focus there when it opens and
+/// gives it back to the button that opened it when it closes. Every key ends in a button press, so
+/// the game's rules are the same as with the mouse.
 /// </summary>
-public sealed class KeyboardNavigator(Screen screen)
+public sealed class KeyboardNavigator
 {
+    private readonly Screen _screen;
+    private readonly View[] _dialogs;
+    private readonly Dictionary<View, Button?> _openers = new(ReferenceEqualityComparer.Instance);
+
+    public KeyboardNavigator(Screen screen)
+    {
+        _screen = screen;
+        _dialogs = _screen.DrawOrder.OfType<View>().Where(v => v.FocusName != null).ToArray();
+        foreach (var d in _dialogs.Where(d => d.IsShown))
+        {
+            _openers[d] = null;
+        }
+    }
+
     /// <summary>The focused button, or null before the keyboard is first used.</summary>
     public Button? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring is to be drawn: after a key, until the next pointer input.</summary>
+    public bool IsFocusShown { get; private set; }
+
+    /// <summary>The pointer (mouse or touch) was used: the focus stays where it is, unseen.</summary>
+    public void PointerUsed() => IsFocusShown = false;
 
     /// <summary>Buttons that a click could reach now, in reading order (rows, then left to right).</summary>
     public IReadOnlyList<Button> Reachable()
     {
         var list = new List<(Button Button, int Order)>();
         var order = 0;
-        foreach (var o in screen.DrawOrder)
+        foreach (var o in _screen.DrawOrder)
         {
             order++;
             if (o is Button b && b.CanPress)
             {
                 var c = Center(b);
-                if (ReferenceEquals(screen.HitTest(c.X, c.Y), b))
+                if (ReferenceEquals(_screen.HitTest(c.X, c.Y), b))
                 {
                     list.Add((b, order));
                 }
@@ -66,9 +89,10 @@ public sealed class KeyboardNavigator(Screen screen)
         return list.ConvertAll(x => x.Button);
     }
 
-    /// <summary>Handles one key; returns whether it did anything.</summary>
+    /// <summary>Handles one key going down; returns whether it did anything.</summary>
     public bool Handle(NavKey key)
     {
+        FollowDialogs();
         var reachable = Reachable();
         if (reachable.Count == 0)
         {
@@ -76,7 +100,14 @@ public sealed class KeyboardNavigator(Screen screen)
         }
 
         Repair(reachable);
-        var keys = screen.Keys;
+        var shown = IsFocusShown && Focused != null;
+        IsFocusShown = true;
+        if (key is not (NavKey.Space or NavKey.Enter))
+        {
+            _screen.Holds.Release(HoldSource.Key);
+        }
+
+        var keys = _screen.Keys;
         switch (key)
         {
             case >= NavKey.Digit1 and <= NavKey.Digit9:
@@ -88,19 +119,26 @@ public sealed class KeyboardNavigator(Screen screen)
                 return keys.Back.Any(name => PressNamed(name, reachable, focus: false));
             case NavKey.Enter or NavKey.Space:
                 // Enter on the grid answers: it presses Check or Next, whichever is shown.
-                var onGrid = Focused == null || keys.Cells.Contains(Focused.Name);
+                var onGrid = !shown || keys.Cells.Contains(Focused!.Name);
                 if (key == NavKey.Enter && onGrid && keys.Confirm.Any(name => PressNamed(name, reachable, focus: false)))
                 {
                     return true;
                 }
 
-                if (Focused == null)
+                if (!shown)
                 {
-                    Focused = reachable[0];
+                    Focused ??= reachable[0];
                     return true;
                 }
 
-                Press(Focused);
+                if (!_screen.Holds.Begin(Focused!, HoldSource.Key))
+                {
+                    Press(Focused!);
+                }
+
+                return true;
+            case NavKey.Tab or NavKey.ShiftTab when Focused != null && !shown:
+                // The first key after the pointer shows where the focus is before moving it.
                 return true;
             case NavKey.Tab or NavKey.ShiftTab:
                 var at = Focused == null ? -1 : IndexOf(reachable, Focused);
@@ -108,14 +146,25 @@ public sealed class KeyboardNavigator(Screen screen)
                 Focused = at < 0 ? reachable[step > 0 ? 0 : reachable.Count - 1] : reachable[(at + step + reachable.Count) % reachable.Count];
                 return true;
             default:
-                Focused = Focused == null ? reachable[0] : Move(Focused, key, reachable) ?? Focused;
+                Focused = Focused == null ? reachable[0] : shown ? Move(Focused, key, reachable) ?? Focused : Focused;
                 return true;
+        }
+    }
+
+    /// <summary>Handles a key going up: letting go of Space or Enter ends a hold before its time.</summary>
+    public void Release(NavKey key)
+    {
+        if (key is NavKey.Space or NavKey.Enter)
+        {
+            _screen.Holds.Release(HoldSource.Key);
         }
     }
 
     /// <summary>After the screen changed, a focus on something now unreachable moves to the nearest reachable button.</summary>
     public void Repair()
     {
+        FollowDialogs();
+
         // Without a focus there is nothing to repair, and this runs every frame.
         if (Focused != null)
         {
@@ -132,6 +181,32 @@ public sealed class KeyboardNavigator(Screen screen)
 
         var from = Center(Focused);
         Focused = reachable.Count == 0 ? null : reachable.MinBy(b => Vector2.DistanceSquared(Center(b), from));
+    }
+
+    /// <summary>A dialog that has just opened takes the focus; one that has just closed gives it back.</summary>
+    private void FollowDialogs()
+    {
+        foreach (var d in _dialogs)
+        {
+            var open = _openers.ContainsKey(d);
+            if (d.IsShown && !open)
+            {
+                _openers[d] = _screen.Guard.LastPressed ?? Focused;
+                if (_screen.TryFind<Button>(d.FocusName!) is { } first && _screen.IsReachable(first))
+                {
+                    Focused = first;
+                }
+            }
+            else if (!d.IsShown && open)
+            {
+                var opener = _openers[d];
+                _openers.Remove(d);
+                if (opener != null && _screen.IsReachable(opener))
+                {
+                    Focused = opener;
+                }
+            }
+        }
     }
 
     private bool PressNamed(string name, IReadOnlyList<Button> reachable, bool focus)

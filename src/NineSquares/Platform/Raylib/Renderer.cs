@@ -7,12 +7,19 @@ namespace NineSquares.Platform.Raylib;
 
 /// <summary>
 /// Draws the screen: the layout canvas scaled into the window with letterboxing (the background
-/// picture covers the bars), objects in their drawing order, hover and press feedback, the focus ring.
+/// picture covers the bars), objects in their drawing order, hover and press feedback, the ring of a
+/// held button and the focus ring.
 /// </summary>
 internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache textures)
 {
-    /// <summary>The focus ring's colour.</summary>
-    public static readonly Color FocusColor = new(255, 120, 0, 255);
+    /// <summary>
+    /// The focus ring's blue. No cell face uses it (they are white and yellow-orange), and with the
+    /// white between its two lines the ring is not taken for a selected or coloured cell.
+    /// </summary>
+    public static readonly Color FocusColor = new(26, 54, 214, 255);
+
+    /// <summary>The colour that fills the ring of a button being held.</summary>
+    public static readonly Color HoldColor = new(122, 82, 214, 255);
 
     private const float HoverScale = 1.04f;
     private const float PressedScale = 0.94f;
@@ -98,6 +105,11 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             }
         }
 
+        if (screen.Holds is { Held: { IsShown: true } held } holds)
+        {
+            DrawHoldRing(ToPixels(held.ScreenRect), holds.Progress);
+        }
+
         if (Focused is { IsShown: true } f)
         {
             DrawFocusRing(ToPixels(f.ScreenRect));
@@ -105,16 +117,31 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     }
 
     /// <summary>
-    /// A thick orange ring with a thin white edge, readable on light and dark faces alike. It does not
+    /// Two blue lines with white between them, readable on light and dark faces alike. It does not
     /// pulse: a still ring lets the loop sleep between key presses.
     /// </summary>
     private void DrawFocusRing(Rectangle r)
     {
-        var pad = 6 * Scale;
-        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
-        var thick = Math.Max(3, 7 * Scale);
-        RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, thick, FocusColor);
-        RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, Math.Max(1, 2 * Scale), Color.White);
+        // Each band is drawn outward from its rectangle: inner blue, white, outer blue.
+        foreach (var (pad, thick, color) in new[] { (4f, 3f, FocusColor), (7f, 4f, Color.White), (11f, 3f, FocusColor) })
+        {
+            var p = pad * Scale;
+            var ring = new Rectangle(r.X - p, r.Y - p, r.Width + (2 * p), r.Height + (2 * p));
+            RL.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, Math.Max(1.5f, thick * Scale), color);
+        }
+    }
+
+    /// <summary>A round track around a held button that fills clockwise from the top as the hold goes on.</summary>
+    private void DrawHoldRing(Rectangle r, float progress)
+    {
+        var center = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        var inner = (Math.Max(r.Width, r.Height) / 2) + (6 * Scale);
+        var outer = inner + (12 * Scale);
+        RL.DrawRing(center, inner - (2 * Scale), outer + (2 * Scale), 0, 360, 64, new Color(255, 255, 255, 220));
+        if (progress > 0)
+        {
+            RL.DrawRing(center, inner, outer, -90, -90 + (360 * progress), 64, HoldColor);
+        }
     }
 
     /// <summary>The button under the pointer and how much it is scaled: up on hover, down while held.</summary>

@@ -8,7 +8,8 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Turns mouse, touch and keys into button presses. A click counts when the button is released over
 /// the button it was pressed on, as desktop buttons do. Touch screens reach the game as the primary
-/// pointer (the system turns a tap into a left click at the tapped point), so a tap is a click.
+/// pointer (the system turns a tap into a left click at the tapped point), so a tap is a click. A
+/// button that must be held is held with the pointer or with Space/Enter; a click on it does nothing.
 /// </summary>
 internal sealed class WindowInput(Screen screen, Renderer renderer)
 {
@@ -43,7 +44,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
 
         // A view may have come over the focused button since the last key (a click, Next showing the settings).
         _navigator.Repair();
-        renderer.Focused = _navigator.Focused;
+        renderer.Focused = _navigator.IsFocusShown ? _navigator.Focused : null;
     }
 
     /// <summary>Borderless fullscreen on the current monitor, and back to the window it was.</summary>
@@ -72,13 +73,26 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
         var p = renderer.ToCanvas(RL.GetMousePosition());
         var hovered = screen.HitTest(p.X, p.Y);
         renderer.Hovered = hovered;
+        var holds = screen.Holds;
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
             renderer.Pressed = hovered;
+            _navigator.PointerUsed();
+            if (hovered != null)
+            {
+                holds.Begin(hovered, HoldSource.Pointer);
+            }
+        }
+
+        // A hold ends when the pointer slides off the held button.
+        if (holds is { Held: { } held, Source: HoldSource.Pointer } && !ReferenceEquals(held, hovered))
+        {
+            holds.Release(HoldSource.Pointer);
         }
 
         if (RL.IsMouseButtonReleased(MouseButton.Left))
         {
+            holds.Release(HoldSource.Pointer);
             var pressed = renderer.Pressed;
             renderer.Pressed = null;
             if (pressed != null && ReferenceEquals(pressed, hovered))
@@ -117,6 +131,10 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
             if (RL.IsKeyPressed(key) || (repeatable && RL.IsKeyPressedRepeat(key)))
             {
                 _navigator.Handle(nav);
+            }
+            else if (RL.IsKeyReleased(key))
+            {
+                _navigator.Release(nav);
             }
         }
     }

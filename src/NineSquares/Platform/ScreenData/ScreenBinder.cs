@@ -8,7 +8,9 @@ namespace NineSquares.Platform.ScreenData;
 /// <summary>
 /// Connects a controller class to the screen: each static field whose type is a screen kind gets the
 /// object of the same name, and each button's "onClick" gets the public static handler of that name.
-/// "@show NAME" and "@hide NAME" are screen-level actions that show or hide a view. Everything wrong
+/// "@show NAME" and "@hide NAME" are screen-level actions that show or hide a view; their sound plays
+/// through the controller's own <c>playSound(AudioClip)</c>, so the game's sound rule holds for them
+/// too. Everything wrong
 /// is collected and reported at once, so a bad screen fails at load, naming what is missing.
 /// </summary>
 public static class ScreenBinder
@@ -66,7 +68,7 @@ public static class ScreenBinder
 
             if (handler.StartsWith('@'))
             {
-                BindAction(button, handler, screen, problems);
+                BindAction(controller, button, handler, screen, problems);
                 continue;
             }
 
@@ -86,7 +88,7 @@ public static class ScreenBinder
         }
     }
 
-    private static void BindAction(Button button, string action, Screen screen, List<string> problems)
+    private static void BindAction(Type controller, Button button, string action, Screen screen, List<string> problems)
     {
         var parts = action.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var view = parts.Length == 2 ? screen.TryFind<UiObject>(parts[1]) : null;
@@ -104,15 +106,22 @@ public static class ScreenBinder
             return;
         }
 
-        var source = screen.TryFindAudioSource("audioSource");
-        button.OnClick = () =>
+        Action<AudioClip?>? play = null;
+        if (button.ClickSound != null)
         {
-            if (sound != null && source != null)
+            var method = controller.GetMethod("playSound", BindingFlags.Static | BindingFlags.Public, [typeof(AudioClip)]);
+            if (method == null || method.ReturnType != typeof(void))
             {
-                source.Clip = sound;
-                source.Play();
+                problems.Add($"button \"{button.Name}\" plays a sound, but {controller.Name} has no playSound(AudioClip) to play it through");
+                return;
             }
 
+            play = method.CreateDelegate<Action<AudioClip?>>();
+        }
+
+        button.OnClick = () =>
+        {
+            play?.Invoke(sound);
             view.Visible = show;
         };
     }

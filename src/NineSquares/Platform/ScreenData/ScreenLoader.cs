@@ -28,7 +28,7 @@ public static class ScreenLoader
         {
             var root = doc.RootElement;
             var canvas = Floats(root, "canvas", "the screen", 2);
-            var screen = new Screen(canvas[0], canvas[1]);
+            var screen = new Screen(canvas[0], canvas[1], clock);
             if (root.TryGetProperty("backgroundColor", out var bg))
             {
                 screen.BackgroundColor = Rgba.Parse(bg.GetString()!);
@@ -76,6 +76,14 @@ public static class ScreenLoader
                 }
             }
 
+            foreach (var view in screen.DrawOrder.OfType<View>())
+            {
+                if (view.FocusName is { } focus && !(screen.TryFind<Button>(focus) is { } b && b.SelfAndAncestors().Contains(view)))
+                {
+                    throw new ScreenDataException($"View \"{view.Name}\" gives the focus to \"{focus}\", which is not a button inside it.");
+                }
+            }
+
             screen.Seal();
             return screen;
         }
@@ -96,6 +104,7 @@ public static class ScreenLoader
                 Fill = Text(e, "fill") is { } f ? Rgba.Parse(f) : null,
                 Background = picture,
                 CornerRadius = Number(e, "radius") ?? 0,
+                FocusName = Text(e, "focus"),
             },
             "panel" => new Panel(name, rect) { Background = picture },
             "button" => new Button(name, rect)
@@ -134,6 +143,7 @@ public static class ScreenLoader
         {
             button.HandlerName = Text(e, "onClick");
             button.ClickSound = Text(e, "clickSound");
+            button.HoldSeconds = Number(e, "hold") is { } hold and > 0 ? hold : 0;
         }
 
         screen.Register(o);

@@ -16,10 +16,12 @@ public sealed class Screen
     private readonly List<UiObject> _roots = [];
     private UiObject[] _drawOrder = [];
 
-    internal Screen(float width, float height)
+    internal Screen(float width, float height, IClock clock)
     {
         Width = width;
         Height = height;
+        Guard = new PressGuard(this, clock);
+        Holds = new HoldPress(this, clock);
     }
 
     /// <summary>Width of the layout canvas in layout units.</summary>
@@ -44,6 +46,12 @@ public sealed class Screen
     public IEnumerable<ParticleEffect> Effects => _drawOrder.OfType<EffectView>().Select(e => e.Effect);
 
     public IReadOnlyDictionary<string, AudioClip?> Clips => _clips;
+
+    /// <summary>The double-tap guard every button press goes through.</summary>
+    public PressGuard Guard { get; }
+
+    /// <summary>The hold of a button that must be held before it acts.</summary>
+    public HoldPress Holds { get; }
 
     /// <summary>The object of the given name and kind; throws, naming it, when there is none.</summary>
     public T Find<T>(string name)
@@ -86,6 +94,30 @@ public sealed class Screen
         return null;
     }
 
+    /// <summary>True when a click at the button's middle reaches it now: shown, enabled and not covered.</summary>
+    public bool IsReachable(Button button)
+    {
+        if (!button.CanPress)
+        {
+            return false;
+        }
+
+        var r = button.ScreenRect;
+        return ReferenceEquals(HitTest(r.X + (r.Width / 2), r.Y + (r.Height / 2)), button);
+    }
+
+    /// <summary>Every button a click could reach now, in drawing order.</summary>
+    public IEnumerable<Button> ReachableButtons()
+    {
+        foreach (var o in _drawOrder)
+        {
+            if (o is Button b && IsReachable(b))
+            {
+                yield return b;
+            }
+        }
+    }
+
     internal void AddRoot(UiObject o) => _roots.Add(o);
 
     internal void Register(UiObject o)
@@ -106,5 +138,12 @@ public sealed class Screen
 
     internal void AddClip(string name, AudioClip? clip) => _clips[name] = clip;
 
-    internal void Seal() => _drawOrder = _roots.SelectMany(r => r.SelfAndDescendants()).ToArray();
+    internal void Seal()
+    {
+        _drawOrder = _roots.SelectMany(r => r.SelfAndDescendants()).ToArray();
+        foreach (var b in _drawOrder.OfType<Button>())
+        {
+            b.Guard = Guard;
+        }
+    }
 }

@@ -87,6 +87,15 @@ public abstract class UiObject
         _children.Add(child);
     }
 
+    /// <summary>This object, its parent, its parent's parent and so on up to its root.</summary>
+    public IEnumerable<UiObject> SelfAndAncestors()
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            yield return o;
+        }
+    }
+
     /// <summary>This object and its descendants, parents before children (draw order).</summary>
     public IEnumerable<UiObject> SelfAndDescendants()
     {

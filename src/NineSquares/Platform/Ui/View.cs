@@ -12,6 +12,12 @@ public sealed class View(string name, LayoutRect rect) : UiObject(name, rect)
     /// <summary>Corner radius of the fill in layout units.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// For a view that opens over the others like a dialog: the button the keyboard focus goes to when
+    /// it is shown. When it is hidden again the focus returns to the button that opened it.
+    /// </summary>
+    public string? FocusName { get; init; }
+
     /// <summary>Whether the view stops clicks from reaching the objects under it.</summary>
     public bool BlocksInput => Fill is { A: > 0 } || Background != null;
 }
