@@ -15,6 +15,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2",
         "buttonLesson0Text", "buttonLesson1Text", "buttonLesson2Text", "buttonLesson3Text", "buttonLesson4Text",
         "buttonLesson5Text", "buttonLesson6Text", "buttonLesson7Text", "buttonLesson8Text", "buttonLesson9Text",
+        "settingsText3",
     ];
 
     // Written out again here, not taken from the game, so a typo in either shows up.
@@ -35,6 +36,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
         ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
         ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+        ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
     ];
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-lang-");

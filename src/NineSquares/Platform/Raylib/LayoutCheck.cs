@@ -21,6 +21,7 @@ internal static class LayoutCheck
         "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2",
         "buttonLesson0Text", "buttonLesson1Text", "buttonLesson2Text", "buttonLesson3Text", "buttonLesson4Text",
         "buttonLesson5Text", "buttonLesson6Text", "buttonLesson7Text", "buttonLesson8Text", "buttonLesson9Text",
+        "settingsText3",
     ];
 
     public static int Run()

@@ -1,0 +1,384 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Input;
+using NineSquares.Platform.Ui;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// What a young child does to the game, on the fake clock: double taps, taps and stray keys on the
+/// grown-ups' gear, the pointer after the keyboard; and what a parent needs: the gate, a visible focus.
+/// </summary>
+public sealed class ChildProofTests
+{
+    // ---- Double taps --------------------------------------------------------------------------
+
+    public static TheoryData<double, bool> Delays => new()
+    {
+        { 0, false },
+        { 0.1, false },
+        { PressGuard.Seconds - 0.02, false },
+        { PressGuard.Seconds, true },
+        { 1.0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Delays))]
+    public void A_double_tap_on_a_right_Check_keeps_the_solved_grid_until_the_guard_is_over(double delay, bool taken)
+    {
+        using var game = Started();
+        var answer = Main.playgroundAnswer!;
+        game.AnswerRight();
+        var wins = game.Ui.PlayCount;
+
+        game.Advance(delay);
+        Assert.Equal(taken, game.Tap("buttonNext"));
+
+        if (taken)
+        {
+            Assert.True(game.Find<Button>("buttonCheck").Visible, "Next started the next puzzle");
+            Assert.Equal("000000000", Selection());
+        }
+        else
+        {
+            Assert.True(game.Find<Button>("buttonNext").Visible, "the solved grid stays, with Next");
+            Assert.Equal(Masks.Format(answer), Selection());
+            Assert.Same(answer, Main.playgroundAnswer);
+            Assert.Equal(wins, game.Ui.PlayCount);
+        }
+
+        Assert.Equal(1, Main.playgroundLessonsCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Delays))]
+    public void A_double_tap_on_Next_does_not_judge_the_fresh_puzzle_until_the_guard_is_over(double delay, bool taken)
+    {
+        using var game = Started();
+        game.AnswerRight();
+        game.Press("buttonNext");
+        var plays = game.Ui.PlayCount;
+
+        game.Advance(delay);
+        Assert.Equal(taken, game.Tap("buttonCheck"));
+
+        // Position 1 never has an empty answer: a Check with nothing selected is wrong and shakes.
+        Assert.Equal(taken ? plays + 1 : plays, game.Ui.PlayCount);
+        Assert.Equal(taken, game.Context.Scheduler.PendingCount > 0);
+        Assert.True(game.Find<Button>("buttonCheck").Visible);
+    }
+
+    [Theory]
+    [MemberData(nameof(Delays))]
+    public void A_double_tap_on_Start_selects_no_cell_until_the_guard_is_over(double delay, bool taken)
+    {
+        using var game = TestGame.Boot(seed: 7);
+        game.Press("buttonStart");
+        game.Advance(delay);
+
+        // The grid lies under the start button; its middle cell is where the second tap lands.
+        Assert.Equal(taken, game.Tap("button4"));
+        Assert.Equal(taken, Main.isSelected(4));
+    }
+
+    [Fact]
+    public void Quick_wrong_Checks_on_a_Check_that_stays_all_count()
+    {
+        using var game = Started();
+        var wrong = Enumerable.Range(0, 9).First(k => !Main.playgroundAnswer![k]);
+        var errors = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            game.Press($"button{wrong}");
+            Assert.True(game.Tap("buttonCheck"), $"wrong Check {i + 1} is taken at once");
+            errors += game.Ui.LastPlayed == "Sounds/error" ? 1 : 0;
+            game.Advance(0.05);
+        }
+
+        Assert.Equal(3, errors);
+        Assert.Equal(3, game.Context.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void Enter_pressed_twice_on_the_grid_keeps_the_solved_grid_and_a_later_Enter_goes_on()
+    {
+        using var game = Started();
+        var nav = new KeyboardNavigator(game.Screen);
+        foreach (var k in Masks.Cells(Main.playgroundAnswer!))
+        {
+            nav.Handle(NavKey.Digit1 + k);
+        }
+
+        nav.Handle(NavKey.Enter);
+        nav.Handle(NavKey.Enter);
+        Assert.True(game.Find<Button>("buttonNext").Visible, "the second Enter does not reach Next at once");
+
+        game.Advance(PressGuard.Seconds);
+        nav.Handle(NavKey.Enter);
+        Assert.True(game.Find<Button>("buttonCheck").Visible);
+        Assert.Equal("000000000", Selection());
+    }
+
+    // ---- The grown-ups' gate ------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(HoldSource.Pointer, 0, false)]
+    [InlineData(HoldSource.Pointer, 1.0, false)]
+    [InlineData(HoldSource.Pointer, 1.95, false)]
+    [InlineData(HoldSource.Pointer, 2.0, true)]
+    [InlineData(HoldSource.Pointer, 3.0, true)]
+    [InlineData(HoldSource.Key, 0, false)]
+    [InlineData(HoldSource.Key, 1.5, false)]
+    [InlineData(HoldSource.Key, 2.0, true)]
+    public void The_gear_opens_the_settings_only_when_held_for_two_seconds(HoldSource by, double held, bool opens)
+    {
+        using var game = TestGame.Boot();
+        var nav = new KeyboardNavigator(game.Screen);
+        var gear = game.Find<Button>("buttonOpenSettings");
+        var settings = game.Find<View>("settingsView");
+        Assert.False(game.Tap("buttonOpenSettings"), "a tap does nothing");
+
+        if (by == HoldSource.Key)
+        {
+            while (nav.Focused != gear)
+            {
+                nav.Handle(NavKey.Tab);
+            }
+
+            nav.Handle(NavKey.Space);
+        }
+        else
+        {
+            Assert.True(game.Screen.Holds.Begin(gear, HoldSource.Pointer));
+        }
+
+        // Halfway through the hold the ring is filled in proportion, and the loop keeps drawing it.
+        game.Advance(held / 2);
+        Assert.Equal((float)(held / 2 / gear.HoldSeconds), game.Screen.Holds.Progress, 2);
+        Assert.True(game.Context.IsBusy);
+        game.Advance(held / 2);
+        game.Screen.Holds.Release(by);
+
+        // Let go: an early release has ended the hold, and nothing opens later.
+        game.Advance(3);
+        Assert.Equal(opens, settings.IsShown);
+        Assert.Null(game.Screen.Holds.Held);
+        Assert.Equal(0f, game.Screen.Holds.Progress);
+    }
+
+    [Fact]
+    public void A_hold_ends_without_a_press_when_the_gear_leaves_the_screen()
+    {
+        using var game = TestGame.Boot();
+        game.Screen.Holds.Begin(game.Find<Button>("buttonOpenSettings"), HoldSource.Pointer);
+        game.Advance(1);
+        game.Find<View>("startView").Hide();
+        game.Advance(0.1);
+        game.Find<View>("startView").Show();
+        game.Advance(2);
+        Assert.False(game.Find<View>("settingsView").IsShown);
+        Assert.Null(game.Screen.Holds.Held);
+    }
+
+    [Fact]
+    public void Only_a_button_that_must_be_held_can_be_held_and_stray_keys_never_open_the_settings()
+    {
+        using var game = TestGame.Boot();
+        Assert.False(game.Screen.Holds.Begin(game.Find<Button>("buttonStart"), HoldSource.Pointer));
+        Assert.Equal(["buttonOpenSettings"], game.Screen.DrawOrder.OfType<Button>().Where(b => b.HoldSeconds > 0).Select(b => b.Name));
+
+        // Every key once, each let go at once, with the focus on the gear before each.
+        var nav = new KeyboardNavigator(game.Screen);
+        foreach (var key in Enum.GetValues<NavKey>())
+        {
+            while (nav.Focused?.Name != "buttonOpenSettings" && !game.Find<View>("settingsView").IsShown)
+            {
+                nav.Handle(NavKey.Tab);
+            }
+
+            nav.Handle(key);
+            game.Advance(0.1);
+            nav.Release(key);
+            game.Advance(2.5);
+            Assert.False(game.Find<View>("settingsView").IsShown, $"{key} opened the settings");
+            game.Find<View>("startView").Show();
+        }
+    }
+
+    [Fact]
+    public void The_settings_view_says_in_every_language_how_it_is_opened()
+    {
+        using var game = TestGame.Boot();
+        var texts = new HashSet<string>();
+        foreach (var lang in Main.languageCodes)
+        {
+            game.Press($"button_{lang}");
+            var text = game.Find<Label>("settingsText3").Text;
+            Assert.False(string.IsNullOrWhiteSpace(text), lang);
+            texts.Add(text);
+        }
+
+        Assert.Equal(Main.languageCodes.Length, texts.Count);
+        Assert.Contains("holding the gear", texts.First());
+        Assert.Contains(game.Find<View>("settingsView"), game.Find<Label>("settingsText3").SelfAndAncestors());
+    }
+
+    // ---- One sound rule -----------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("settings")]
+    [InlineData("play")]
+    [InlineData("solved")]
+    public void With_sound_off_no_button_of_the_screen_plays_anything(string state)
+    {
+        string[] names;
+        using (var probe = At(state))
+        {
+            names = probe.Screen.ReachableButtons().Select(b => b.Name).ToArray();
+        }
+
+        Assert.NotEmpty(names);
+        foreach (var name in names)
+        {
+            using var game = At(state);
+            Main.isSound = false;
+            var before = game.Screen.AudioSources.Sum(s => s.PlayCount);
+            game.Press(name);
+
+            game.Advance(0.5);
+            Assert.True(before == game.Screen.AudioSources.Sum(s => s.PlayCount), $"{state}: {name} played a sound with sound off");
+        }
+    }
+
+    [Fact]
+    public void Screen_actions_play_their_sound_through_the_games_rule()
+    {
+        using var game = TestGame.Boot();
+        Main.isSound = false;
+        game.Press("buttonOpenSettings");
+        Assert.Equal(0, game.Ui.PlayCount);
+        Assert.Same(Main.soundClick, game.Ui.Clip);
+
+        Main.isSound = true;
+        game.Press("closeSettings");
+        game.Press("buttonOpenSettings");
+        Assert.Equal(2, game.Ui.PlayCount);
+    }
+
+    // ---- Focus --------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_focus_is_shown_after_a_key_hidden_by_the_pointer_and_shown_again_where_it_was()
+    {
+        using var game = TestGame.Boot();
+        var nav = new KeyboardNavigator(game.Screen);
+        Assert.False(nav.IsFocusShown);
+
+        nav.Handle(NavKey.Tab);
+        nav.Handle(NavKey.Tab);
+        Assert.True(nav.IsFocusShown);
+        Assert.Equal("button_EN", nav.Focused?.Name);
+
+        nav.PointerUsed();
+        Assert.False(nav.IsFocusShown);
+
+        // The first key after the pointer only shows the focus: it neither moves it nor presses.
+        foreach (var key in new[] { NavKey.Tab, NavKey.Right, NavKey.Space })
+        {
+            nav.PointerUsed();
+            nav.Handle(key);
+            Assert.True(nav.IsFocusShown, key.ToString());
+            Assert.Equal("button_EN", nav.Focused?.Name);
+        }
+
+        Assert.Equal(0, game.Ui.PlayCount);
+        nav.Handle(NavKey.Tab);
+        Assert.Equal("button_RU", nav.Focused?.Name);
+    }
+
+    [Fact]
+    public void Opening_the_settings_focuses_the_first_switch_and_closing_returns_to_the_gear()
+    {
+        using var game = TestGame.Boot();
+        var nav = new KeyboardNavigator(game.Screen);
+        while (nav.Focused?.Name != "buttonOpenSettings")
+        {
+            nav.Handle(NavKey.Tab);
+        }
+
+        foreach (var close in new[] { NavKey.Escape, NavKey.Space })
+        {
+            nav.Handle(NavKey.Enter);
+            game.Advance(2);
+            nav.Repair();
+            nav.Release(NavKey.Enter);
+            Assert.True(game.Find<View>("settingsView").IsShown);
+            Assert.Equal("buttonLesson0", nav.Focused?.Name);
+
+            if (close == NavKey.Space)
+            {
+                nav.Handle(NavKey.ShiftTab);
+                Assert.Equal("closeSettings", nav.Focused?.Name);
+            }
+
+            nav.Handle(close);
+            Assert.False(game.Find<View>("settingsView").IsShown, close.ToString());
+            Assert.Equal("buttonOpenSettings", nav.Focused?.Name);
+        }
+
+        // Opened with the pointer: the focus waits, unseen, on the first switch.
+        nav.PointerUsed();
+        game.Press("buttonOpenSettings");
+        nav.Repair();
+        Assert.False(nav.IsFocusShown);
+        Assert.Equal("buttonLesson0", nav.Focused?.Name);
+    }
+
+    // ---- Pictures -----------------------------------------------------------------------------
+
+    [Fact]
+    public void The_gear_is_worn_only_by_buttons_that_open_the_settings_and_the_way_home_wears_a_house()
+    {
+        using var game = TestGame.Boot();
+        var gearPath = game.Find<Button>("buttonOpenSettings").Image?.Path;
+        Assert.Equal("ui/icon_settings", gearPath);
+        Assert.Equal("ui/icon_home", game.Find<Button>("buttonSettings").Image?.Path);
+        Assert.NotNull(game.Find<Button>("buttonSettings").Image);
+        foreach (var b in game.Screen.DrawOrder.OfType<Button>().Where(b => b.Image?.Path == gearPath))
+        {
+            Assert.Equal("@show settingsView", b.HandlerName);
+        }
+    }
+
+    private static TestGame Started()
+    {
+        var game = TestGame.Boot(seed: 7);
+        game.Press("buttonStart");
+        game.Advance(PressGuard.Seconds);
+        return game;
+    }
+
+    private static TestGame At(string state)
+    {
+        var game = TestGame.Boot(seed: 7);
+        switch (state)
+        {
+            case "settings":
+                game.Press("buttonOpenSettings");
+                break;
+            case "play":
+                game.Press("buttonStart");
+                break;
+            case "solved":
+                game.Press("buttonStart");
+                game.AnswerRight();
+                break;
+        }
+
+        game.Advance(PressGuard.Seconds);
+        return game;
+    }
+
+    private static string Selection() => Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray());
+}
