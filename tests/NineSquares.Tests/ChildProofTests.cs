@@ -122,11 +122,11 @@ public sealed class ChildProofTests
     // ---- The grown-ups' gate ------------------------------------------------------------------
 
     [Theory]
-    [InlineData(HoldSource.Pointer, 0, false)]
-    [InlineData(HoldSource.Pointer, 1.0, false)]
-    [InlineData(HoldSource.Pointer, 1.95, false)]
-    [InlineData(HoldSource.Pointer, 2.0, true)]
-    [InlineData(HoldSource.Pointer, 3.0, true)]
+    [InlineData(HoldSource.Mouse, 0, false)]
+    [InlineData(HoldSource.Mouse, 1.0, false)]
+    [InlineData(HoldSource.Mouse, 1.95, false)]
+    [InlineData(HoldSource.Mouse, 2.0, true)]
+    [InlineData(HoldSource.Mouse, 3.0, true)]
     [InlineData(HoldSource.Key, 0, false)]
     [InlineData(HoldSource.Key, 1.5, false)]
     [InlineData(HoldSource.Key, 2.0, true)]
@@ -149,7 +149,7 @@ public sealed class ChildProofTests
         }
         else
         {
-            Assert.True(game.Screen.Holds.Begin(gear, HoldSource.Pointer));
+            Assert.True(game.Screen.Holds.Begin(gear, HoldSource.Mouse));
         }
 
         // Halfway through the hold the ring is filled in proportion, and the loop keeps drawing it.
@@ -170,7 +170,7 @@ public sealed class ChildProofTests
     public void A_hold_ends_without_a_press_when_the_gear_leaves_the_screen()
     {
         using var game = TestGame.Boot();
-        game.Screen.Holds.Begin(game.Find<Button>("buttonOpenSettings"), HoldSource.Pointer);
+        game.Screen.Holds.Begin(game.Find<Button>("buttonOpenSettings"), HoldSource.Mouse);
         game.Advance(1);
         game.Find<View>("startView").Hide();
         game.Advance(0.1);
@@ -184,7 +184,7 @@ public sealed class ChildProofTests
     public void Only_a_button_that_must_be_held_can_be_held_and_stray_keys_never_open_the_settings()
     {
         using var game = TestGame.Boot();
-        Assert.False(game.Screen.Holds.Begin(game.Find<Button>("buttonStart"), HoldSource.Pointer));
+        Assert.False(game.Screen.Holds.Begin(game.Find<Button>("buttonStart"), HoldSource.Mouse));
         Assert.Equal(["buttonOpenSettings"], game.Screen.DrawOrder.OfType<Button>().Where(b => b.HoldSeconds > 0).Select(b => b.Name));
 
         // Every key once, each let go at once, with the focus on the gear before each.

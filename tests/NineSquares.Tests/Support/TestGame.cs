@@ -75,7 +75,7 @@ public sealed class TestGame : IDisposable
         bool pressed;
         if (b.HoldSeconds > 0)
         {
-            pressed = Screen.Holds.Begin(b, HoldSource.Pointer);
+            pressed = Screen.Holds.Begin(b, HoldSource.Mouse);
             Advance(b.HoldSeconds);
             pressed = pressed && Screen.Holds.Held == null && ReferenceEquals(Screen.Guard.LastPressed, b);
         }

@@ -80,19 +80,19 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
             _navigator.PointerUsed();
             if (hovered != null)
             {
-                holds.Begin(hovered, HoldSource.Pointer);
+                holds.Begin(hovered, HoldSource.Mouse);
             }
         }
 
         // A hold ends when the pointer slides off the held button.
-        if (holds is { Held: { } held, Source: HoldSource.Pointer } && !ReferenceEquals(held, hovered))
+        if (holds is { Held: { } held, Source: HoldSource.Mouse } && !ReferenceEquals(held, hovered))
         {
-            holds.Release(HoldSource.Pointer);
+            holds.Release(HoldSource.Mouse);
         }
 
         if (RL.IsMouseButtonReleased(MouseButton.Left))
         {
-            holds.Release(HoldSource.Pointer);
+            holds.Release(HoldSource.Mouse);
             var pressed = renderer.Pressed;
             renderer.Pressed = null;
             if (pressed != null && ReferenceEquals(pressed, hovered))

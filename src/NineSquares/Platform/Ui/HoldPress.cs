@@ -1,9 +1,9 @@
 namespace NineSquares.Platform.Ui;
 
-/// <summary>What holds a button down: the pointer (mouse or touch) or a key.</summary>
+/// <summary>What holds a button down: the mouse (a touch reaches the game as the mouse) or a key.</summary>
 public enum HoldSource
 {
-    Pointer,
+    Mouse,
     Key,
 }
 
