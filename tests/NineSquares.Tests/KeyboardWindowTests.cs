@@ -7,7 +7,8 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed partial class KeyboardWindowTests
 {
-    private static bool IsFocusOrange((byte R, byte G, byte B) c) => c.R > 235 && c.G is > 95 and < 150 && c.B < 40;
+    // The ring's deep blue; Next's lighter blue (green above 110) does not count.
+    private static bool IsFocusBlue((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B > 170;
 
     private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 40;
 
@@ -23,16 +24,16 @@ public sealed partial class KeyboardWindowTests
         session.StartGame();
 
         // The pointer rests on bare background, so no button is hovered (a hovered button grows).
-        // Left of the start button, where the ring runs: nothing orange until the keyboard is used.
+        // Left of the start button, where the ring runs: no ring until the keyboard is used.
         session.Run("xdotool", "mousemove", "20", "780");
         WindowSession.WaitFor(
-            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(400, 380, 14, 50, IsFocusOrange) < 0.05,
+            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(400, 380, 14, 50, IsFocusBlue) < 0.05,
             TimeSpan.FromSeconds(10),
             "the start view without a ring and without hover");
         session.Key("Return");
         var ring = Pixels.Load(session.Screenshot("keys-start-focused"));
-        Assert.True(ring.Fraction(400, 380, 14, 50, IsFocusOrange) > 0.2, "the ring is drawn around Start");
-        Assert.True(ring.Fraction(860, 380, 14, 50, IsFocusOrange) > 0.2, "on both sides");
+        Assert.True(ring.Fraction(400, 380, 14, 50, IsFocusBlue) > 0.2, "the ring is drawn around Start");
+        Assert.True(ring.Fraction(860, 380, 14, 50, IsFocusBlue) > 0.2, "on both sides");
 
         session.Key("Return");
         var puzzle = Pixels.Load(session.Screenshot("keys-puzzle"));
@@ -61,11 +62,11 @@ public sealed partial class KeyboardWindowTests
                 var cell = digit - 1;
                 var x = 354 + (194 * (cell % 3));
                 var y = 166 + (194 * (cell / 3));
-                Assert.True(shot.Fraction(x - 12, y + 60, 8, 60, IsFocusOrange) > 0.2, $"the ring is around cell {cell}");
+                Assert.True(shot.Fraction(x - 12, y + 60, 8, 60, IsFocusBlue) > 0.2, $"the ring is around cell {cell}");
                 var other = (cell + 4) % 9;
                 var ox = 354 + (194 * (other % 3));
                 var oy = 166 + (194 * (other / 3));
-                Assert.True(shot.Fraction(ox - 12, oy + 60, 8, 60, IsFocusOrange) < 0.05, $"and not around cell {other}");
+                Assert.True(shot.Fraction(ox - 12, oy + 60, 8, 60, IsFocusBlue) < 0.05, $"and not around cell {other}");
             }
             else
             {
@@ -75,7 +76,8 @@ public sealed partial class KeyboardWindowTests
 
         Assert.NotEqual(0, answer);
 
-        // Enter on the grid presses Next: a new puzzle with Check.
+        // Enter on the grid presses Next (once Next has been up long enough not to catch a double press).
+        Thread.Sleep(500);
         session.Key("Return");
         Assert.True(ConfirmFraction(Pixels.Load(session.Screenshot("keys-next-puzzle")), IsGreen) > 0.5, "Next started a new puzzle");
 

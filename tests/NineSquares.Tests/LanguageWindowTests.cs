@@ -51,10 +51,10 @@ public sealed class LanguageWindowTests
 
         Assert.True(code == 0, output);
 
-        // 15 labels in 6 languages, then every distinct question line of every lesson.
+        // 16 labels in 6 languages, then every distinct question line of every lesson.
         var checks = lines.Where(l => l.Contains(" size ", StringComparison.Ordinal)).ToList();
         Assert.All(checks, l => Assert.EndsWith(" fits", l));
-        Assert.Equal(90, checks.Count(l => !l.StartsWith("Text_Question", StringComparison.Ordinal)));
+        Assert.Equal(96, checks.Count(l => !l.StartsWith("Text_Question", StringComparison.Ordinal)));
         Assert.True(checks.Count(l => l.StartsWith("Text_Question", StringComparison.Ordinal)) > 300, "every question line is checked");
         Assert.Contains($"all {checks.Count} texts fit", lines);
         foreach (var lang in Codes)
@@ -123,7 +123,9 @@ public sealed class LanguageWindowTests
             AssertMarked(start, lang);
             Assert.True(start.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) < 0.2, $"{lang}: settings closed");
 
-            session.Click(640, 681);
+            // The gear opens the settings only when held (about two seconds).
+            session.Run("xdotool", "mousemove", "640", "681", "mousedown", "1", "sleep", "2.2", "mouseup", "1");
+            Thread.Sleep(300);
             var settings = Pixels.Load(session.Screenshot($"settings-{lang.ToLowerInvariant()}"));
             Assert.True(settings.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) > 0.95, $"{lang}: the settings card is shown");
 
