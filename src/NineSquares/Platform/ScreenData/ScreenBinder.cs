@@ -88,7 +88,7 @@ public static class ScreenBinder
         }
     }
 
-    private static void BindAction(Type controller, Button button, string action, Screen screen, List<string> problems)
+    private static void BindAction([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type controller, Button button, string action, Screen screen, List<string> problems)
     {
         var parts = action.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var view = parts.Length == 2 ? screen.TryFind<UiObject>(parts[1]) : null;
