@@ -75,6 +75,24 @@ internal static class ColourVision
         return Math.Sqrt(Sq(p.L - q.L) + Sq(p.A - q.A) + Sq(p.B - q.B));
     }
 
+    /// <summary>A colour as a child with this kind of vision sees it, back in sRGB (for looking at the simulation).</summary>
+    public static Rgb Simulate(Vision vision, Rgb c)
+    {
+        var m = Matrices[(int)vision];
+        double r0 = Linear[c.R], g0 = Linear[c.G], b0 = Linear[c.B];
+        byte Encode(double v)
+        {
+            v = Clamp(v);
+            double e = v <= 0.0031308 ? 12.92 * v : (1.055 * Math.Pow(v, 1 / 2.4)) - 0.055;
+            return (byte)Math.Round(e * 255);
+        }
+
+        return new Rgb(
+            Encode((m[0] * r0) + (m[1] * g0) + (m[2] * b0)),
+            Encode((m[3] * r0) + (m[4] * g0) + (m[5] * b0)),
+            Encode((m[6] * r0) + (m[7] * g0) + (m[8] * b0)));
+    }
+
     /// <summary>The hue angle in degrees (0 … 360) of a colour under normal vision.</summary>
     public static double Hue(Rgb c)
     {

@@ -72,6 +72,38 @@ internal static class PictureRun
         return Check(path => cache.GetOrAdd(path, q => Art.Load(Path.Combine(outDir, q + ".png"))), cells);
     }
 
+    /// <summary>
+    /// Writes each cell picture of the Find the Differences and Shapes and Colors lessons as seen with each kind
+    /// of colour vision, laid on the cell ("vision-N-path.png"), to look at the simulation itself.
+    /// </summary>
+    public static void WriteSimulations(string outDir, string target)
+    {
+        Directory.CreateDirectory(target);
+        var paths = Directory.EnumerateFiles(outDir, "*.png", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(outDir, f)[..^4].Replace('\\', '/'))
+            .Where(p => p.StartsWith("Lesson_7_res/", StringComparison.Ordinal) || p.StartsWith("Lesson_9_res/", StringComparison.Ordinal))
+            .OrderBy(p => p, StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            var p = Art.Load(Path.Combine(outDir, path + ".png"));
+            foreach (var vision in ColourVision.Kinds)
+            {
+                using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+                for (int y = 0; y < p.Height; y++)
+                {
+                    for (int x = 0; x < p.Width; x++)
+                    {
+                        var c = ColourVision.Simulate(vision, p.Over(x, y, PictureChecks.CellGround));
+                        bitmap.SetPixel(x, y, new SKColor(c.R, c.G, c.B));
+                    }
+                }
+
+                using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+                File.WriteAllBytes(Path.Combine(target, $"{(int)vision}-{vision}-{path.Replace('/', '-')}.png"), data.ToArray());
+            }
+        }
+    }
+
     /// <summary>Every rule the pictures keep; prints the figures and returns one line per fault.</summary>
     public static IReadOnlyList<string> Check(Func<string, Pixmap> picture, IEnumerable<string> cellPictures)
     {

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using AssetGen;
 
 // Generates every picture and clip the game loads, into src/NineSquares/Assets/Resources.
-// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] | check | list
+// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] | check | simulate DIR | list
 // With no argument everything is made. Output is byte-for-byte reproducible. "check" only checks the
 // pictures already there (safe inset, odd-one-out differences, colours for every kind of colour vision).
 // "list" prints every voice clip's path and the text its voice reads.
@@ -23,6 +23,13 @@ string outDir = Path.Combine(root, "src", "NineSquares", "Assets", "Resources");
 var clock = Stopwatch.StartNew();
 var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) };
 var failures = new ConcurrentBag<string>();
+
+if (what.Contains("simulate"))
+{
+    // Writes the meaning-carrying cell pictures as each kind of colour vision sees them, into the folder given.
+    PictureRun.WriteSimulations(outDir, args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "nine-squares-vision"));
+    return 0;
+}
 
 if (what.Contains("check"))
 {
