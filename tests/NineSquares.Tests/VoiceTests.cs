@@ -79,6 +79,47 @@ public sealed class VoiceTests(ITestOutputHelper output)
         Assert.Empty(problems);
     }
 
+    /// <summary>A voiced test sound: a pitch gliding exponentially from one frequency to another, with harmonics, between silences.</summary>
+    private static float[] Tone(int rate, double fromHz, double toHz, double amplitude, double seconds = 2, double silence = 0.15)
+    {
+        var x = new float[(int)((seconds + 2 * silence) * rate)];
+        var phase = 0.0;
+        for (var i = 0; i < seconds * rate; i++)
+        {
+            phase += 2 * Math.PI * fromHz * Math.Pow(toHz / fromHz, i / (seconds * rate)) / rate;
+            x[(int)(silence * rate) + i] = (float)(amplitude * (Math.Sin(phase) + 0.5 * Math.Sin(2 * phase) + 0.25 * Math.Sin(3 * phase)) / 1.75);
+        }
+        return x;
+    }
+
+    [Theory]
+    [InlineData(200, 200, 0.0)]   // a monotone voice
+    [InlineData(150, 300, 9.6)]   // an octave glide: its 10th to 90th percentile span 80 % of 12 semitones
+    [InlineData(300, 120, 12.7)]
+    public void The_pitch_tracker_follows_a_known_glide(double fromHz, double toHz, double semitones)
+    {
+        var f0 = Speech.Pitch(Tone(22050, fromHz, toHz, 0.3), 22050);
+        Assert.InRange(f0.Count, 90, 110);
+        Assert.InRange(Speech.PitchRange(f0), semitones - 0.3, semitones + 0.3);
+        Assert.InRange(Speech.Percentile(f0, 0.5), Math.Sqrt(fromHz * toHz) * 0.98, Math.Sqrt(fromHz * toHz) * 1.02);
+    }
+
+    [Fact]
+    public void The_loudness_meter_and_silence_finder_read_a_known_tone()
+    {
+        // BS.1770: a 997 Hz sine of peak amplitude A reads 20·log10(A) − 3.01 LUFS.
+        const int rate = 22050;
+        var sine = new float[3 * rate];
+        for (var i = 0; i < sine.Length; i++)
+        {
+            sine[i] = (float)(0.1 * Math.Sin(2 * Math.PI * 997 * i / rate));
+        }
+        Assert.InRange(Speech.IntegratedLoudness(sine, rate), -23.01 - 0.1, -23.01 + 0.1);
+        var (lead, tail) = Speech.SilentEnds(Tone(rate, 200, 200, 0.3), rate);
+        Assert.InRange(lead, 0.149, 0.151);
+        Assert.InRange(tail, 0.149, 0.151);
+    }
+
     private static string Range(IEnumerable<double> values, string format)
     {
         var list = values.ToList();

@@ -147,26 +147,23 @@ public static class Speech
             return y;
         }
 
+        // The K-weighting stages as libebur128 designs them for any sample rate (bilinear transform with
+        // prewarping at the stage's frequency); the stage's numbers are BS.1770's 48 kHz filter.
         public static Biquad HighShelf(int rate, double f, double q, double gainDb)
         {
-            var a = Math.Pow(10, gainDb / 40);
-            var w = 2 * Math.PI * f / rate;
-            var alpha = Math.Sin(w) / (2 * q);
-            var c = Math.Cos(w);
-            var s = 2 * Math.Sqrt(a) * alpha;
-            var a0 = (a + 1) - (a - 1) * c + s;
-            return new Biquad(
-                a * ((a + 1) + (a - 1) * c + s) / a0, -2 * a * ((a - 1) + (a + 1) * c) / a0, a * ((a + 1) + (a - 1) * c - s) / a0,
-                2 * ((a - 1) - (a + 1) * c) / a0, ((a + 1) - (a - 1) * c - s) / a0);
+            var k = Math.Tan(Math.PI * f / rate);
+            var vh = Math.Pow(10, gainDb / 20);
+            var vb = Math.Pow(vh, 0.4996667741545416);
+            var a0 = 1 + k / q + k * k;
+            return new Biquad((vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+                2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
         }
 
         public static Biquad HighPass(int rate, double f, double q)
         {
-            var w = 2 * Math.PI * f / rate;
-            var alpha = Math.Sin(w) / (2 * q);
-            var c = Math.Cos(w);
-            var a0 = 1 + alpha;
-            return new Biquad((1 + c) / 2 / a0, -(1 + c) / a0, (1 + c) / 2 / a0, -2 * c / a0, (1 - alpha) / a0);
+            var k = Math.Tan(Math.PI * f / rate);
+            var a0 = 1 + k / q + k * k;
+            return new Biquad(1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
         }
     }
 }
