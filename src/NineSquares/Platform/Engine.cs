@@ -36,7 +36,10 @@ public static class Engine
 
     public static ManualClock Clock => Current.Clock;
 
-    /// <summary>Loads the screen, binds it to the controller and runs the controller's start-up.</summary>
+    /// <summary>
+    /// Loads the screen, binds it to the controller, publishes the new run and runs the controller's
+    /// start-up. Wrong screen data throws a <see cref="ScreenDataException"/> before anything is published.
+    /// </summary>
     public static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp)
     {
         var log = options.Log ?? new ConsoleLog();
@@ -45,7 +48,7 @@ public static class Engine
         var audio = options.Audio ?? new SilentAudioDevice();
         var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, options.ScreenFile), resources, clock, audio);
         var settings = options.Settings ?? new AppSettings();
-        _current = new Context(
+        var context = new Context(
             screen,
             resources,
             new Scheduler(clock),
@@ -55,10 +58,14 @@ public static class Engine
             options.Browser ?? new SystemBrowser(log, null),
             settings,
             audio);
-        RunId++;
+
+        // A screen that does not fit the controller fails here, before the new run is visible to
+        // anyone: the previous run (if any) stays the current one and no controller field changes.
         ScreenBinder.Bind(controller, screen);
+        _current = context;
+        RunId++;
         startUp();
-        return _current;
+        return context;
     }
 
     /// <summary>Moves the game's time on: due steps run, effects move.</summary>

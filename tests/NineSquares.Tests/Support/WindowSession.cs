@@ -10,13 +10,15 @@ namespace NineSquares.Tests.Support;
 public sealed class WindowSession : IDisposable
 {
     private readonly Process _xvfb;
+    private readonly bool _ownsConfigDir;
     private Process? _game;
 
-    private WindowSession(Process xvfb, string display, string configDir)
+    private WindowSession(Process xvfb, string display, string configDir, bool ownsConfigDir)
     {
         _xvfb = xvfb;
         Display = display;
         ConfigDir = configDir;
+        _ownsConfigDir = ownsConfigDir;
     }
 
     public string Display { get; }
@@ -45,8 +47,9 @@ public sealed class WindowSession : IDisposable
             throw new InvalidOperationException("Xvfb did not report a display: " + xvfb.StandardError.ReadToEnd());
         }
 
+        var owns = configDir == null;
         configDir ??= Directory.CreateTempSubdirectory("ns-window-").FullName;
-        return new WindowSession(xvfb, ":" + number, configDir);
+        return new WindowSession(xvfb, ":" + number, configDir, owns);
     }
 
     /// <summary>Starts the game and waits until its window is mapped.</summary>
@@ -234,5 +237,9 @@ public sealed class WindowSession : IDisposable
         }
 
         _xvfb.Dispose();
+        if (_ownsConfigDir && Directory.Exists(ConfigDir))
+        {
+            Directory.Delete(ConfigDir, recursive: true);
+        }
     }
 }

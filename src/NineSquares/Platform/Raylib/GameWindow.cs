@@ -19,11 +19,9 @@ public static class GameWindow
     public static int Run(CommandLine options)
     {
         // Opening a window without a display crashes inside the graphics library; say so instead.
-        if (OperatingSystem.IsLinux() &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayCheck.CanOpenDisplay())
         {
-            Console.Error.WriteLine("NineSquares: no graphical display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Start it from a desktop session.");
+            Console.Error.WriteLine(DisplayCheck.Message);
             return 1;
         }
 
@@ -139,6 +137,7 @@ public static class GameWindow
         RL.SetTargetFPS(60);
         string? icon = Path.Combine(assets, "Resources", "ui", "window_icon.png");
         var input = new WindowInput(context.Screen, renderer);
+        var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
         if (options.Fullscreen)
         {
             input.ToggleFullscreen();
@@ -179,7 +178,7 @@ public static class GameWindow
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault in one press must not close the game in a child's hands: report it and play on.
-                context.Log.Warning($"unexpected error, the game goes on: {e}");
+                faults.Report(e);
             }
         }
 

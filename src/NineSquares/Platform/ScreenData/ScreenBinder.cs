@@ -10,8 +10,7 @@ namespace NineSquares.Platform.ScreenData;
 /// object of the same name, and each button's "onClick" gets the public static handler of that name.
 /// "@show NAME" and "@hide NAME" are screen-level actions that show or hide a view; their sound plays
 /// through the controller's own <c>playSound(AudioClip)</c>, so the game's sound rule holds for them
-/// too. Everything wrong
-/// is collected and reported at once, so a bad screen fails at load, naming what is missing.
+/// too. Everything wrong is collected and reported at once, so a bad screen fails at load, naming what is missing.
 /// </summary>
 public static class ScreenBinder
 {
@@ -23,7 +22,10 @@ public static class ScreenBinder
 
     public static void Bind([DynamicallyAccessedMembers(BoundMembers)] Type controller, Screen screen)
     {
+        // Nothing is assigned until everything fits, so a failed bind leaves the controller as it was.
         var problems = new List<string>();
+        var fields = new List<(FieldInfo Field, object? Value)>();
+        var handlers = new List<(Button Button, Action OnClick)>();
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
         foreach (var field in controller.GetFields(statics))
@@ -55,7 +57,7 @@ public static class ScreenBinder
                 continue;
             }
 
-            field.SetValue(null, value);
+            fields.Add((field, value));
         }
 
         foreach (var button in screen.DrawOrder.OfType<Button>())
@@ -68,7 +70,7 @@ public static class ScreenBinder
 
             if (handler.StartsWith('@'))
             {
-                BindAction(controller, button, handler, screen, problems);
+                BindAction(controller, button, handler, screen, problems, handlers);
                 continue;
             }
 
@@ -79,16 +81,26 @@ public static class ScreenBinder
                 continue;
             }
 
-            button.OnClick = method.CreateDelegate<Action>();
+            handlers.Add((button, method.CreateDelegate<Action>()));
         }
 
         if (problems.Count > 0)
         {
             throw new ScreenDataException("The screen does not fit the game: " + string.Join("; ", problems) + ".");
         }
+
+        foreach (var (field, value) in fields)
+        {
+            field.SetValue(null, value);
+        }
+
+        foreach (var (button, onClick) in handlers)
+        {
+            button.OnClick = onClick;
+        }
     }
 
-    private static void BindAction([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type controller, Button button, string action, Screen screen, List<string> problems)
+    private static void BindAction([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type controller, Button button, string action, Screen screen, List<string> problems, List<(Button, Action)> handlers)
     {
         var parts = action.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var view = parts.Length == 2 ? screen.TryFind<UiObject>(parts[1]) : null;
@@ -119,11 +131,11 @@ public static class ScreenBinder
             play = method.CreateDelegate<Action<AudioClip?>>();
         }
 
-        button.OnClick = () =>
+        handlers.Add((button, () =>
         {
             play?.Invoke(sound);
             view.Visible = show;
-        };
+        }));
     }
 
     private static string Kind(Type t) => t == typeof(AudioClip) ? "sound" : t == typeof(AudioSource) ? "audio source" : t.Name.ToLowerInvariant();

@@ -12,6 +12,8 @@ namespace NineSquares.Platform.ScreenData;
 /// </summary>
 public static class ScreenLoader
 {
+    private static readonly string[] Types = ["view", "panel", "button", "label", "picture", "effect"];
+
     public static Screen Load(string file, Resources resources, IClock clock, IAudioDevice audio)
     {
         JsonDocument doc;
@@ -26,154 +28,193 @@ public static class ScreenLoader
 
         using (doc)
         {
-            var root = doc.RootElement;
-            var canvas = Floats(root, "canvas", "the screen", 2);
-            var screen = new Screen(canvas[0], canvas[1], clock);
-            if (root.TryGetProperty("backgroundColor", out var bg))
+            try
             {
-                screen.BackgroundColor = Rgba.Parse(bg.GetString()!);
+                return Build(new DataNode(doc.RootElement, ""), resources, clock, audio);
             }
-
-            if (root.TryGetProperty("background", out var bgPic))
+            catch (ScreenDataException e)
             {
-                screen.Background = resources.LoadSprite(bgPic.GetString()!);
+                throw new ScreenDataException($"{System.IO.Path.GetFileName(file)}: {e.Message}");
             }
-
-            if (root.TryGetProperty("clips", out var clips))
-            {
-                foreach (var c in clips.EnumerateObject())
-                {
-                    screen.AddClip(c.Name, resources.LoadClip(c.Value.GetString()!));
-                }
-            }
-
-            if (root.TryGetProperty("audioSources", out var sources))
-            {
-                foreach (var s in sources.EnumerateArray())
-                {
-                    screen.AddAudioSource(new AudioSource(s.GetString()!, clock, audio));
-                }
-            }
-
-            foreach (var o in root.GetProperty("objects").EnumerateArray())
-            {
-                screen.AddRoot(Build(o, screen, resources));
-            }
-
-            if (root.TryGetProperty("keys", out var keys))
-            {
-                screen.Keys = new KeyBindings(
-                    Names(keys, "cells"),
-                    Names(keys, "confirm"),
-                    Text(keys, "voice"),
-                    Names(keys, "back"));
-                foreach (var name in screen.Keys.Cells.Concat(screen.Keys.Confirm).Concat(screen.Keys.Back).Append(screen.Keys.Voice))
-                {
-                    if (name != null && screen.TryFind<Button>(name) == null)
-                    {
-                        throw new ScreenDataException($"The keyboard shortcuts name \"{name}\", which is not a button of the screen.");
-                    }
-                }
-            }
-
-            foreach (var view in screen.DrawOrder.OfType<View>())
-            {
-                if (view.FocusName is { } focus && !(screen.TryFind<Button>(focus) is { } b && b.SelfAndAncestors().Contains(view)))
-                {
-                    throw new ScreenDataException($"View \"{view.Name}\" gives the focus to \"{focus}\", which is not a button inside it.");
-                }
-            }
-
-            screen.Seal();
-            return screen;
         }
     }
 
-    private static UiObject Build(JsonElement e, Screen screen, Resources resources)
+    private static Screen Build(DataNode root, Resources resources, IClock clock, IAudioDevice audio)
     {
-        var name = e.TryGetProperty("name", out var n) ? n.GetString()! : throw new ScreenDataException("A screen object has no name.");
-        var type = Text(e, "type") ?? throw new ScreenDataException($"Screen object \"{name}\" has no type.");
-        var r = Floats(e, "rect", name, 4);
+        root.AsObject("an object with \"canvas\" and \"objects\"");
+        var canvas = root.Required("canvas", "a list of 2 numbers (width, height)").AsNumbers(2, "width, height");
+        if (canvas[0] <= 0 || canvas[1] <= 0)
+        {
+            throw root.Required("canvas", "").Wrong("a list of 2 numbers above 0 (width, height)");
+        }
+
+        var screen = new Screen(canvas[0], canvas[1], clock);
+        if (root.TryGet("backgroundColor", out var bg))
+        {
+            screen.BackgroundColor = bg.AsColour();
+        }
+
+        if (root.TryGet("background", out var bgPic))
+        {
+            screen.Background = resources.LoadSprite(bgPic.AsText("a picture's resource path"));
+        }
+
+        if (root.TryGet("clips", out var clips))
+        {
+            foreach (var (name, clip) in clips.Members("an object of sound names and resource paths"))
+            {
+                screen.AddClip(name, resources.LoadClip(clip.AsText("a sound's resource path")));
+            }
+        }
+
+        if (root.TryGet("audioSources", out var sources))
+        {
+            foreach (var source in sources.Items("a list of audio source names"))
+            {
+                var name = source.AsName();
+                if (screen.TryFindAudioSource(name) != null)
+                {
+                    throw source.Fault($"names the audio source \"{name}\" a second time");
+                }
+
+                screen.AddAudioSource(new AudioSource(name, clock, audio));
+            }
+        }
+
+        var focuses = new List<(View View, DataNode Focus)>();
+        foreach (var o in root.Required("objects", "a list of screen objects").Items("a list of screen objects"))
+        {
+            screen.AddRoot(Build(o, screen, resources, focuses));
+        }
+
+        foreach (var (view, focus) in focuses)
+        {
+            if (!(screen.TryFind<Button>(view.FocusName!) is { } b && b.SelfAndAncestors().Contains(view)))
+            {
+                throw focus.Fault($"names \"{view.FocusName}\", which is not a button inside the view \"{view.Name}\"");
+            }
+        }
+
+        if (root.TryGet("keys", out var keys))
+        {
+            keys.AsObject("an object of keyboard shortcuts (cells, confirm, voice, back)");
+            screen.Keys = new KeyBindings(
+                Buttons(keys, "cells", screen),
+                Buttons(keys, "confirm", screen),
+                keys.TryGet("voice", out var voice) ? Button(voice, screen) : null,
+                Buttons(keys, "back", screen));
+        }
+
+        screen.Seal();
+        return screen;
+    }
+
+    private static UiObject Build(DataNode e, Screen screen, Resources resources, List<(View, DataNode)> focuses)
+    {
+        e.AsObject("a screen object (an object with \"type\", \"name\" and \"rect\")");
+        var name = e.Required("name", "the object's name").AsName();
+        var type = e.Required("type", "one of " + string.Join(", ", Types.Select(t => $"\"{t}\""))).AsOneOf(Types);
+        var r = e.Required("rect", "a list of 4 numbers (x, y, width, height)").AsNumbers(4, "x, y, width, height");
+        if (r[2] < 0 || r[3] < 0)
+        {
+            throw e.Required("rect", "").Wrong("a list of 4 numbers (x, y, width, height) with no negative size");
+        }
+
         var rect = new LayoutRect(r[0], r[1], r[2], r[3]);
-        var picture = Text(e, "picture") is { } p ? resources.LoadSprite(p) : null;
+        var picture = Text(e, "picture", "a picture's resource path") is { } p ? resources.LoadSprite(p) : null;
 
         UiObject o = type switch
         {
             "view" => new View(name, rect)
             {
-                Fill = Text(e, "fill") is { } f ? Rgba.Parse(f) : null,
+                Fill = Colour(e, "fill"),
                 Background = picture,
-                CornerRadius = Number(e, "radius") ?? 0,
-                FocusName = Text(e, "focus"),
+                CornerRadius = Number(e, "radius", 0) ?? 0,
+                FocusName = Text(e, "focus", "the name of a button inside the view"),
             },
             "panel" => new Panel(name, rect) { Background = picture },
             "button" => new Button(name, rect)
             {
                 Image = picture,
-                Fill = Text(e, "fill") is { } f ? Rgba.Parse(f) : new Rgba(255, 255, 255, 0),
+                Fill = Colour(e, "fill") ?? new Rgba(255, 255, 255, 0),
             },
             "label" => new Label(name, rect)
             {
-                Text = Text(e, "text") ?? "",
-                FontSize = Number(e, "fontSize") ?? 32,
-                MinFontSize = Number(e, "minFontSize") ?? 14,
-                Bold = e.TryGetProperty("bold", out var b) && b.GetBoolean(),
-                Wrap = !e.TryGetProperty("wrap", out var w) || w.GetBoolean(),
-                Align = Text(e, "align") switch
+                Text = Text(e, "text", "text") ?? "",
+                FontSize = Number(e, "fontSize", 1) ?? 32,
+                MinFontSize = Number(e, "minFontSize", 1) ?? 14,
+                Bold = Bool(e, "bold") ?? false,
+                Wrap = Bool(e, "wrap") ?? true,
+                Align = (e.TryGet("align", out var a) ? a.AsOneOf("center", "left", "right") : "center") switch
                 {
-                    null or "center" => TextAlign.Center,
                     "left" => TextAlign.Left,
                     "right" => TextAlign.Right,
-                    var a => throw new ScreenDataException($"Label \"{name}\" has an unknown alignment \"{a}\"."),
+                    _ => TextAlign.Center,
                 },
-                Color = Text(e, "color") is { } c ? Rgba.Parse(c) : new Rgba(40, 40, 70),
-                Outline = Text(e, "outline") is { } ol ? Rgba.Parse(ol) : null,
+                Color = Colour(e, "color") ?? new Rgba(40, 40, 70),
+                Outline = Colour(e, "outline"),
             },
-            "picture" => new Picture(name, rect) { Image = picture, Padding = Number(e, "padding") ?? 0 },
-            "effect" => new EffectView(name, rect, new ParticleEffect(name, rect, (int)(Number(e, "count") ?? 320), Number(e, "duration") ?? 1.5)),
-            _ => throw new ScreenDataException($"Screen object \"{name}\" has an unknown type \"{type}\"."),
+            "picture" => new Picture(name, rect) { Image = picture, Padding = Number(e, "padding", 0) ?? 0 },
+            _ => new EffectView(name, rect, new ParticleEffect(
+                name,
+                rect,
+                e.TryGet("count", out var count) ? count.AsWholeNumber(1, 10_000) : 320,
+                e.TryGet("duration", out var duration) ? duration.AsNumber(0.01f, 60) : 1.5)),
         };
 
-        if (e.TryGetProperty("visible", out var v))
+        if (Bool(e, "visible") is { } visible)
         {
-            o.Visible = v.GetBoolean();
+            o.Visible = visible;
         }
 
         if (o is Button button)
         {
-            button.HandlerName = Text(e, "onClick");
-            button.ClickSound = Text(e, "clickSound");
-            button.HoldSeconds = Number(e, "hold") is { } hold and > 0 ? hold : 0;
+            button.HandlerName = Text(e, "onClick", "the name of a handler or an action such as \"@show settingsView\"");
+            button.ClickSound = Text(e, "clickSound", "the name of one of the screen's clips");
+            button.HoldSeconds = Number(e, "hold", 0) ?? 0;
+        }
+
+        if (o is View { FocusName: not null } focused)
+        {
+            focuses.Add((focused, e.Required("focus", "")));
+        }
+
+        if (screen.TryFind<UiObject>(name) != null)
+        {
+            throw e.Required("name", "").Fault($"\"{name}\" is already the name of another screen object");
         }
 
         screen.Register(o);
-        if (e.TryGetProperty("children", out var children))
+        if (e.TryGet("children", out var children))
         {
-            foreach (var c in children.EnumerateArray())
+            foreach (var c in children.Items("a list of screen objects"))
             {
-                o.Add(Build(c, screen, resources));
+                o.Add(Build(c, screen, resources, focuses));
             }
         }
 
         return o;
     }
 
-    private static string[] Names(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(x => x.GetString()!).ToArray() : [];
+    /// <summary>A list of button names for a keyboard shortcut; each must name a button of the screen.</summary>
+    private static string[] Buttons(DataNode keys, string key, Screen screen) =>
+        keys.TryGet(key, out var list) ? list.Items("a list of button names").Select(b => Button(b, screen)).ToArray() : [];
 
-    private static string? Text(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static float? Number(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : null;
-
-    private static float[] Floats(JsonElement e, string key, string owner, int count)
+    private static string Button(DataNode node, Screen screen)
     {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
-        {
-            throw new ScreenDataException($"\"{owner}\" needs \"{key}\" as {count} numbers.");
-        }
-
-        return v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        var name = node.AsName("the name of a button");
+        return screen.TryFind<Button>(name) != null ? name : throw node.Fault($"names \"{name}\", which is not a button of the screen");
     }
+
+    private static string? Text(DataNode e, string key, string expected) =>
+        e.TryGet(key, out var v) ? v.AsText(expected) : null;
+
+    private static bool? Bool(DataNode e, string key) =>
+        e.TryGet(key, out var v) ? v.AsBool() : null;
+
+    private static float? Number(DataNode e, string key, float min) =>
+        e.TryGet(key, out var v) ? v.AsNumber(min) : null;
+
+    private static Rgba? Colour(DataNode e, string key) =>
+        e.TryGet(key, out var v) ? v.AsColour() : null;
 }

@@ -56,7 +56,7 @@ public sealed class Screen
     /// <summary>The object of the given name and kind; throws, naming it, when there is none.</summary>
     public T Find<T>(string name)
         where T : UiObject =>
-        TryFind<T>(name) ?? throw new KeyNotFoundException(
+        TryFind<T>(name) ?? throw new ScreenDataException(
             _objects.TryGetValue(name, out var other)
                 ? $"Screen object \"{name}\" is a {other.GetType().Name}, not a {typeof(T).Name}."
                 : $"The screen has no object named \"{name}\".");
@@ -65,7 +65,7 @@ public sealed class Screen
         where T : UiObject => _objects.GetValueOrDefault(name) as T;
 
     public AudioSource FindAudioSource(string name) =>
-        _audioSources.GetValueOrDefault(name) ?? throw new KeyNotFoundException($"The screen has no audio source named \"{name}\".");
+        _audioSources.GetValueOrDefault(name) ?? throw new ScreenDataException($"The screen has no audio source named \"{name}\".");
 
     public AudioSource? TryFindAudioSource(string name) => _audioSources.GetValueOrDefault(name);
 

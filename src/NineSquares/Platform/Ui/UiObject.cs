@@ -14,21 +14,24 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     public static readonly Rgba White = new(255, 255, 255);
     public static readonly Rgba Transparent = new(0, 0, 0, 0);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Rgba Parse(string text)
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the # may be left out); false for anything else.</summary>
+    public static bool TryParse(string text, out Rgba colour)
     {
-        var s = text.TrimStart('#');
-        if (s.Length is not (6 or 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v))
+        colour = default;
+        var s = text.StartsWith('#') ? text[1..] : text;
+        if (s.Length is not (6 or 8) || !s.All(char.IsAsciiHexDigit))
         {
-            throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA");
+            return false;
         }
 
+        var v = uint.Parse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
         if (s.Length == 6)
         {
             v = (v << 8) | 0xFF;
         }
 
-        return new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        colour = new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
     }
 }
 

@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// Finds out, before the graphics library is touched, whether a window can be opened at all. Without
+/// a display GLFW only prints two warnings and Raylib then crashes the process (SIGSEGV), so the
+/// start-up asks the X server itself first and explains instead.
+/// </summary>
+/// <remarks>
+/// The GLFW inside Raylib-cs is built with its X11 backend only: a Wayland session works through
+/// XWayland (DISPLAY), and a Wayland socket without an X display cannot show the window, so the
+/// question is always "does the X display open".
+/// </remarks>
+public static partial class DisplayCheck
+{
+    /// <summary>The one line printed, whatever the reason (unset, nothing there, no X library).</summary>
+    public const string Message =
+        "NineSquares: no graphical display could be opened (DISPLAY is unset or nothing answers there). Start the game from a desktop session.";
+
+    /// <summary>True when a window can be asked for: always on Windows and macOS, else when the X display opens.</summary>
+    public static bool CanOpenDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No X client library: GLFW would fail to load it just the same.
+            return false;
+        }
+    }
+
+    // A null name means "the display in DISPLAY", exactly what GLFW opens.
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using NineSquares.Platform.Raylib;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>The built program started where it cannot run: it explains in one line and exits with 1.</summary>
+public sealed class StartUpTests
+{
+    public static TheoryData<string> Displays => ["unset", "nothing there", "a Wayland socket but no X display"];
+
+    [Theory]
+    [MemberData(nameof(Displays))]
+    public async Task A_display_that_cannot_be_opened_gives_one_line_and_exit_1(string display)
+    {
+        var runtime = Directory.CreateTempSubdirectory("ns-run-").FullName;
+        using var wayland = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["XDG_RUNTIME_DIR"] = runtime };
+            if (display == "nothing there")
+            {
+                env["DISPLAY"] = ":" + Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+            }
+            else if (display == "a Wayland socket but no X display")
+            {
+                wayland.Bind(new UnixDomainSocketEndPoint(Path.Combine(runtime, "wayland-0")));
+                wayland.Listen(4);
+                env["WAYLAND_DISPLAY"] = "wayland-0";
+            }
+
+            var (code, stdout, stderr) = await RunGame(WindowSession.GameDll, env);
+            Assert.Equal(1, code);
+            Assert.Equal(DisplayCheck.Message + "\n", stderr);
+            Assert.Equal("", stdout);
+        }
+        finally
+        {
+            Directory.Delete(runtime, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string?, string> DamagedScreens => new()
+    {
+        { "visible", "\"yes\"", "objects[0].visible must be true or false, not \"yes\"" },
+        { "fill", "\"blue\"", "objects[0].fill must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"blue\"" },
+        { "objects", null, "objects is missing: it must be a list of screen objects" },
+    };
+
+    /// <summary>The real program on a real display, its screen file damaged: one line, exit 1, no stack trace.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedScreens))]
+    public async Task A_damaged_screen_file_ends_the_program_with_one_line(string key, string? value, string message)
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            var screenFile = Path.Combine(copy, "Assets", "Screen", "screen.json");
+            var json = JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
+            var target = key == "objects" ? json : json["objects"]![0]!.AsObject();
+            if (value == null)
+            {
+                target.Remove(key);
+            }
+            else
+            {
+                target[key] = JsonNode.Parse(value);
+            }
+
+            File.WriteAllText(screenFile, json.ToJsonString());
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = session.Display,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+            });
+            Assert.Equal(1, code);
+
+            // The sound library may have its say before the screen loads; the program's own word is one line.
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal([$"NineSquares: screen.json: {message}"], lines.Where(l => l.StartsWith("NineSquares", StringComparison.Ordinal)));
+            Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
+            Assert.DoesNotContain("Exception", stdout, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The built program beside its own screen file: its files copied, the pictures and native
+    /// libraries linked (they are large and not changed). Returns the program's dll.
+    /// </summary>
+    private static string CopyProgram(string to)
+    {
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(from).Where(f => Path.GetFileName(f) is var n &&
+            (n.StartsWith("NineSquares.", StringComparison.Ordinal) || n is "Raylib-cs.dll" or "appsettings.json" or "privacy.html")))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        Directory.CreateSymbolicLink(Path.Combine(to, "runtimes"), Path.Combine(from, "runtimes"));
+        Directory.CreateDirectory(Path.Combine(to, "Assets", "Screen"));
+        Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
+        return Path.Combine(to, "NineSquares.dll");
+    }
+
+    private static async Task<(int Code, string Stdout, string Stderr)> RunGame(string dll, Dictionary<string, string?> env)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var (name, value) in env)
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await p.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(true);
+            throw new TimeoutException("the program did not end within 60 s");
+        }
+
+        return (p.ExitCode, await stdout, await stderr);
+    }
+}
