@@ -2,6 +2,8 @@ using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Raylib;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace NineSquares.Tests;
 
@@ -124,6 +126,41 @@ public sealed class QuestionLineTests
             var gaps = arrows.Zip(arrows.Skip(1), (a, b) => b.CenterX - a.CenterX).ToList();
             Assert.True(gaps.Max() - gaps.Min() < 0.01f * px, $"uneven arrow spacing in \"{text}\"");
             Assert.True(gaps.Min() > arrows.Max(a => a.Length) * 1.2f, "arrows run into each other");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public unsafe void The_cpu_font_metrics_agree_with_the_glyph_advances_the_window_draws_with(bool bold)
+    {
+        var files = FontLocator.Find(null) ?? throw new InvalidOperationException("DejaVu Sans not found");
+        var file = bold ? files.Bold : files.Regular;
+        var metrics = FontMetrics.Load(file);
+        var texts = Main.everyText().ToList();
+        var codepoints = FontCache.Codepoints(texts);
+        const int size = 64;
+        var advances = new Dictionary<int, int>();
+        var bytes = File.ReadAllBytes(file);
+        fixed (byte* data = bytes)
+        fixed (int* c = codepoints)
+        {
+            var glyphs = RL.LoadFontData(data, bytes.Length, size, c, codepoints.Length, FontType.Default);
+            Assert.True(glyphs != null);
+            for (var k = 0; k < codepoints.Length; k++)
+            {
+                advances[glyphs[k].Value] = glyphs[k].AdvanceX;
+            }
+
+            RL.UnloadFontData(glyphs, codepoints.Length);
+        }
+
+        foreach (var text in texts)
+        {
+            var drawn = text.EnumerateRunes().Sum(r => advances[r.Value]);
+            var measured = metrics.UnitWidth(text) * size;
+            // The window rounds each advance down to whole pixels; nothing else may differ.
+            Assert.InRange(measured - drawn, 0, text.Length);
         }
     }
 
