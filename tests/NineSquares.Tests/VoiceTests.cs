@@ -56,7 +56,7 @@ public sealed class VoiceTests(ITestOutputHelper output)
             {
                 problems.Add($"{f.Clip}: peak {f.PeakDb:0.0} dBFS");
             }
-            if (f.Lead is < 0.1 or > 0.25 || f.Tail is < 0.1 or > 0.25)
+            if (f.Lead is < 0.1 or > 0.2 || f.Tail is < 0.1 or > 0.2)
             {
                 problems.Add($"{f.Clip}: silence {f.Lead:0.00} s before, {f.Tail:0.00} s after");
             }
