@@ -70,10 +70,12 @@ internal static class Voices
     }
 
     // Words a voice says wrongly, given in its own markup. In arithmetic the French "plus" sounds its s,
-    // which Pico drops unless told the phonemes.
+    // which Pico drops unless told the phonemes. RHVoice stresses "в ряду" on the first syllable; a
+    // combining acute accent after a vowel is its stress mark.
     private static readonly Dictionary<string, (string Word, string Markup)[]> Fixes = new()
     {
         ["fr"] = [(" plus ", " <phoneme alphabet=\"xsampa\" ph=\"plys\"/> ")],
+        ["ru"] = [("ряду", "ряду\u0301")],
     };
 
     private static string Pronounce(string ending, string text)
