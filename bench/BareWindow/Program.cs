@@ -4,7 +4,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 // A bare Raylib-cs window: 1280×800, one font, one line of text, asleep until an event arrives.
-// With NINE_SQUARES_BENCH=first-frame it prints the wall clock after the first frame and quits,
+// With --first-frame it prints the wall clock after the first frame and quits,
 // in the same form as the game.
 string[] fontFiles =
 [
@@ -19,7 +19,7 @@ if (fontFile == null)
     return 1;
 }
 
-var firstFrameOnly = Environment.GetEnvironmentVariable("NINE_SQUARES_BENCH") == "first-frame";
+var firstFrameOnly = args.Contains("--first-frame");
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 RL.InitWindow(1280, 800, "Bare Window");

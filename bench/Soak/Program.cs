@@ -103,10 +103,14 @@ Console.WriteLine(string.Create(inv, $"soak rss-spread-percent {spread:0.00} cac
 Console.WriteLine(string.Create(inv, $"soak startLesson-us mean {times.Average():0.0} median {times[times.Count / 2]:0.0} p95 {times[(int)(times.Count * 0.95)]:0.0}"));
 return 0;
 
-/// <summary>The soak does not care for the game's warnings.</summary>
+/// <summary>The soak does not care for the game's messages.</summary>
 internal sealed class QuietLog : ILog
 {
     public void Warning(string message)
+    {
+    }
+
+    public void Info(string message)
     {
     }
 }

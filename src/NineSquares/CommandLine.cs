@@ -1,21 +1,13 @@
 using System.Globalization;
+using NineSquares.Platform.Hosting;
 
 namespace NineSquares;
 
 /// <summary>The options the program accepts.</summary>
 public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool Help, bool Version)
 {
-    // Two developer options, deliberately left out of the help text:
-    //   --stress-preferences N   opens no window; saves "appLang" N times through the preference
-    //                            file, cycling the six codes (a test kills it mid-write and checks the file)
-    //   --check-layout           opens the window, fits every interface text and question line, in every language, into its
-    //                            label with the real font, prints one line each, exits 1 if any fails
-
-    /// <summary>Developer option: save the language this many times, then exit.</summary>
-    public int? StressPreferences { get; init; }
-
-    /// <summary>Developer option: check that every interface text fits its label, then exit.</summary>
-    public bool CheckLayout { get; init; }
+    /// <summary>How the window host runs the game.</summary>
+    public HostOptions Host => new() { Width = Width, Height = Height, Fullscreen = Fullscreen };
 
     public const string Usage = """
         Usage: NineSquares [options]
@@ -59,21 +51,8 @@ public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool 
                 continue;
             }
 
-            if (a == "--stress-preferences")
-            {
-                if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var times) || times < 1)
-                {
-                    return (null, "--stress-preferences needs a positive count");
-                }
-
-                options = options with { StressPreferences = times };
-                i++;
-                continue;
-            }
-
             options = a switch
             {
-                "--check-layout" => options with { CheckLayout = true },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--help" or "-h" => options with { Help = true },
                 "--version" => options with { Version = true },

@@ -1,6 +1,6 @@
 using System.Reflection;
-using NineSquares.Platform.Raylib;
 using NineSquares;
+using NineSquares.Platform.Raylib;
 
 var (options, error) = CommandLine.Parse(args);
 if (options == null)
@@ -24,9 +24,4 @@ if (options.Version)
     return 0;
 }
 
-if (options.StressPreferences is { } times)
-{
-    return NineSquares.Platform.Services.PreferencesStress.Run(times);
-}
-
-return options.CheckLayout ? LayoutCheck.Run() : GameWindow.Run(options);
+return WindowHost.Run(NineSquaresGame.Description, options.Host);

@@ -1,5 +1,6 @@
 using NineSquares.Platform;
 using NineSquares.Platform.Services;
+using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 

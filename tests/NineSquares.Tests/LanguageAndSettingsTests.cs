@@ -93,7 +93,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [Fact]
     public void Pressing_the_chosen_language_again_clicks_writes_again_and_keeps_the_labels()
     {
-        var store = new MemoryPreferences();
+        var store = new CountingPreferences();
         using var game = TestGame.Boot(store);
         game.Press("button_RU");
         var plays = game.Ui.PlayCount;
@@ -122,7 +122,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [MemberData(nameof(StoredValues))]
     public void A_stored_value_selects_its_language_and_anything_else_english(string stored, int expected)
     {
-        var store = new MemoryPreferences();
+        var store = new CountingPreferences();
         store.SetString("appLang", stored);
         using var game = TestGame.Boot(store);
 
@@ -134,7 +134,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [Fact]
     public void Each_language_button_stores_its_own_code()
     {
-        var store = new MemoryPreferences();
+        var store = new CountingPreferences();
         using var game = TestGame.Boot(store);
         for (var i = Codes.Length - 1; i >= 0; i--)
         {

@@ -46,7 +46,7 @@ public sealed class LanguageWindowTests
     public void Every_interface_text_and_question_line_fits_with_the_real_font()
     {
         using var session = WindowSession.StartDisplay();
-        var (code, output) = session.Run("dotnet", WindowSession.GameDll, "--check-layout");
+        var (code, output) = session.Run("dotnet", WindowSession.DevHostDll, "--check-layout");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         Assert.True(code == 0, output);

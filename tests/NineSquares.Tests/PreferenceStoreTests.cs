@@ -75,8 +75,10 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new FilePreferences(_dir.FullName, log);
         using var game = TestGame.Boot(store);
 
-        Assert.Single(log.Lines);
-        Assert.Contains(StoreFile, log.Lines[0]);
+        // A first run has no file yet: worth a line of information, not a warning.
+        var warnings = fault == "missing" ? 0 : 1;
+        Assert.Equal(warnings, log.Lines.Count);
+        Assert.Contains(StoreFile, (fault == "missing" ? log.Infos : log.Lines).Single());
         Assert.Null(store.GetString("appLang"));
         Assert.Equal("EN", Main.appLang);
         Assert.Equal("Start Lesson", game.Find<Label>("buttonStartText").Text);
@@ -88,7 +90,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("Lektion starten", game.Find<Label>("buttonStartText").Text);
         var reread = new FilePreferences(_dir.FullName, new MemoryLog()).GetString("appLang");
         Assert.Equal(fault == "folder" ? null : "DE", reread);
-        Assert.Equal(fault == "folder" ? 2 : 1, log.Lines.Count);
+        Assert.Equal(warnings + (fault == "folder" ? 1 : 0), log.Lines.Count);
     }
 
     public static TheoryData<string> Unwritable()
@@ -123,7 +125,9 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new MemoryLog();
         var store = new FilePreferences(dir, log);
         using var game = TestGame.Boot(store);
-        Assert.Single(log.Lines);
+        // No file yet is information; only the failed saves warn.
+        Assert.Single(log.Infos);
+        Assert.Empty(log.Lines);
 
         game.Press("button_RU");
         game.Press("buttonStart");
@@ -133,8 +137,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("PT", store.GetString("appLang"));
         Assert.Equal("PT", Main.appLang);
         Assert.Equal("Iniciar lição", game.Find<Label>("buttonStartText").Text);
-        Assert.Equal(3, log.Lines.Count);
-        Assert.All(log.Lines.Skip(1), l => Assert.StartsWith("Could not save preferences", l));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.StartsWith("Could not save preferences", l));
         Assert.Empty(Directory.GetFiles(how == "under a file" ? _dir.FullName : dir, "*.tmp"));
     }
 
@@ -278,7 +282,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private Process StartStress(int times)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(WindowSession.GameDll);
+        start.ArgumentList.Add(WindowSession.DevHostDll);
         start.ArgumentList.Add("--stress-preferences");
         start.ArgumentList.Add(times.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.Environment["NINE_SQUARES_CONFIG_DIR"] = _dir.FullName;

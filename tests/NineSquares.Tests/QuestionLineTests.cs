@@ -137,7 +137,7 @@ public sealed class QuestionLineTests
         var files = FontLocator.Find(null) ?? throw new InvalidOperationException("DejaVu Sans not found");
         var file = bold ? files.Bold : files.Regular;
         var metrics = FontMetrics.Load(file);
-        var texts = Main.everyText().ToList();
+        var texts = NineSquaresGame.EveryText().ToList();
         var codepoints = FontCache.Codepoints(texts);
         const int size = 64;
         var advances = new Dictionary<int, int>();

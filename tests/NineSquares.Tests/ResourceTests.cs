@@ -42,7 +42,7 @@ public sealed class ResourceTests
         Main.buttonLessonCustomization(0);
         Main.buttonLessonCustomization(0);
         var resources = game.Context.Resources;
-        return (resources.RequestedPictures.Order(StringComparer.Ordinal).ToArray(), resources.RequestedClips.Order(StringComparer.Ordinal).ToArray());
+        return (ResourceRequests.Pictures(resources), ResourceRequests.Clips(resources));
     }
 
     private static string Root => Path.Combine(TestGame.BuiltAssets, "Resources");

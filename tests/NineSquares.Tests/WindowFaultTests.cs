@@ -105,10 +105,24 @@ public sealed class WindowFaultTests
         using var session = WindowSession.StartDisplay();
         clean["DISPLAY"] = session.Display;
         clean["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir;
-        clean["NINE_SQUARES_BENCH"] = "first-frame";
-        var window = Run(binary, clean);
-        Assert.True(window.ExitCode == 0, window.Output);
-        Assert.Contains("bench first-frame-unix-ns", window.Output, StringComparison.Ordinal);
+        var start = new ProcessStartInfo(binary) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment.Clear();
+        foreach (var (k, v) in clean.Where(e => e.Value != null))
+        {
+            start.Environment[k] = v;
+        }
+
+        using (var game = Process.Start(start)!)
+        {
+            var errors = new System.Text.StringBuilder();
+            game.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
+            game.BeginErrorReadLine();
+            WindowSession.WaitFor(() => session.Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0, TimeSpan.FromSeconds(30), "the window");
+            session.Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(game.WaitForExit(10_000), "the game ends on SIGTERM");
+            Assert.True(game.ExitCode == 0, errors.ToString());
+        }
+
         Directory.Delete(output, recursive: true);
     }
 

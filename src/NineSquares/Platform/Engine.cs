@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using NineSquares.Platform.Audio;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
@@ -36,17 +37,27 @@ public static class Engine
 
     public static ManualClock Clock => Current.Clock;
 
+    /// <summary>Loads the game's screen, binds it to the game's controller, publishes the new run and runs the game's start-up.</summary>
+    public static Context Boot(EngineOptions options, GameDescription game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return Boot(options, game.Controller, game.StartUp, game.ScreenFile);
+    }
+
     /// <summary>
     /// Loads the screen, binds it to the controller, publishes the new run and runs the controller's
     /// start-up. Wrong screen data throws a <see cref="ScreenDataException"/> before anything is published.
     /// </summary>
-    public static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp)
+    public static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp) =>
+        Boot(options, controller, startUp, options?.ScreenFile ?? throw new ArgumentNullException(nameof(options)));
+
+    private static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp, string screenFile)
     {
         var log = options.Log ?? new ConsoleLog();
         var clock = new ManualClock();
         var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"));
         var audio = options.Audio ?? new SilentAudioDevice();
-        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, options.ScreenFile), resources, clock, audio);
+        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, screenFile), resources, clock, audio);
         var settings = options.Settings ?? new AppSettings();
         var context = new Context(
             screen,

@@ -29,6 +29,9 @@ public sealed class WindowSession : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "NineSquares.dll");
 
+    /// <summary>The developer host: the same game with the layout check, the preference stress run and the benchmark probe.</summary>
+    public static string DevHostDll => Path.Combine(AppContext.BaseDirectory, "DevHost.dll");
+
     /// <summary>Starts a display of the given size; the game is started separately.</summary>
     public static WindowSession StartDisplay(int width = 1280, int height = 800, string? configDir = null)
     {

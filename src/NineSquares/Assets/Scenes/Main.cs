@@ -137,22 +137,8 @@ public sealed class Main
         ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
     ];
 
-    /// <summary>Every question line any lesson can write, in every language.</summary>
-    public static IEnumerable<string> questionTexts()
-    {
-        var paths = Enumerable.Range(0, Lesson0.paths.Length)
-            .SelectMany(a => Enumerable.Range(0, Lesson0.paths[a].Length).Select(t => Lesson0.pathText(a, t)));
-        var arithmetic = AdditionLesson<Lesson1>.questions.Concat(SubtractionLesson<Lesson3>.questions).SelectMany(row => row);
-        var worded = Lesson5.questionTexts
-            .Concat(Lesson6.questionTexts.SelectMany(t => t))
-            .Concat(Lesson7.questionTexts)
-            .Concat(Lesson8.instructions.SelectMany(r => r.texts))
-            .Concat(Lesson9.instructions.SelectMany(r => r.texts));
-        return paths.Concat(arithmetic).Concat(worded).Distinct();
-    }
-
-    /// <summary>Every text the game itself writes: the interface labels and the question lines.</summary>
-    public static IEnumerable<string> everyText() => interfaceTexts.SelectMany(row => row).Concat(questionTexts());
+    /// <summary>Every interface text, in every language.</summary>
+    public static IEnumerable<string> texts() => interfaceTexts.SelectMany(row => row);
 
     /// <summary>Resets every field to its value at the start of a run (a run is one boot of the screen).</summary>
     internal static void resetRun()
@@ -180,13 +166,13 @@ public sealed class Main
     /// <summary>Boots the screen for one run: binds it, then runs the start-up.</summary>
     public static Engine.Context launch(EngineOptions options)
     {
-        resetRun();
         return Engine.Boot(options, typeof(Main), Start);
     }
 
-    /// <summary>Start-up: the language from the store, the labels, the panel's resting place.</summary>
+    /// <summary>Start-up: a fresh run, the language from the store, the labels, the panel's resting place.</summary>
     public static void Start()
     {
+        resetRun();
         appLang = Engine.Preferences.GetString("appLang") ?? "EN";
         setAppLang();
         initialPosition = panel?.Position ?? default;

@@ -1,20 +1,32 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Audio;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
 /// Plays clips through Raylib. Each clip is loaded once; a clip started again restarts, so the same
-/// instruction never echoes over itself. Without a sound device the game simply stays silent.
+/// instruction never echoes over itself. Until the device is open, and for good without a sound
+/// device, the game simply stays silent.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Sound> _playing = [];
+    private bool _open;
+
+    /// <summary>Opens the sound device; called on the window's thread once the window is open.</summary>
+    public void Open(ILog log) => _open = SoundDevice.Open(log);
 
     public void Play(AudioSource source, AudioClip clip)
     {
+        if (!_open)
+        {
+            return;
+        }
+
+        MainThread.Assert(nameof(Play));
         Stop(source);
         if (!_sounds.TryGetValue(clip.File, out var sound))
         {
@@ -34,12 +46,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (_playing.Remove(source, out var s))
         {
+            MainThread.Assert(nameof(Stop));
             RL.StopSound(s);
         }
     }
 
     public void Dispose()
     {
+        MainThread.Assert(nameof(Dispose));
         foreach (var s in _sounds.Values)
         {
             if (s is { } sound)

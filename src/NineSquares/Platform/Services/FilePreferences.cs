@@ -124,7 +124,7 @@ public sealed class FilePreferences : IPreferences
 
             if (!info.Exists)
             {
-                _log.Warning($"No preferences file at {FilePath} yet; using the defaults.");
+                _log.Info($"No preferences file at {FilePath} yet; using the defaults.");
                 return;
             }
 

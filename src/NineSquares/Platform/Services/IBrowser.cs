@@ -8,16 +8,6 @@ public interface IBrowser
     void Open(string address);
 }
 
-/// <summary>Remembers what it was asked to open, for tests.</summary>
-public sealed class RecordingBrowser : IBrowser
-{
-    private readonly List<string> _opened = [];
-
-    public IReadOnlyList<string> Opened => _opened;
-
-    public void Open(string address) => _opened.Add(address);
-}
-
 /// <summary>
 /// Opens only http(s) addresses and the game's own privacy page. The address is handed to the
 /// platform's opener as a single argument, never through a command shell, so no address can run a command.

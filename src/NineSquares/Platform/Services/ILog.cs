@@ -1,23 +1,19 @@
 namespace NineSquares.Platform.Services;
 
-/// <summary>The warning log: messages for the adult or the developer, never shown to the child.</summary>
+/// <summary>The log: messages for the adult or the developer, never shown to the child.</summary>
 public interface ILog
 {
+    /// <summary>Something went wrong and the game works around it.</summary>
     void Warning(string message);
+
+    /// <summary>Worth knowing, nothing wrong: a first run, a machine without sound.</summary>
+    void Info(string message);
 }
 
-/// <summary>Writes warnings to standard error.</summary>
+/// <summary>Writes to standard error, one line a message.</summary>
 public sealed class ConsoleLog : ILog
 {
     public void Warning(string message) => Console.Error.WriteLine($"warning: {message}");
-}
 
-/// <summary>Keeps every warning in memory, for tests.</summary>
-public sealed class MemoryLog : ILog
-{
-    private readonly List<string> _lines = [];
-
-    public IReadOnlyList<string> Lines => _lines;
-
-    public void Warning(string message) => _lines.Add(message);
+    public void Info(string message) => Console.Error.WriteLine($"info: {message}");
 }

@@ -12,12 +12,10 @@ public interface IPreferences
     void Save();
 }
 
-/// <summary>A store that lives only in memory (tests, or a store whose file cannot be used).</summary>
+/// <summary>A store that lives only in memory (a run that must not touch the player's file, a headless run).</summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-
-    public int SaveCount { get; private set; }
 
     public IReadOnlyDictionary<string, string> Values => _values;
 
@@ -25,5 +23,7 @@ public sealed class MemoryPreferences : IPreferences
 
     public void SetString(string key, string value) => _values[key] = value;
 
-    public void Save() => SaveCount++;
+    public void Save()
+    {
+    }
 }

@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using NineSquares.Assets.Scenes;
-using RL = Raylib_cs.Raylib;
+using NineSquares.Platform;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace DevHost;
 
 /// <summary>
-/// Developer measurements for bench/run, switched on only by the environment variable
-/// NINE_SQUARES_BENCH (never by the command line). It plays through the screen's own buttons, as
-/// a child would, and reports on stdout, one "bench ..." line per event:
+/// Developer measurements for bench/run (DevHost --bench MODE), a frame hook on the real window. It
+/// plays through the screen's own buttons, as a child would, and reports on stdout, one "bench ..."
+/// line per event:
 /// <list type="bullet">
 /// <item>first-frame: prints the wall clock at the end of the first presented frame and quits;</item>
 /// <item>rotation: visits the settings, then plays ten puzzles right, then rests on a waiting puzzle;</item>
@@ -18,13 +19,14 @@ namespace NineSquares.Platform.Raylib;
 /// the shake and the confetti run together; reports the frame times and quits.</item>
 /// </list>
 /// </summary>
-internal sealed class BenchProbe
+internal sealed class BenchProbe : IFrameHook
 {
-    public const string Variable = "NINE_SQUARES_BENCH";
     private const int EffectRounds = 12;
+    private static readonly string[] Modes = ["first-frame", "rotation", "puzzle", "effects"];
 
     private readonly string _mode;
-    private readonly Engine.Context _context;
+    private Engine.Context _context = null!;
+    private IHostView _host = null!;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<double> _frameMs = [];
     private IEnumerator<double>? _script;
@@ -32,35 +34,28 @@ internal sealed class BenchProbe
     private double _lastFrame = -1;
     private bool _reportedIdle;
 
-    private BenchProbe(string mode, Engine.Context context)
+    private BenchProbe(string mode)
     {
         _mode = mode;
-        _context = context;
     }
 
-    /// <summary>The probe asked for by the environment, or null in every normal run.</summary>
-    public static BenchProbe? FromEnvironment(Engine.Context context)
+    /// <summary>The probe of this mode, or null for a mode it does not know.</summary>
+    public static BenchProbe? Create(string mode) => Modes.Contains(mode) ? new BenchProbe(mode) : null;
+
+    public void Started(IHostView host)
     {
-        var mode = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrWhiteSpace(mode))
+        _host = host;
+        _context = host.Context;
+        if (_mode == "effects")
         {
-            return null;
+            host.Uncap();
         }
-
-        var probe = new BenchProbe(mode.Trim(), context);
-        if (probe._mode == "effects")
-        {
-            RL.SetTargetFPS(0);
-        }
-
-        return probe;
     }
 
     /// <summary>True while the probe still has steps to take, which needs frames even when the game rests.</summary>
     public bool NeedsFrames => _lastFrame < 0 || _script != null;
 
-    /// <summary>Called after each presented frame; false ends the loop.</summary>
-    public bool AfterFrame()
+    public bool AfterFrame(IHostView host)
     {
         var now = _clock.Elapsed.TotalMilliseconds;
         if (_lastFrame < 0)
@@ -199,6 +194,6 @@ internal sealed class BenchProbe
         double At(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
         Report(string.Create(
             CultureInfo.InvariantCulture,
-            $"frames {sorted.Length} p50-ms {At(0.50):0.00} p95-ms {At(0.95):0.00} p99-ms {At(0.99):0.00} max-ms {(sorted.Length == 0 ? 0 : sorted[^1]):0.00} size {RL.GetRenderWidth()}x{RL.GetRenderHeight()}"));
+            $"frames {sorted.Length} p50-ms {At(0.50):0.00} p95-ms {At(0.95):0.00} p99-ms {At(0.99):0.00} max-ms {(sorted.Length == 0 ? 0 : sorted[^1]):0.00} size {_host.RenderSize.Width}x{_host.RenderSize.Height}"));
     }
 }

@@ -1,10 +1,12 @@
-namespace NineSquares.Platform.Services;
+using NineSquares.Platform.Services;
+
+namespace DevHost;
 
 /// <summary>
-/// A developer tool behind --stress-preferences: saves "appLang" over and over through the real
+/// DevHost --stress-preferences: saves "appLang" over and over through the real
 /// preference file, so a test can kill the process mid-write and check that the file survives.
 /// </summary>
-public static class PreferencesStress
+internal static class PreferencesStress
 {
     private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
 

@@ -1,0 +1,31 @@
+using System.Diagnostics.CodeAnalysis;
+using NineSquares.Platform.ScreenData;
+
+namespace NineSquares.Platform.Hosting;
+
+/// <summary>
+/// What a host needs to know of a game to run it, and nothing more: the controller the screen binds
+/// to, its start-up, the screen file and every text the game can write (so the fonts carry each of
+/// their characters). The host knows nothing else of the game; the game nothing of the host.
+/// </summary>
+public sealed record GameDescription
+{
+    /// <summary>The window title.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>The class whose static fields and handlers the screen binds to.</summary>
+    [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)]
+    public required Type Controller { get; init; }
+
+    /// <summary>The game's own start-up, run once the screen is bound.</summary>
+    public required Action StartUp { get; init; }
+
+    /// <summary>The screen data, relative to the assets folder.</summary>
+    public string ScreenFile { get; init; } = "Screen/screen.json";
+
+    /// <summary>The window icon, a resource path (e.g. "ui/window_icon"), or null for none.</summary>
+    public string? Icon { get; init; }
+
+    /// <summary>Every text the game can write into a label, beyond the texts the screen data holds.</summary>
+    public required Func<IEnumerable<string>> Texts { get; init; }
+}

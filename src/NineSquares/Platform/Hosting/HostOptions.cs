@@ -1,0 +1,22 @@
+using NineSquares.Platform.Services;
+
+namespace NineSquares.Platform.Hosting;
+
+/// <summary>How a host runs a game: the window's size and mode, and the services it may replace.</summary>
+public sealed record HostOptions
+{
+    /// <summary>The window's width in pixels, or null for the default.</summary>
+    public int? Width { get; init; }
+
+    /// <summary>The window's height in pixels, or null for the default.</summary>
+    public int? Height { get; init; }
+
+    /// <summary>Starts in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Opens the window hidden (a developer tool that only measures).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>The preference store, or null for the player's own file.</summary>
+    public IPreferences? Preferences { get; init; }
+}

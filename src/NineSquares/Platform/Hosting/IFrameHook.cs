@@ -1,0 +1,17 @@
+namespace NineSquares.Platform.Hosting;
+
+/// <summary>
+/// A developer's view into a running host, called on the loop's thread after each presented frame.
+/// The shipped program runs without one.
+/// </summary>
+public interface IFrameHook
+{
+    /// <summary>True while the hook has more to do, which needs frames even when the game rests.</summary>
+    bool NeedsFrames { get; }
+
+    /// <summary>Called once, after start-up and before the first frame.</summary>
+    void Started(IHostView host);
+
+    /// <summary>Called after each presented frame; false ends the loop.</summary>
+    bool AfterFrame(IHostView host);
+}

@@ -1,0 +1,22 @@
+using NineSquares.Platform.Ui;
+
+namespace NineSquares.Platform.Hosting;
+
+/// <summary>What a frame hook may see and do in the running host.</summary>
+public interface IHostView
+{
+    /// <summary>The running game's services and screen.</summary>
+    Engine.Context Context { get; }
+
+    /// <summary>The size of the drawing surface in pixels.</summary>
+    (int Width, int Height) RenderSize { get; }
+
+    /// <summary>Lifts the frame-rate cap (the default is 60 frames a second).</summary>
+    void Uncap();
+
+    /// <summary>
+    /// How a label's current text lays out with the real font at the reference canvas's scale: the
+    /// size chosen, the lines, and the width and height measured with the font rasterised at that size.
+    /// </summary>
+    LabelMeasure Measure(Label label);
+}

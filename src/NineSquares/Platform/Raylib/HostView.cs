@@ -1,0 +1,27 @@
+using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Ui;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>The running window as a frame hook sees it.</summary>
+internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer renderer) : IHostView
+{
+    public Engine.Context Context => context;
+
+    public (int Width, int Height) RenderSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    public void Uncap() => RL.SetTargetFPS(0);
+
+    public LabelMeasure Measure(Label label)
+    {
+        MainThread.Assert(nameof(Measure));
+        var fit = renderer.FitLabel(label);
+
+        // Measured again at the drawn size with the font rasterised for it, not only scaled from the reference size.
+        var drawn = fonts.Get(label.Bold, fit.Size);
+        var width = fit.Lines.Select(l => Math.Max(RL.MeasureTextEx(drawn, l, fit.Size, 0).X, fonts.UnitWidth(l, label.Bold) * fit.Size)).DefaultIfEmpty(0).Max();
+        var height = fit.Lines.Length * fit.Size * TextFit.LineSpacing;
+        return new LabelMeasure(fit.Size, fit.Lines, fit.Fits, width, height);
+    }
+}

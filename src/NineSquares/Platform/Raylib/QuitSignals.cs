@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// SIGTERM and SIGINT end the game the way its close button does: the loop is asked to stop and, if it
+/// sleeps waiting for input, woken at once (GLFW's empty event, which may be posted from any thread),
+/// so the window closes through the normal cleanup. Preferences are written the moment they change,
+/// so nothing is lost by quitting at any moment.
+/// </summary>
+internal sealed unsafe class QuitSignals : IDisposable
+{
+    // The event waiting lives in GLFW inside the Raylib library, which does not export it.
+    private static readonly Lazy<IntPtr> PostEmptyEvent = new(() => NativeSymbol.Find("raylib", "InitWindow", "glfwPostEmptyEvent"));
+
+    private readonly PosixSignalRegistration[] _registrations;
+    private readonly Lock _window = new();
+    private volatile bool _requested;
+    private bool _windowOpen;
+    private int _signals;
+
+    public QuitSignals()
+    {
+        _registrations = OperatingSystem.IsWindows()
+            ? []
+            : [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)];
+        _ = PostEmptyEvent.Value;
+    }
+
+    /// <summary>True once a signal has asked the game to end.</summary>
+    public bool Requested => _requested;
+
+    /// <summary>Called by the window's thread once the window is open: from now on a signal wakes its loop.</summary>
+    public void WindowOpened()
+    {
+        lock (_window)
+        {
+            _windowOpen = true;
+        }
+    }
+
+    /// <summary>Called by the window's thread just before it closes the window.</summary>
+    public void WindowClosing()
+    {
+        lock (_window)
+        {
+            _windowOpen = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations)
+        {
+            r.Dispose();
+        }
+    }
+
+    private void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _requested = true;
+        lock (_window)
+        {
+            if (_windowOpen && PostEmptyEvent.Value != IntPtr.Zero)
+            {
+                ((delegate* unmanaged<void>)PostEmptyEvent.Value)();
+            }
+        }
+
+        // Without a way to wake the loop (a library built without its symbol table), or should the cleanup
+        // itself stall, the process still ends: a single last-resort timer, not one per signal.
+        if (Interlocked.Increment(ref _signals) == 1)
+        {
+            var delay = PostEmptyEvent.Value == IntPtr.Zero ? 1500 : 5000;
+            new Thread(() =>
+            {
+                Thread.Sleep(delay);
+                ProcessExit.Now(0);
+            }) { IsBackground = true, Name = "quit watchdog" }.Start();
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// The part of start-up that needs neither the window nor the sound device, so it runs on a worker
+/// while the window opens: the settings and the font found, the screen loaded, bound and started,
+/// and the first frame's pictures decoded and fonts rasterised on the CPU.
+/// </summary>
+internal static class StartUp
+{
+    public static Prepared Prepare(GameDescription game, HostOptions options, ILog log, IAudioDevice audio, TextureCache textures, int width, int height)
+    {
+        var baseDir = DataFolder.Current;
+        var settings = AppSettings.Load(baseDir, log);
+        if (FontLocator.Find(settings.FontFile) is not { } fontFiles)
+        {
+            return Prepared.Failed("the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
+        }
+
+        try
+        {
+            var assets = Path.Combine(baseDir, "Assets");
+            var context = Engine.Boot(
+                new EngineOptions
+                {
+                    AssetsDirectory = assets,
+                    Preferences = options.Preferences ?? new FilePreferences(FilePreferences.DefaultDirectory(), log),
+                    Log = log,
+                    Browser = new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
+                    Audio = audio,
+                    Settings = settings,
+                },
+                game);
+
+            var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, game.Texts().Concat(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text)));
+            fonts.PrepareWidths();
+            var renderer = new Renderer(context.Screen, fonts, textures);
+            renderer.UpdateViewport(width, height);
+            var firstFrame = context.Screen.DrawOrder.Skip(renderer.FirstVisible()).Where(o => o.IsShown).ToArray();
+            textures.Prefetch(FirstPictures(context.Screen, firstFrame, renderer));
+            fonts.Prepare(firstFrame.OfType<Label>()
+                .Where(l => l.Text.Length > 0)
+                .Select(l => (l.Bold, renderer.FitLabel(l).Size * renderer.Scale)));
+            var icon = game.Icon == null ? null : Path.Combine(assets, "Resources", game.Icon + ".png");
+            return new Prepared(context, fonts, renderer, icon, null);
+        }
+        catch (ScreenDataException e)
+        {
+            return Prepared.Failed(e.Message);
+        }
+    }
+
+    private static (Sprite, float)[] FirstPictures(Screen screen, IEnumerable<UiObject> firstFrame, Renderer renderer)
+    {
+        // Only what the first frame shows: a hidden picture decoded now would wait in memory until shown.
+        var pictures = firstFrame.Select(o => (o, o switch
+        {
+            Button b => b.Image,
+            Picture p => p.Image,
+            View v => v.Background,
+            Panel p => p.Background,
+            _ => null,
+        })).Where(p => p.Item2 != null).Select(p => (p.Item2!, renderer.DrawnScale(p.o, p.Item2!)));
+        return screen.Background is { } bg ? pictures.Prepend((bg, 1f)).ToArray() : pictures.ToArray();
+    }
+
+    /// <summary>The booted game ready for its first frame, or what went wrong.</summary>
+    public sealed record Prepared(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, string? Icon, string? Error)
+    {
+        public static Prepared Failed(string error) => new(null, null, null, null, error);
+    }
+}

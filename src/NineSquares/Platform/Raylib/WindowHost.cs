@@ -1,0 +1,83 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Services;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>Runs a game in a real window: opens it, starts the game, runs the loop, closes everything.</summary>
+public static class WindowHost
+{
+    private const int DefaultWidth = 1280;
+    private const int DefaultHeight = 800;
+
+    /// <summary>Runs the game until its window closes; returns the process's exit code.</summary>
+    public static int Run(GameDescription game, HostOptions options, IFrameHook? hook = null)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(options);
+
+        // Opening a window without a display crashes inside the graphics library; say so instead.
+        if (!DisplayCheck.CanOpenDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return 1;
+        }
+
+        // Opening the window is the slowest step of start-up; everything that needs neither the window
+        // nor the sound device is made ready on a worker meanwhile (see StartUp).
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var log = new ConsoleLog();
+        var audio = new RaylibAudioDevice();
+        var textures = new TextureCache();
+        var width = options.Width ?? DefaultWidth;
+        var height = options.Height ?? DefaultHeight;
+        var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));
+        using var quit = new QuitSignals();
+        MainThread.Claim();
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
+        RL.InitWindow(width, height, game.Title);
+        if (!RL.IsWindowReady())
+        {
+            preparing.Wait();
+            Console.Error.WriteLine("NineSquares: the window could not be opened (no usable OpenGL?).");
+            return 1;
+        }
+
+        quit.WindowOpened();
+        try
+        {
+            audio.Open(log);
+            var prepared = preparing.GetAwaiter().GetResult();
+            if (prepared.Error != null)
+            {
+                Console.Error.WriteLine($"NineSquares: {prepared.Error}");
+                return 1;
+            }
+
+            using var fonts = prepared.Fonts!;
+            var (context, renderer) = (prepared.Context!, prepared.Renderer!);
+            RL.SetWindowMinSize(320, 200);
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetTargetFPS(60);
+            var input = new WindowInput(context.Screen, renderer);
+            if (options.Fullscreen)
+            {
+                input.ToggleFullscreen();
+            }
+
+            var view = new HostView(context, fonts, renderer);
+            hook?.Started(view);
+            new WindowLoop(context, renderer, input, quit, hook).Run(prepared.Icon, view);
+            return 0;
+        }
+        finally
+        {
+            textures.Dispose();
+            audio.Dispose();
+            SoundDevice.Close();
+            quit.WindowClosing();
+            RL.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Hosting;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// The frame loop: draws, then moves the game's time on and turns input into presses. While nothing
+/// moves it sleeps until the next input event (or a quit signal), so an idle game costs no CPU.
+/// </summary>
+internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook)
+{
+    private const double LongestStep = 0.25;
+
+    /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
+    public void Run(string? icon, HostView view)
+    {
+        MainThread.Assert(nameof(Run));
+        var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
+        while (!quit.Requested && !RL.WindowShouldClose())
+        {
+            if (context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true })
+            {
+                RL.DisableEventWaiting();
+            }
+            else
+            {
+                RL.EnableEventWaiting();
+            }
+
+            RL.BeginDrawing();
+            renderer.Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
+            RL.EndDrawing();
+            if (hook != null && !hook.AfterFrame(view))
+            {
+                break;
+            }
+
+            // The icon is not part of the first picture; setting it after keeps it off the start-up path.
+            if (icon != null)
+            {
+                SetIcon(icon);
+                icon = null;
+            }
+
+            try
+            {
+                context.Tick(Math.Min(RL.GetFrameTime(), LongestStep));
+                input.Update();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault in one press must not close the game in a child's hands: report it and play on.
+                faults.Report(e);
+            }
+        }
+    }
+
+    private static void SetIcon(string file)
+    {
+        if (File.Exists(file))
+        {
+            var image = RL.LoadImage(file);
+            RL.SetWindowIcon(image);
+            RL.UnloadImage(image);
+        }
+    }
+}

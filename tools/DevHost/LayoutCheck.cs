@@ -1,0 +1,104 @@
+using System.Globalization;
+using NineSquares;
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
+
+namespace DevHost;
+
+/// <summary>
+/// DevHost --check-layout, a frame hook on a hidden window: fits every interface text, in every language, into its
+/// label exactly as the window draws it (the real font, the reference canvas at scale 1) and reports
+/// each one. A text that does not fit, or fits only below its label's smallest size, fails the check.
+/// </summary>
+internal sealed class LayoutCheck : IFrameHook
+{
+    /// <summary>The labels in the order of <see cref="Main.interfaceTexts"/>.</summary>
+    private static readonly string[] LabelNames =
+    [
+        "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2",
+        "buttonLesson0Text", "buttonLesson1Text", "buttonLesson2Text", "buttonLesson3Text", "buttonLesson4Text",
+        "buttonLesson5Text", "buttonLesson6Text", "buttonLesson7Text", "buttonLesson8Text", "buttonLesson9Text",
+        "settingsText3",
+    ];
+
+    private bool _done;
+
+    /// <summary>A small hidden window and a store in memory: checking must not touch the player's choice of language.</summary>
+    public HostOptions Options { get; } = new() { Width = 320, Height = 200, Hidden = true, Preferences = new MemoryPreferences() };
+
+    /// <summary>0 when every text fits, 1 when one does not (and until the check has run).</summary>
+    public int Result { get; private set; } = 1;
+
+    public bool NeedsFrames => !_done;
+
+    public void Started(IHostView host)
+    {
+    }
+
+    public bool AfterFrame(IHostView host)
+    {
+        Result = Check(host);
+        _done = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Every text the screen can show: the interface labels as the game writes them in each
+    /// language, and every question line of every lesson in every language.
+    /// </summary>
+    private static IEnumerable<(Label Label, string Text, string Lang, bool SetByGame)> Cases(Screen screen)
+    {
+        for (var lang = 0; lang < Main.languageCodes.Length; lang++)
+        {
+            Main.appLang = Main.languageCodes[lang];
+            Main.setAppLang();
+            for (var i = 0; i < LabelNames.Length; i++)
+            {
+                yield return (screen.Find<Label>(LabelNames[i]), Main.interfaceTexts[i][lang], Main.appLang, true);
+            }
+        }
+
+        var question = screen.Find<Label>("Text_Question");
+        var interfaceTexts = Main.texts().ToHashSet(StringComparer.Ordinal);
+        foreach (var text in NineSquaresGame.EveryText().Where(t => !interfaceTexts.Contains(t)))
+        {
+            yield return (question, text, "question", false);
+        }
+    }
+
+    private static int Check(IHostView host)
+    {
+        var failures = 0;
+        var total = 0;
+        foreach (var (label, text, lang, setByGame) in Cases(host.Context.Screen))
+        {
+            total++;
+            if (!setByGame)
+            {
+                label.Text = text;
+            }
+
+            var problem = label.Text == text ? null : "wrong text";
+            var fit = host.Measure(label);
+            var (width, height) = (fit.Width, fit.Height);
+            problem ??= !fit.Fits ? "does not fit"
+                : width > label.Rect.Width ? "too wide"
+                : height > label.Rect.Height * 1.02f ? "too tall"
+                : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
+                : null;
+            if (problem != null)
+            {
+                failures++;
+            }
+
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{label.Name} {lang} \"{text}\" size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Count} width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
+        }
+
+        Console.WriteLine(failures == 0 ? $"all {total} texts fit" : $"{failures} of {total} texts do not fit");
+        return failures == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,59 @@
+using DevHost;
+using NineSquares;
+using NineSquares.Platform.Raylib;
+
+// The developer host: the shipped game and window backend, with the tools that must never ship in it.
+// Every option after the tool's own goes to the game as on its own command line (e.g. --window 1024x640).
+const string usage = """
+    Usage: DevHost TOOL [game options]
+
+    Tools:
+      --check-layout           fits every interface text and question line, in every language, into its
+                               label with the real font; one line each; exit 1 if any does not fit
+      --stress-preferences N   opens no window; saves the language N times through the real preference
+                               file, cycling the six codes (a test kills it mid-write and checks the file)
+      --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is
+                               first-frame, rotation, puzzle or effects
+    """;
+
+if (args.Length == 0)
+{
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+
+var rest = args.Skip(args[0] is "--check-layout" ? 1 : 2).ToArray();
+var (options, error) = CommandLine.Parse(rest);
+if (options == null || args[0] is not ("--check-layout" or "--stress-preferences" or "--bench") || (args[0] != "--check-layout" && args.Length < 2))
+{
+    Console.Error.WriteLine(error != null ? $"DevHost: {error}" : $"DevHost: unknown or incomplete tool \"{string.Join(' ', args.Take(2))}\"");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+
+switch (args[0])
+{
+    case "--stress-preferences":
+        if (!int.TryParse(args[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var times) || times < 1)
+        {
+            Console.Error.WriteLine("DevHost: --stress-preferences needs a positive count");
+            return 2;
+        }
+
+        return PreferencesStress.Run(times);
+
+    case "--check-layout":
+        var check = new LayoutCheck();
+        var code = WindowHost.Run(NineSquaresGame.Description, check.Options, check);
+        return code != 0 ? code : check.Result;
+
+    default:
+        if (BenchProbe.Create(args[1]) is not { } probe)
+        {
+            Console.Error.WriteLine($"DevHost: unknown bench mode \"{args[1]}\" (first-frame, rotation, puzzle or effects)");
+            return 2;
+        }
+
+        return WindowHost.Run(NineSquaresGame.Description, options.Host, probe);
+}
