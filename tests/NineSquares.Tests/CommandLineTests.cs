@@ -46,6 +46,11 @@ public sealed class CommandLineTests
         { "--window +1024x640", "\"+1024x640\" is not a size" },
         { "--window axb", "\"axb\" is not a size" },
         { "--window --fullscreen", "\"--fullscreen\" is not a size" },
+
+        // The developer host's tools are not the game's options.
+        { "--check-layout", "unknown option \"--check-layout\"" },
+        { "--stress-preferences 3", "unknown option \"--stress-preferences\"" },
+        { "--bench first-frame", "unknown option \"--bench\"" },
     };
 
     [Theory]
@@ -61,6 +66,8 @@ public sealed class CommandLineTests
     {
         { "--bogus", 2, "stderr", "unknown option \"--bogus\"" },
         { "--window 10x10", 2, "stderr", "is not a size" },
+        { "--check-layout", 2, "stderr", "unknown option \"--check-layout\"" },
+        { "--stress-preferences 100", 2, "stderr", "unknown option \"--stress-preferences\"" },
         { "--help", 0, "stdout", "--window WIDTHxHEIGHT" },
         { "--version", 0, "stdout", "Nine Squares " },
     };

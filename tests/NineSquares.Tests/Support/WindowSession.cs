@@ -11,6 +11,8 @@ public sealed class WindowSession : IDisposable
 {
     private readonly Process _xvfb;
     private readonly bool _ownsConfigDir;
+    private readonly List<string> _output = [];
+    private readonly List<string> _errors = [];
     private Process? _game;
 
     private WindowSession(Process xvfb, string display, string configDir, bool ownsConfigDir)
@@ -26,6 +28,12 @@ public sealed class WindowSession : IDisposable
     public string ConfigDir { get; }
 
     public Process? Game => _game;
+
+    /// <summary>What the game has written to standard output so far, one entry a line.</summary>
+    public IReadOnlyList<string> Output => Snapshot(_output);
+
+    /// <summary>What the game has written to standard error so far, one entry a line.</summary>
+    public IReadOnlyList<string> Errors => Snapshot(_errors);
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "NineSquares.dll");
 
@@ -76,8 +84,9 @@ public sealed class WindowSession : IDisposable
         start.Environment["NINE_SQUARES_CONFIG_DIR"] = ConfigDir;
         start.Environment.Remove("WAYLAND_DISPLAY");
         _game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        _game.OutputDataReceived += (_, e) => Keep(_output, e.Data);
+        _game.ErrorDataReceived += (_, e) => Keep(_errors, e.Data);
         _game.BeginOutputReadLine();
-        _game.ErrorDataReceived += (_, _) => { };
         _game.BeginErrorReadLine();
         WaitFor(() => Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0, TimeSpan.FromSeconds(30), "the game window");
         Thread.Sleep(700);
@@ -204,6 +213,25 @@ public sealed class WindowSession : IDisposable
             }
 
             Thread.Sleep(100);
+        }
+    }
+
+    private static void Keep(List<string> lines, string? line)
+    {
+        if (line != null)
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        }
+    }
+
+    private static string[] Snapshot(List<string> lines)
+    {
+        lock (lines)
+        {
+            return [.. lines];
         }
     }
 
