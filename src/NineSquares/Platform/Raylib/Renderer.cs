@@ -359,6 +359,13 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             Triangle(p[0], p[1], p[6], color);
             Triangle(p[2], p[3], p[4], color);
             Triangle(p[2], p[4], p[5], color);
+
+            // Triangles have hard stair-stepped edges; a faint line along the outline softens them.
+            var soft = new Color(color.R, color.G, color.B, (byte)(color.A / 3));
+            for (var k = 0; k < p.Length; k++)
+            {
+                RL.DrawLineEx(p[k], p[(k + 1) % p.Length], Math.Max(1f, px / 40), soft);
+            }
         }
     }
 

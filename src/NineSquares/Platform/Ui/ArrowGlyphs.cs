@@ -17,7 +17,7 @@ public static class ArrowGlyphs
     public const float StrokeOfLength = 0.2f;
 
     /// <summary>Head length and width as shares of the arrow's length.</summary>
-    public const float HeadLength = 0.45f;
+    public const float HeadLength = 0.5f;
 
     public const float HeadWidth = 0.8f;
 
