@@ -9,8 +9,9 @@ internal static class Voices
     internal sealed record Language(string Ending, Voice Voice, string[] Numbers, string AddFormat, string SubFormat);
 
     // One natural voice per language, each the clearest of the free ones Debian ships for it (README, Assets).
-    // Rates are a calm 15 % below each voice's reading speed (10 % for Pico's Spanish, the slowest reader):
-    // slower than adult reading, not drawn out.
+    // Speeds are percentages of each voice's own reading speed, chosen for a calm 140–160 words a minute
+    // (French, with its short words, about 190). English stays at 85 %: slower still, the recogniser of the
+    // intelligibility test understands it less (at 80 % one clip drops to 0 %).
     // Numbers are spelt out so every voice reads them as plain counting words, not as digits or dates.
     public static readonly Language[] Languages =
     [
@@ -18,13 +19,13 @@ internal static class Voices
             "How much is {0} plus {1}?", "How much is {0} minus {1}?"),
         new("ru", new RhVoice("elena", 85), ["ноль", "один", "два", "три", "четыре", "пять", "шесть", "семь", "восемь", "девять"],
             "Сколько будет {0} плюс {1}?", "Сколько будет {0} минус {1}?"),
-        new("fr", new PicoVoice("fr-FR", 85), ["zéro", "un", "deux", "trois", "quatre", "cinq", "six", "sept", "huit", "neuf"],
+        new("fr", new PicoVoice("fr-FR", 72), ["zéro", "un", "deux", "trois", "quatre", "cinq", "six", "sept", "huit", "neuf"],
             "Combien font {0} plus {1} ?", "Combien font {0} moins {1} ?"),
-        new("de", new PicoVoice("de-DE", 85), ["null", "eins", "zwei", "drei", "vier", "fünf", "sechs", "sieben", "acht", "neun"],
+        new("de", new PicoVoice("de-DE", 78), ["null", "eins", "zwei", "drei", "vier", "fünf", "sechs", "sieben", "acht", "neun"],
             "Wie viel ist {0} plus {1}?", "Wie viel ist {0} minus {1}?"),
-        new("es", new PicoVoice("es-ES", 90), ["cero", "uno", "dos", "tres", "cuatro", "cinco", "seis", "siete", "ocho", "nueve"],
+        new("es", new PicoVoice("es-ES", 85), ["cero", "uno", "dos", "tres", "cuatro", "cinco", "seis", "siete", "ocho", "nueve"],
             "¿Cuánto es {0} más {1}?", "¿Cuánto es {0} menos {1}?"),
-        new("pt", new RhVoice("Leticia-F123", 85), ["zero", "um", "dois", "três", "quatro", "cinco", "seis", "sete", "oito", "nove"],
+        new("pt", new RhVoice("Leticia-F123", 80), ["zero", "um", "dois", "três", "quatro", "cinco", "seis", "sete", "oito", "nove"],
             "Quanto é {0} mais {1}?", "Quanto é {0} menos {1}?"),
     ];
 
