@@ -7,7 +7,19 @@ namespace NineSquares;
 public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool Help, bool Version)
 {
     /// <summary>How the window host runs the game.</summary>
-    public HostOptions Host => new() { Width = Width, Height = Height, Fullscreen = Fullscreen };
+    public HostOptions Host => new() { Width = Width, Height = Height, Fullscreen = Fullscreen, Kiosk = Kiosk, Mute = Mute };
+
+    /// <summary>
+    /// Fullscreen that a child cannot leave: F11 and Alt+Enter do nothing, Escape stays inside the game,
+    /// and only the quit chord held down (<see cref="QuitChord"/>) or the window manager closes it.
+    /// </summary>
+    public bool Kiosk { get; init; }
+
+    /// <summary>Start with the sound off. Like the kiosk, it holds for this run only.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The keys a grown-up holds down to close the game in kiosk mode, as the help text names them.</summary>
+    public const string QuitChord = HostOptions.QuitChord;
 
     public const string Usage = """
         Usage: NineSquares [options]
@@ -17,6 +29,10 @@ public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool 
         Options:
           --fullscreen            start in fullscreen (F11 or Alt+Enter toggles it)
           --window WIDTHxHEIGHT   start with a window of this size, e.g. --window 1024x640
+          --kiosk                 fullscreen that a child cannot leave: F11, Alt+Enter and Escape
+                                  stay in the game; hold Ctrl+Shift+Q for two seconds to quit
+                                  (closing it through the desktop works too)
+          --mute                  start with the sound off
           --help                  show this help and exit
           --version               show the version and exit
         """;
@@ -54,6 +70,8 @@ public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool 
             options = a switch
             {
                 "--fullscreen" => options with { Fullscreen = true },
+                "--kiosk" => options with { Kiosk = true },
+                "--mute" => options with { Mute = true },
                 "--help" or "-h" => options with { Help = true },
                 "--version" => options with { Version = true },
                 _ => null!,

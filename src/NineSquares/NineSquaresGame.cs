@@ -14,6 +14,7 @@ public static class NineSquaresGame
         Title = "Nine Squares",
         Controller = typeof(Main),
         StartUp = Main.Start,
+        SoundOff = () => Main.isSound = false,
         ScreenFile = "Screen/screen.json",
         Icon = "ui/window_icon",
         Texts = EveryText,

@@ -1,5 +1,7 @@
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
 using NineSquares.Platform.Input;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
@@ -11,6 +13,8 @@ namespace NineSquares.Tests;
 /// </summary>
 public sealed class ChildProofTests
 {
+    private const double Frame = 1.0 / 60;
+
     // ---- Double taps --------------------------------------------------------------------------
 
     public static TheoryData<double, bool> Delays => new()
@@ -333,6 +337,103 @@ public sealed class ChildProofTests
         nav.Repair();
         Assert.False(nav.IsFocusShown);
         Assert.Equal("buttonLesson0", nav.Focused?.Name);
+    }
+
+    // ---- Frame time after idle ----------------------------------------------------------------
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(5)]
+    [InlineData(600)]
+    public void A_shake_started_by_the_input_that_wakes_the_loop_keeps_its_spacing(double idle)
+    {
+        using var game = Started();
+        game.Advance(1);
+        var frames = new FrameStep();
+        var panel = game.Find<Panel>("panel");
+        var rest = panel.Position;
+
+        // The loop may sleep after this frame; a key wakes it, and its wrong Check starts the shake.
+        frames.Begin(maySleep: !game.Context.IsBusy);
+        game.Context.Tick(frames.End(Frame));
+        game.Press("buttonCheck");
+        Assert.NotEqual(rest, panel.Position);
+
+        // The next frame's measured time holds the whole sleep; every later frame takes one frame.
+        var measured = idle + Frame;
+        var shown = new List<(int Frame, float X)>();
+        for (var f = 1; f <= 30; f++)
+        {
+            frames.Begin(maySleep: !game.Context.IsBusy);
+            game.Context.Tick(frames.End(measured));
+            measured = Frame;
+            shown.Add((f, panel.Position.X));
+        }
+
+        // Back at rest 0.2 s after the key, to a frame: 12 frames of 1/60 s, not at the first frame.
+        var back = shown.First(s => s.X == rest.X).Frame;
+        Assert.InRange(back, 11, 13);
+        Assert.Equal(rest.X - 15, shown.First(s => s.Frame == 8).X);
+    }
+
+    [Fact]
+    public void Frames_that_could_not_sleep_move_the_game_on_by_their_measured_time_up_to_a_quarter_second()
+    {
+        var frames = new FrameStep();
+        frames.Begin(maySleep: false);
+        Assert.Equal(0.05, frames.End(0.05), 9);
+        frames.Begin(maySleep: false);
+        Assert.Equal(0.25, frames.End(3), 9);
+        frames.Begin(maySleep: true);
+        Assert.Equal(0.02, frames.End(0.02), 9);
+        frames.Begin(maySleep: false);
+        Assert.Equal(Frame, frames.End(42), 9);
+        frames.Begin(maySleep: false);
+        Assert.Equal(0.1, frames.End(0.1), 9);
+    }
+
+    // ---- Kiosk and mute -----------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(0.5, false)]
+    [InlineData(1.95, false)]
+    [InlineData(2.0, true)]
+    public void The_quit_chord_acts_only_when_held_for_two_seconds(double held, bool quits)
+    {
+        var clock = new ManualClock();
+        var chord = new ChordHold(clock);
+        var quit = false;
+        for (var t = 0.0; t < held + 1e-9; t += Frame / 2)
+        {
+            quit |= chord.Update(allDown: true);
+            clock.Advance(Frame / 2);
+        }
+
+        Assert.Equal(quits, quit);
+
+        // Let go and pressed again: the count starts over.
+        chord.Update(allDown: false);
+        Assert.False(chord.IsHeld);
+        Assert.False(chord.Update(allDown: true));
+    }
+
+    [Fact]
+    public void A_muted_run_plays_nothing_remembers_nothing_and_the_next_run_has_sound()
+    {
+        var store = new CountingPreferences();
+        using (var game = TestGame.Boot(store, seed: 7, sound: false))
+        {
+            Assert.False(Main.isSound);
+            game.Press("buttonStart");
+            game.Press("button4");
+            game.Press("buttonVoice");
+            Assert.Equal(0, game.Screen.AudioSources.Sum(s => s.PlayCount));
+        }
+
+        Assert.Empty(store.Values);
+        Assert.Equal(0, store.SaveCount);
+        using var next = TestGame.Boot(store);
+        Assert.True(Main.isSound);
     }
 
     // ---- Pictures -----------------------------------------------------------------------------

@@ -30,6 +30,27 @@ public sealed class CommandLineTests
         Assert.Equal((fullscreen, width, height, help, version), (options.Fullscreen, options.Width, options.Height, options.Help, options.Version));
     }
 
+    [Theory]
+    [InlineData("", false, false, false)]
+    [InlineData("--kiosk", true, false, false)]
+    [InlineData("--mute", false, true, false)]
+    [InlineData("--mute --kiosk --window 1024x640", true, true, false)]
+    [InlineData("--fullscreen --mute", false, true, true)]
+    public void Kiosk_and_mute_are_read_beside_the_other_options(string args, bool kiosk, bool mute, bool fullscreen)
+    {
+        var (options, error) = CommandLine.Parse(Split(args));
+        Assert.Null(error);
+        Assert.Equal((kiosk, mute, fullscreen), (options!.Kiosk, options.Mute, options.Fullscreen));
+    }
+
+    [Fact]
+    public void The_help_names_kiosk_mute_and_the_quit_chord()
+    {
+        Assert.Contains("--kiosk", CommandLine.Usage);
+        Assert.Contains("--mute", CommandLine.Usage);
+        Assert.Contains(CommandLine.QuitChord, CommandLine.Usage);
+    }
+
     public static TheoryData<string, string> Bad => new()
     {
         { "--bogus", "unknown option \"--bogus\"" },
@@ -69,6 +90,7 @@ public sealed class CommandLineTests
         { "--check-layout", 2, "stderr", "unknown option \"--check-layout\"" },
         { "--stress-preferences 100", 2, "stderr", "unknown option \"--stress-preferences\"" },
         { "--help", 0, "stdout", "--window WIDTHxHEIGHT" },
+        { "--help --kiosk", 0, "stdout", "--kiosk" },
         { "--version", 0, "stdout", "Nine Squares " },
     };
 

@@ -39,7 +39,8 @@ public sealed class TestGame : IDisposable
         IPreferences? preferences = null,
         int? seed = null,
         string? assets = null,
-        AppSettings? settings = null)
+        AppSettings? settings = null,
+        bool sound = true)
     {
         RandomSource.SetFactory(seed is { } s ? RandomSource.Seeded(s) : null);
         var log = new MemoryLog();
@@ -52,7 +53,7 @@ public sealed class TestGame : IDisposable
             Log = log,
             Browser = browser,
             Settings = settings,
-        });
+        }, sound);
         return new TestGame(context, preferences, log, browser);
     }
 

@@ -163,10 +163,15 @@ public sealed class Main
         initialPosition = default;
     }
 
-    /// <summary>Boots the screen for one run: binds it, then runs the start-up.</summary>
-    public static Engine.Context launch(EngineOptions options)
+    /// <summary>
+    /// Boots the screen for one run: binds it, then runs the start-up. With sound false the run starts
+    /// muted (<c>isSound</c> false); that is not remembered, the next run starts with sound again.
+    /// </summary>
+    public static Engine.Context launch(EngineOptions options, bool sound = true)
     {
-        return Engine.Boot(options, typeof(Main), Start);
+        var context = Engine.Boot(options, typeof(Main), Start);
+        isSound = sound;
+        return context;
     }
 
     /// <summary>Start-up: a fresh run, the language from the store, the labels, the panel's resting place.</summary>

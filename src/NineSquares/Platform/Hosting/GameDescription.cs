@@ -20,6 +20,9 @@ public sealed record GameDescription
     /// <summary>The game's own start-up, run once the screen is bound.</summary>
     public required Action StartUp { get; init; }
 
+    /// <summary>Turns the game's sound off, run after the start-up when the host is asked to start muted.</summary>
+    public Action? SoundOff { get; init; }
+
     /// <summary>The screen data, relative to the assets folder.</summary>
     public string ScreenFile { get; init; } = "Screen/screen.json";
 

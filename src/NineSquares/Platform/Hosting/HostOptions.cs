@@ -14,6 +14,18 @@ public sealed record HostOptions
     /// <summary>Starts in borderless fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// Fullscreen that a child cannot leave: the keys that toggle fullscreen do nothing, and only the
+    /// <see cref="QuitChord"/> held for two seconds, or the window manager, closes the window.
+    /// </summary>
+    public bool Kiosk { get; init; }
+
+    /// <summary>Starts the game with its sound off (<see cref="GameDescription.SoundOff"/>), for this run only.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The keys held down together to close the game in kiosk mode.</summary>
+    public const string QuitChord = "Ctrl+Shift+Q";
+
     /// <summary>Opens the window hidden (a developer tool that only measures).</summary>
     public bool Hidden { get; init; }
 

@@ -10,8 +10,9 @@ namespace NineSquares.Platform.Raylib;
 /// the button it was pressed on, as desktop buttons do. Touch screens reach the game as the primary
 /// pointer (the system turns a tap into a left click at the tapped point), so a tap is a click. A
 /// button that must be held is held with the pointer or with Space/Enter; a click on it does nothing.
+/// In kiosk mode F11 and Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
 /// </summary>
-internal sealed class WindowInput(Screen screen, Renderer renderer)
+internal sealed class WindowInput(Screen screen, Renderer renderer, IClock? clock = null, bool kiosk = false)
 {
     private static readonly (KeyboardKey Key, NavKey Nav)[] Keys =
     [
@@ -28,6 +29,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
     ];
 
     private readonly KeyboardNavigator _navigator = new(screen);
+    private readonly ChordHold _quitChord = new(clock ?? new ManualClock());
     private bool _handCursor;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
@@ -35,7 +37,10 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
     /// True while a button is held down. Hover, press and focus feedback do not animate, so every other
     /// change arrives with an input event and the loop may sleep until the next one.
     /// </summary>
-    public bool NeedsFrames => renderer.Pressed != null;
+    public bool NeedsFrames => renderer.Pressed != null || _quitChord.IsHeld;
+
+    /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>
+    public bool QuitRequested { get; private set; }
 
     public void Update()
     {
@@ -113,9 +118,21 @@ internal sealed class WindowInput(Screen screen, Renderer renderer)
     private void UpdateKeys()
     {
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (kiosk)
+        {
+            var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+            var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+            QuitRequested |= _quitChord.Update(ctrl && shift && RL.IsKeyDown(KeyboardKey.Q));
+        }
+
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            ToggleFullscreen();
+            // Kiosk mode keeps the fullscreen: the keys that would leave it do nothing at all.
+            if (!kiosk)
+            {
+                ToggleFullscreen();
+            }
+
             return;
         }
 
