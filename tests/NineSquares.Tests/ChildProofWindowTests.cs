@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using NineSquares.Tests.Support;
+using Xunit.Abstractions;
 
 namespace NineSquares.Tests;
 
 /// <summary>A child's double clicks, the grown-ups' gear and the shake's timing in the real window under Xvfb.</summary>
 [Trait("Category", "Window")]
-public sealed class ChildProofWindowTests
+public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
 {
     private const double Frame = 1.0 / 60;
 
@@ -101,6 +104,103 @@ public sealed class ChildProofWindowTests
         Assert.Equal(0, session.StopGame());
     }
 
+    [Fact]
+    public void A_wrong_Check_from_the_keyboard_after_idle_shakes_the_grid_for_two_tenths_of_a_second()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+        session.Run("xdotool", "mousemove", "20", "780");
+        session.Key("Return");
+        session.Key("Return");
+
+        using var x = new XScreen(session.Display);
+
+        // Three shakes, each after the loop has fallen asleep waiting for input: the key wakes it.
+        var times = new List<double>();
+        for (var shake = 0; shake < 3; shake++)
+        {
+            Thread.Sleep(1500);
+            times.Add(Shake(session, x));
+        }
+
+        output.WriteLine($"the grid was away from rest for {string.Join(", ", times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))} s");
+        times.Sort();
+        Assert.InRange(times[1], 0.2 - Frame - 0.005, 0.2 + Frame + 0.005);
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void Kiosk_mode_stays_fullscreen_through_F11_Alt_Enter_and_Escape_and_closes_only_on_the_held_chord()
+    {
+        using var session = WindowSession.StartDisplay(1440, 900);
+        using var wm = session.StartWindowManager();
+        session.StartGame("--kiosk");
+        WindowSession.WaitFor(() => Size(session) == (1440, 900), TimeSpan.FromSeconds(5), "fullscreen at start");
+
+        foreach (var key in new[] { "F11", "alt+Return", "Escape", "F11" })
+        {
+            Activate(session);
+            session.Key(key);
+            Thread.Sleep(400);
+            Assert.Equal((1440, 900), Size(session));
+            Assert.False(session.Game!.HasExited, $"{key} closed the game");
+        }
+
+        // A short press of the chord is not enough; held for two seconds it closes the game.
+        Activate(session);
+        session.Run("xdotool", "keydown", "ctrl+shift+q", "sleep", "0.5", "keyup", "ctrl+shift+q");
+        Thread.Sleep(1500);
+        Assert.False(session.Game!.HasExited, "a short chord closed the game");
+        session.Run("xdotool", "keydown", "ctrl+shift+q", "sleep", "2.6", "keyup", "ctrl+shift+q");
+        Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(10)));
+    }
+
+    /// <summary>
+    /// Presses Enter (nothing is selected, so Enter on the grid is a wrong Check) and returns how long
+    /// the board's left edge, clear of the cells and of the focus ring, is away from its resting place.
+    /// </summary>
+    private static double Shake(WindowSession session, XScreen x)
+    {
+        var rest = x.Row(280, 450, 58);
+        using var key = Process.Start(new ProcessStartInfo("xdotool", ["keydown", "Return", "sleep", "0.06", "keyup", "Return"])
+        {
+            UseShellExecute = false,
+            Environment = { ["DISPLAY"] = session.Display },
+        })!;
+
+        var clock = Stopwatch.StartNew();
+        var samples = new List<(double T, bool Moved)>();
+        while (clock.Elapsed.TotalSeconds < 1.2)
+        {
+            samples.Add((clock.Elapsed.TotalSeconds, !rest.SequenceEqual(x.Row(280, 450, 58))));
+            Thread.Sleep(1);
+        }
+
+        key.WaitForExit();
+        var first = samples.FindIndex(s => s.Moved);
+        var last = samples.FindLastIndex(s => s.Moved);
+        Assert.True(first >= 0, "the grid moved");
+        Assert.True(samples.Skip(first).Take(last - first).All(s => s.Moved), "the grid is away from rest for one stretch");
+        return samples[last + 1].T - samples[first].T;
+    }
+
     /// <summary>Three rows across the question line: they change when a new puzzle starts.</summary>
     private static (byte R, byte G, byte B)[] Question(XScreen x) => [.. x.Row(240, 60, 800), .. x.Row(240, 75, 800), .. x.Row(240, 90, 800)];
+
+    private static void Activate(WindowSession session)
+    {
+        var id = session.Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        session.Run("xdotool", "windowactivate", "--sync", id);
+        session.Run("xdotool", "windowfocus", "--sync", id);
+    }
+
+    private static (int W, int H) Size(WindowSession session)
+    {
+        var output = session.Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry").Output;
+        var m = GeometryPattern().Match(output);
+        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)) : (0, 0);
+    }
+
+    [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
+    private static partial Regex GeometryPattern();
 }

@@ -36,6 +36,10 @@ internal static class StartUp
                     Settings = settings,
                 },
                 game);
+            if (options.Mute)
+            {
+                game.SoundOff?.Invoke();
+            }
 
             var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, game.Texts().Concat(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text)));
             fonts.PrepareWidths();

@@ -60,8 +60,8 @@ public static class WindowHost
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(60);
-            var input = new WindowInput(context.Screen, renderer);
-            if (options.Fullscreen)
+            var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);
+            if (options.Fullscreen || options.Kiosk)
             {
                 input.ToggleFullscreen();
             }

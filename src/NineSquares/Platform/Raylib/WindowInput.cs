@@ -12,7 +12,7 @@ namespace NineSquares.Platform.Raylib;
 /// button that must be held is held with the pointer or with Space/Enter; a click on it does nothing.
 /// In kiosk mode F11 and Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
 /// </summary>
-internal sealed class WindowInput(Screen screen, Renderer renderer, IClock? clock = null, bool kiosk = false)
+internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock, bool kiosk)
 {
     private static readonly (KeyboardKey Key, NavKey Nav)[] Keys =
     [
@@ -29,7 +29,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock? cloc
     ];
 
     private readonly KeyboardNavigator _navigator = new(screen);
-    private readonly ChordHold _quitChord = new(clock ?? new ManualClock());
+    private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
     private (int W, int H, int X, int Y)? _windowedBounds;
 

@@ -6,27 +6,30 @@ namespace NineSquares.Platform.Raylib;
 
 /// <summary>
 /// The frame loop: draws, then moves the game's time on and turns input into presses. While nothing
-/// moves it sleeps until the next input event (or a quit signal), so an idle game costs no CPU.
+/// moves it sleeps until the next input event (or a quit signal), so an idle game costs no CPU; the
+/// frame after such a sleep moves the game on by one frame (<see cref="FrameStep"/>).
 /// </summary>
 internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook)
 {
-    private const double LongestStep = 0.25;
-
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
     public void Run(string? icon, HostView view)
     {
         MainThread.Assert(nameof(Run));
         var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
-        while (!quit.Requested && !RL.WindowShouldClose())
+        var frames = new FrameStep();
+        while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
-            if (context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true })
-            {
-                RL.DisableEventWaiting();
-            }
-            else
+            var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true });
+            if (maySleep)
             {
                 RL.EnableEventWaiting();
             }
+            else
+            {
+                RL.DisableEventWaiting();
+            }
+
+            frames.Begin(maySleep);
 
             RL.BeginDrawing();
             renderer.Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -45,7 +48,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
 
             try
             {
-                context.Tick(Math.Min(RL.GetFrameTime(), LongestStep));
+                context.Tick(frames.End(RL.GetFrameTime()));
                 input.Update();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
