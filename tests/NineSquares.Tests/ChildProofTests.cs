@@ -436,6 +436,19 @@ public sealed class ChildProofTests
         Assert.True(Main.isSound);
     }
 
+    [Fact]
+    public void The_game_description_turns_the_sound_off_for_a_host_started_muted()
+    {
+        using var game = TestGame.Boot(seed: 7);
+        Assert.True(Main.isSound);
+        NineSquaresGame.Description.SoundOff!();
+        game.Press("buttonStart");
+        game.Press("button4");
+        game.Press("buttonVoice");
+        Assert.False(Main.isSound);
+        Assert.Equal(0, game.Screen.AudioSources.Sum(s => s.PlayCount));
+    }
+
     // ---- Pictures -----------------------------------------------------------------------------
 
     [Fact]
