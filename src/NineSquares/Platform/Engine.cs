@@ -35,8 +35,6 @@ public static class Engine
 
     public static AppSettings Settings => Current.Settings;
 
-    public static ManualClock Clock => Current.Clock;
-
     /// <summary>Loads the game's screen, binds it to the game's controller, publishes the new run and runs the game's start-up.</summary>
     public static Context Boot(EngineOptions options, GameDescription game)
     {

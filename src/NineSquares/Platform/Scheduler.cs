@@ -47,16 +47,6 @@ public sealed class Scheduler(IClock clock)
         }
     }
 
-    public void Clear()
-    {
-        foreach (var p in _pending)
-        {
-            p.Steps.Dispose();
-        }
-
-        _pending.Clear();
-    }
-
     private void Continue(IEnumerator<float> steps)
     {
         if (steps.MoveNext())

@@ -26,8 +26,6 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, (Texture2D? Texture, float Fraction)> _textures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Task<(Image Image, float Fraction)>> _decoding = new(StringComparer.Ordinal);
 
-    public int Count => _textures.Count;
-
     /// <summary>
     /// Starts decoding these pictures, already at their upload size for the given drawn scale, in the
     /// background; drawing one waits for its decoding.

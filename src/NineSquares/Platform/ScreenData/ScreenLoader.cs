@@ -77,7 +77,7 @@ public static class ScreenLoader
                     throw source.Fault($"names the audio source \"{name}\" a second time");
                 }
 
-                screen.AddAudioSource(new AudioSource(name, clock, audio));
+                screen.AddAudioSource(new AudioSource(name, audio));
             }
         }
 

@@ -32,8 +32,6 @@ public sealed class ParticleEffect
 
     public double Duration { get; }
 
-    public bool IsPlaying { get; private set; }
-
     /// <summary>True while any piece is still on screen.</summary>
     public bool IsAlive => _alive > 0;
 
@@ -44,7 +42,8 @@ public sealed class ParticleEffect
     /// <summary>How many bursts have been started since the run began.</summary>
     public int PlayCount { get; private set; }
 
-    public void Stop() => IsPlaying = false;
+    /// <summary>Ends the burst at once. A burst sends out all its pieces when it starts, so stopping it is clearing it.</summary>
+    public void Stop() => Clear();
 
     public void Clear() => _alive = 0;
 
@@ -52,7 +51,6 @@ public sealed class ParticleEffect
     public void Play()
     {
         PlayCount++;
-        IsPlaying = true;
         _alive = _particles.Length;
         for (var i = 0; i < _particles.Length; i++)
         {
@@ -107,11 +105,6 @@ public sealed class ParticleEffect
             p.Y += p.Vy * t;
             p.Angle += p.Spin * t;
             i++;
-        }
-
-        if (_alive == 0)
-        {
-            IsPlaying = false;
         }
     }
 
