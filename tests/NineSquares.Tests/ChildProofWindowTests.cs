@@ -12,11 +12,9 @@ public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
 {
     private const double Frame = 1.0 / 60;
 
-    // Check and Next share one place: 270×112 at (975, 610); the gear of the start view is 90×90 at (595, 636).
-    private const int ConfirmX = 1110;
-    private const int ConfirmY = 666;
-    private const int GearX = 640;
-    private const int GearY = 681;
+    // Check and Next share one place; the gear sits on the start view. Both where the screen data puts them.
+    private static readonly (int X, int Y) Confirm = ScreenLayout.Centre("buttonCheck");
+    private static readonly (int X, int Y) Gear = ScreenLayout.Centre("buttonOpenSettings");
 
     private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 40;
 
@@ -33,8 +31,7 @@ public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
     {
         using var session = WindowSession.StartDisplay();
         session.StartGame();
-        session.Click(640, 405);
-        Thread.Sleep(600);
+        session.ClickOn("buttonStart");
         using var x = new XScreen(session.Display);
 
         // Follow the Arrows has one cell as its answer: try the cells in turn, each with a double click on Check.
@@ -43,25 +40,19 @@ public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
         {
             var question = Question(x);
             session.Key(digit.ToString());
-            session.Run("xdotool", "mousemove", ConfirmX.ToString(), ConfirmY.ToString());
+            session.Run("xdotool", "mousemove", Confirm.X.ToString(), Confirm.Y.ToString());
             Thread.Sleep(60);
             session.Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.12", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-            Thread.Sleep(600);
+            session.WaitForStill("the answer to the double click");
 
             var shot = Pixels.Load(session.Screenshot($"double-click-{digit}"));
-            if (shot.Fraction(1000, 690, 220, 20, IsBlue) > 0.5)
-            {
-                // Once the confetti has fallen, the grid is seen as it was left.
-                Thread.Sleep(1300);
-                shot = Pixels.Load(session.Screenshot($"double-click-{digit}-after"));
-            }
-
             Assert.True(question.SequenceEqual(Question(x)), $"cell {digit - 1}: the second click started no new puzzle");
             if (shot.Fraction(1000, 690, 220, 20, IsBlue) > 0.5)
             {
                 // Solved, and still solved: Next is shown and the chosen cell is still selected.
                 var cell = digit - 1;
-                Assert.True(shot.Fraction(354 + (194 * (cell % 3)) + 20, 166 + (194 * (cell / 3)) + 20, 144, 144, IsYellow) > 0.3, $"cell {cell} stays selected");
+                var (cx, cy, cw, ch) = ScreenLayout.Rect($"button{cell}");
+                Assert.True(shot.Fraction(cx + 20, cy + 20, cw - 40, ch - 40, IsYellow) > 0.3, $"cell {cell} stays selected");
                 solved = true;
             }
             else
@@ -83,23 +74,22 @@ public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
         // A strip of the settings card that no text or switch covers.
         bool SettingsShown(string name) => Pixels.Load(session.Screenshot(name)).Fraction(1150, 130, 30, 440, IsWhite) > 0.95;
 
-        session.Click(GearX, GearY);
+        session.ClickOn("buttonOpenSettings");
         Assert.False(SettingsShown("gear-tapped"), "a click does not open the settings");
 
-        session.Run("xdotool", "mousemove", GearX.ToString(), GearY.ToString(), "mousedown", "1", "sleep", "1.0", "mouseup", "1");
-        Thread.Sleep(300);
+        session.Run("xdotool", "mousemove", Gear.X.ToString(), Gear.Y.ToString(), "mousedown", "1", "sleep", "1.0", "mouseup", "1");
+        session.WaitForStill("the gear let go");
         Assert.False(SettingsShown("gear-let-go"), "let go after a second: still closed");
 
         session.Run("xdotool", "mousedown", "1", "sleep", "1.0");
         var half = Pixels.Load(session.Screenshot("gear-held-halfway"));
 
         // Filled clockwise from the top: the right half of the ring is purple, the left still white.
-        Assert.True(half.Fraction(GearX + 53, GearY - 20, 10, 40, IsHoldPurple) > 0.4, "the ring has filled its right half");
-        Assert.True(half.Fraction(GearX - 63, GearY - 20, 10, 40, IsHoldPurple) < 0.05, "and not yet its left half");
-        Thread.Sleep(1400);
-        Assert.True(SettingsShown("gear-held"), "held for two seconds: the settings open");
+        Assert.True(half.Fraction(Gear.X + 53, Gear.Y - 20, 10, 40, IsHoldPurple) > 0.4, "the ring has filled its right half");
+        Assert.True(half.Fraction(Gear.X - 63, Gear.Y - 20, 10, 40, IsHoldPurple) < 0.05, "and not yet its left half");
+        WindowSession.WaitFor(() => SettingsShown("gear-held"), TimeSpan.FromSeconds(3), "the settings to open while the gear is held");
         session.Run("xdotool", "mouseup", "1");
-        Thread.Sleep(300);
+        session.WaitForStill("the gear let go after the hold");
         Assert.True(SettingsShown("gear-held-let-go"), "and stay open when the button is let go");
         Assert.Equal(0, session.StopGame());
     }

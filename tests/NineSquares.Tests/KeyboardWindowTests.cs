@@ -15,7 +15,11 @@ public sealed partial class KeyboardWindowTests
     private static bool IsBlue((byte R, byte G, byte B) c) => c.B > c.R + 60 && c.B > c.G + 20;
 
     /// <summary>The face of Check / Next, below its text.</summary>
-    private static double ConfirmFraction(Pixels p, Func<(byte R, byte G, byte B), bool> test) => p.Fraction(1000, 690, 220, 20, test);
+    private static double ConfirmFraction(Pixels p, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var (x, y, w, _) = ScreenLayout.Rect("buttonCheck");
+        return p.Fraction(x + 25, y + 80, w - 50, 20, test);
+    }
 
     [Fact]
     public void Keys_alone_start_a_puzzle_answer_it_go_on_and_return_to_the_start_view_with_a_visible_focus_ring()
@@ -46,13 +50,8 @@ public sealed partial class KeyboardWindowTests
             session.Key(digit.ToString());
             session.Key("Return");
 
-            // A right answer turns the green Check into the blue Next; give a busy machine a moment.
+            // A right answer turns the green Check into the blue Next (the key waits until the window is still).
             var shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
-            for (var look = 0; look < 4 && ConfirmFraction(shot, IsBlue) <= 0.5; look++)
-            {
-                Thread.Sleep(250);
-                shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
-            }
 
             if (ConfirmFraction(shot, IsBlue) > 0.5)
             {
@@ -60,12 +59,10 @@ public sealed partial class KeyboardWindowTests
 
                 // The digit moved the focus onto its cell: the ring runs in the gap left of that cell.
                 var cell = digit - 1;
-                var x = 354 + (194 * (cell % 3));
-                var y = 166 + (194 * (cell / 3));
+                var (x, y, _, _) = ScreenLayout.Rect($"button{cell}");
                 Assert.True(shot.Fraction(x - 12, y + 60, 8, 60, IsFocusBlue) > 0.2, $"the ring is around cell {cell}");
                 var other = (cell + 4) % 9;
-                var ox = 354 + (194 * (other % 3));
-                var oy = 166 + (194 * (other / 3));
+                var (ox, oy, _, _) = ScreenLayout.Rect($"button{other}");
                 Assert.True(shot.Fraction(ox - 12, oy + 60, 8, 60, IsFocusBlue) < 0.05, $"and not around cell {other}");
             }
             else
@@ -84,7 +81,7 @@ public sealed partial class KeyboardWindowTests
         // Escape shows the start view, as the settings button does.
         session.Key("Escape");
         var start = Pixels.Load(session.Screenshot("keys-escape"));
-        Assert.True(start.Fraction(460, 360, 360, 90, c => c.R > 200 && c.G is > 110 and < 200 && c.B < 90) > 0.3, "the start view is back");
+        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), c => c.R > 200 && c.G is > 110 and < 200 && c.B < 90) > 0.3, "the start view is back");
         Assert.Equal(0, session.StopGame());
     }
 
@@ -101,7 +98,7 @@ public sealed partial class KeyboardWindowTests
             Focus(session);
             session.Key(key);
             WindowSession.WaitFor(() => Size(session) == (1440, 900), TimeSpan.FromSeconds(5), $"fullscreen after {key}");
-            Thread.Sleep(300);
+            session.WaitForStill($"the fullscreen frame after {key}");
             var full = Pixels.Load(session.Screenshot("fullscreen-" + key));
 
             // The canvas is drawn 1.125 times larger: the lower half of the Start button lies at y 490 … 515.

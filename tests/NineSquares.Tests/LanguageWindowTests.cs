@@ -11,7 +11,7 @@ public sealed class LanguageWindowTests
     private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
 
     // The language buttons on the 1280×800 display: 150×84 at x = 140 + 170·i, y = 520.
-    private static (int X, int Y, int W, int H) LanguageButton(string code) => (140 + (170 * Array.IndexOf(Codes, code)), 520, 150, 84);
+    private static (int X, int Y, int W, int H) LanguageButton(string code) => ScreenLayout.Rect("button_" + code);
 
     private static (int X, int Y) Centre((int X, int Y, int W, int H) r) => (r.X + (r.W / 2), r.Y + (r.H / 2));
 
@@ -124,12 +124,13 @@ public sealed class LanguageWindowTests
             Assert.True(start.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) < 0.2, $"{lang}: settings closed");
 
             // The gear opens the settings only when held (about two seconds).
-            session.Run("xdotool", "mousemove", "640", "681", "mousedown", "1", "sleep", "2.2", "mouseup", "1");
-            Thread.Sleep(300);
+            var (gx, gy) = session.CentreOf("buttonOpenSettings");
+            session.Run("xdotool", "mousemove", gx.ToString(), gy.ToString(), "mousedown", "1", "sleep", "2.2", "mouseup", "1");
+            session.WaitForStill($"{lang}: the settings view");
             var settings = Pixels.Load(session.Screenshot($"settings-{lang.ToLowerInvariant()}"));
             Assert.True(settings.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) > 0.95, $"{lang}: the settings card is shown");
 
-            session.Click(1134, 92);
+            session.ClickOn("closeSettings");
         }
 
         Assert.Equal(0, session.StopGame());

@@ -25,6 +25,10 @@ public sealed class ScreenDataTests
         {
             return e;
         }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static IEnumerable<JsonObject> All(JsonNode node)

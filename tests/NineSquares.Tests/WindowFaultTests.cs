@@ -37,11 +37,12 @@ public sealed class WindowFaultTests
         using var session = WindowSession.StartDisplay();
         using var wm = how == "close" ? session.StartWindowManager() : null;
         session.StartGame();
-        session.Click(555, 562); // FR, which is saved at once
-        session.Click(640, 405); // Start: the French instruction begins
+        session.ClickOn("button_FR"); // saved at once
+        session.ClickOn("buttonStart"); // the French instruction begins
         if (during == "shake")
         {
-            session.Run("xdotool", "mousemove", "1110", "666", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            var (x, y) = session.CentreOf("buttonCheck");
+            session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             Thread.Sleep(50);
         }
 
@@ -67,24 +68,31 @@ public sealed class WindowFaultTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
         var window = session.Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n')[0].Trim();
-        session.Run("xdotool", "windowsize", window, "320", "200");
-        Thread.Sleep(600);
+        bool Visible() => session.Run("xdotool", "search", "--onlyvisible", "--name", "Nine Squares").Output.Trim().Length > 0;
+        void Resize(int w, int h)
+        {
+            session.Run("xdotool", "windowsize", window, w.ToString(), h.ToString());
+            WindowSession.WaitFor(() => session.WindowGeometry() is var g && (g.Width, g.Height) == (w, h), TimeSpan.FromSeconds(10), $"the window at {w}×{h}");
+            session.WaitForStill($"the frame at {w}×{h}");
+        }
+
+        Resize(320, 200);
         var tiny = Pixels.Load(session.Screenshot("fault-tiny"));
         Assert.True(tiny.Fraction(0, 0, 320, 200, IsOrange) > 0.02, "the start button is drawn, scaled down");
 
-        session.Run("xdotool", "windowsize", window, "1280", "800");
-        Thread.Sleep(600);
+        Resize(1280, 800);
         session.Run("xdotool", "windowunmap", window);
-        Thread.Sleep(400);
+        WindowSession.WaitFor(() => !Visible(), TimeSpan.FromSeconds(10), "the window to be hidden");
         session.Run("xdotool", "windowmap", window);
-        Thread.Sleep(800);
+        WindowSession.WaitFor(Visible, TimeSpan.FromSeconds(10), "the window to be shown again");
+        session.WaitForStill("the frame after being shown again");
         var back = Pixels.Load(session.Screenshot("fault-restored"));
-        Assert.True(back.Fraction(460, 360, 360, 90, IsOrange) > 0.3, "the start button is back in its place");
+        Assert.True(back.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) > 0.3, "the start button is back in its place");
 
         // Still playable after all that.
-        session.Click(640, 405);
+        session.ClickOn("buttonStart");
         var play = Pixels.Load(session.Screenshot("fault-playing"));
-        Assert.True(play.Fraction(460, 360, 360, 90, IsOrange) < 0.3, "Start was pressed and the start view left");
+        Assert.True(play.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) < 0.3, "Start was pressed and the start view left");
         Assert.Equal(0, session.StopGame());
     }
 
@@ -92,6 +100,18 @@ public sealed class WindowFaultTests
     public void A_self_contained_build_runs_without_the_sdk()
     {
         var output = Directory.CreateTempSubdirectory("ns-publish-").FullName;
+        try
+        {
+            PublishAndRun(output);
+        }
+        finally
+        {
+            Directory.Delete(output, recursive: true);
+        }
+    }
+
+    private static void PublishAndRun(string output)
+    {
         var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/NineSquares/NineSquares.csproj"));
         var publish = Run("dotnet", null, "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", output, "-nologo");
         Assert.True(publish.ExitCode == 0, publish.Output);
@@ -122,8 +142,6 @@ public sealed class WindowFaultTests
             Assert.True(game.WaitForExit(10_000), "the game ends on SIGTERM");
             Assert.True(game.ExitCode == 0, errors.ToString());
         }
-
-        Directory.Delete(output, recursive: true);
     }
 
     private static (int ExitCode, string Output) Run(string file, IDictionary<string, string?>? environment, params string[] args)

@@ -16,14 +16,14 @@ public sealed class WindowTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
         var start = Pixels.Load(session.Screenshot("start-view"));
-        Assert.True(start.Fraction(460, 360, 360, 90, IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) > 0.3, "the orange start button is shown");
 
-        session.Click(640, 405);
+        session.ClickOn("buttonStart");
         var shot = Pixels.Load(session.Screenshot("follow-the-arrows"));
 
         // The snail's orange shell sits in the top-left cell, and nowhere else on the grid.
-        Assert.True(shot.Fraction(362, 174, 170, 170, IsOrange) > 0.08, "the snail is in cell 0");
-        Assert.True(shot.Fraction(556, 174, 170, 170, IsOrange) < 0.01, "cell 1 is empty");
+        Assert.True(shot.Fraction(ScreenLayout.Inner("button0", 8, 8), IsOrange) > 0.08, "the snail is in cell 0");
+        Assert.True(shot.Fraction(ScreenLayout.Inner("button1", 8, 8), IsOrange) < 0.01, "cell 1 is empty");
 
         // Six arrows on the question line: six separate runs of columns holding dark pixels.
         var runs = 0;

@@ -86,7 +86,7 @@ public static class FixtureAssets
     /// <summary>A fresh assets folder with the real screen and the given resources; removed when the test run ends.</summary>
     public static string Create(IEnumerable<string> pictures, IEnumerable<string> clips)
     {
-        var root = Path.Combine(Path.GetTempPath(), $"ninesquares-fixture-{Guid.NewGuid():N}");
+        var root = TestRun.TempFolder("ns-fixture-");
         var screen = Path.Combine(root, "Screen");
         Directory.CreateDirectory(screen);
         File.Copy(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"), Path.Combine(screen, "screen.json"));
@@ -104,17 +104,6 @@ public static class FixtureAssets
             Write(resources, c + ".wav", wav);
         }
 
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temp folder is harmless.
-            }
-        };
         return root;
     }
 

@@ -68,6 +68,8 @@ public sealed class Pixels
     }
 
     /// <summary>Fraction of pixels in a box that satisfy a colour test.</summary>
+    public double Fraction((int X, int Y, int W, int H) r, Func<(byte R, byte G, byte B), bool> test) => Fraction(r.X, r.Y, r.W, r.H, test);
+
     public double Fraction(int x, int y, int w, int h, Func<(byte R, byte G, byte B), bool> test)
     {
         var hits = 0;

@@ -89,7 +89,56 @@ public sealed class WindowSession : IDisposable
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
         WaitFor(() => Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0, TimeSpan.FromSeconds(30), "the game window");
-        Thread.Sleep(700);
+        WaitForStill("the first frame");
+    }
+
+    /// <summary>The game window's place and size on the display.</summary>
+    public (int X, int Y, int Width, int Height) WindowGeometry()
+    {
+        var lines = Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry", "--shell").Output.Split('\n');
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Where the screen data puts a named object now, in display pixels.</summary>
+    public (int X, int Y, int W, int H) RectOf(string name)
+    {
+        var g = WindowGeometry();
+        var (x, y, w, h) = ScreenLayout.Rect(name, g.Width, g.Height);
+        return (g.X + x, g.Y + y, w, h);
+    }
+
+    /// <summary>The middle of a named object, in display pixels.</summary>
+    public (int X, int Y) CentreOf(string name)
+    {
+        var (x, y, w, h) = RectOf(name);
+        return (x + (w / 2), y + (h / 2));
+    }
+
+    /// <summary>A real click in the middle of the named screen object, where the screen data puts it.</summary>
+    public void ClickOn(string name)
+    {
+        var (x, y) = CentreOf(name);
+        Click(x, y);
+    }
+
+    /// <summary>
+    /// Waits until the game has drawn and then stopped changing: two screenshots in a row alike, and
+    /// not one plain colour. An idle game sleeps until input, so this is the state a test reads.
+    /// </summary>
+    public void WaitForStill(string what, TimeSpan? timeout = null)
+    {
+        byte[]? previous = null;
+        WaitFor(
+            () =>
+            {
+                var shot = Capture();
+                var same = previous != null && shot.Length > 3 && shot.AsSpan().SequenceEqual(previous);
+                previous = shot;
+                return same && HasTwoColours(shot);
+            },
+            timeout ?? TimeSpan.FromSeconds(15),
+            what + " to be drawn and still");
     }
 
     /// <summary>A real click: button down, held briefly, up (a press and release in one frame is not seen).</summary>
@@ -98,14 +147,14 @@ public sealed class WindowSession : IDisposable
         Run("xdotool", "mousemove", x.ToString(), y.ToString());
         Thread.Sleep(60);
         Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-        Thread.Sleep(350);
+        WaitForStill("the answer to the click");
     }
 
     /// <summary>A real key press: key down, a short pause, key up.</summary>
     public void Key(string key)
     {
         Run("xdotool", "keydown", key, "sleep", "0.06", "keyup", key);
-        Thread.Sleep(250);
+        WaitForStill($"the answer to the key {key}");
     }
 
     /// <summary>
@@ -184,6 +233,37 @@ public sealed class WindowSession : IDisposable
         _game.Dispose();
         _game = null;
         return code;
+    }
+
+    /// <summary>The whole display as raw RGB bytes.</summary>
+    private byte[] Capture()
+    {
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-display", Display, "-window", "root", "-depth", "8", "rgb:-" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        using var bytes = new MemoryStream();
+        var error = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit(30_000);
+        _ = error.Result;
+        return p.ExitCode == 0 ? bytes.ToArray() : [];
+    }
+
+    private static bool HasTwoColours(byte[] rgb)
+    {
+        for (var i = 3; i + 2 < rgb.Length; i += 3)
+        {
+            if (rgb[i] != rgb[0] || rgb[i + 1] != rgb[1] || rgb[i + 2] != rgb[2])
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public (int ExitCode, string Output) Run(string file, params string[] args)

@@ -1,0 +1,45 @@
+using NineSquares.Platform;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
+
+namespace NineSquares.Tests.Support;
+
+/// <summary>
+/// Where the screen data puts a named object in a window of a given size: the canvas is scaled to
+/// fit and centred, as the renderer draws it. Window tests click and look where the data says, so a
+/// moved button moves the test with it.
+/// </summary>
+public static class ScreenLayout
+{
+    private static readonly Lazy<Screen> Loaded = new(() => ScreenLoader.Load(
+        Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"),
+        new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")),
+        new ManualClock(),
+        new SilentAudioDevice()));
+
+    /// <summary>The object's rectangle in window pixels (rounded to whole pixels).</summary>
+    public static (int X, int Y, int W, int H) Rect(string name, int width = 1280, int height = 800)
+    {
+        var screen = Loaded.Value;
+        var r = screen.Find<UiObject>(name).ScreenRect;
+        var scale = Math.Min(width / screen.Width, height / screen.Height);
+        var (ox, oy) = ((width - (screen.Width * scale)) / 2, (height - (screen.Height * scale)) / 2);
+        return ((int)MathF.Round(ox + (r.X * scale)), (int)MathF.Round(oy + (r.Y * scale)), (int)MathF.Round(r.Width * scale), (int)MathF.Round(r.Height * scale));
+    }
+
+    /// <summary>The object's rectangle shrunk by a margin on each side, for looking at its face only.</summary>
+    public static (int X, int Y, int W, int H) Inner(string name, int dx, int dy, int width = 1280, int height = 800)
+    {
+        var (x, y, w, h) = Rect(name, width, height);
+        return (x + dx, y + dy, w - (2 * dx), h - (2 * dy));
+    }
+
+    /// <summary>The middle of the object in window pixels.</summary>
+    public static (int X, int Y) Centre(string name, int width = 1280, int height = 800)
+    {
+        var (x, y, w, h) = Rect(name, width, height);
+        return (x + (w / 2), y + (h / 2));
+    }
+}
