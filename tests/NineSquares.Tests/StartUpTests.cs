@@ -80,11 +80,11 @@ public sealed class StartUpTests
             });
             Assert.Equal(1, code);
 
-            // The sound library may have its say before the screen loads; the program's own word is one line.
+            // Start-up may note what it found (no preferences yet, no sound card) as information; the
+            // only other line is the one that names the damage: no stack trace, nothing on stdout.
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal([$"NineSquares: screen.json: {message}"], lines.Where(l => l.StartsWith("NineSquares", StringComparison.Ordinal)));
-            Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
-            Assert.DoesNotContain("Exception", stdout, StringComparison.Ordinal);
+            Assert.Equal([$"NineSquares: screen.json: {message}"], lines.Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
+            Assert.Equal("", stdout);
         }
         finally
         {
