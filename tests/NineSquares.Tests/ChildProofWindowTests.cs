@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using NineSquares.Tests.Support;
 using Xunit.Abstractions;
 
@@ -8,7 +7,7 @@ namespace NineSquares.Tests;
 
 /// <summary>A child's double clicks, the grown-ups' gear and the shake's timing in the real window under Xvfb.</summary>
 [Trait("Category", "Window")]
-public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
+public sealed class ChildProofWindowTests(ITestOutputHelper output)
 {
     private const double Frame = 1.0 / 60;
 
@@ -125,19 +124,19 @@ public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
         using var session = WindowSession.StartDisplay(1440, 900);
         using var wm = session.StartWindowManager();
         session.StartGame("--kiosk");
-        WindowSession.WaitFor(() => Size(session) == (1440, 900), TimeSpan.FromSeconds(5), "fullscreen at start");
+        WindowSession.WaitFor(() => session.WindowSize() == (1440, 900), TimeSpan.FromSeconds(5), "fullscreen at start");
 
         foreach (var key in new[] { "F11", "alt+Return", "Escape", "F11" })
         {
-            Activate(session);
+            session.FocusWindow();
             session.Key(key);
             Thread.Sleep(400);
-            Assert.Equal((1440, 900), Size(session));
+            Assert.Equal((1440, 900), session.WindowSize());
             Assert.False(session.Game!.HasExited, $"{key} closed the game");
         }
 
         // A short press of the chord is not enough; held for two seconds it closes the game.
-        Activate(session);
+        session.FocusWindow();
         session.Run("xdotool", "keydown", "ctrl+shift+q", "sleep", "0.5", "keyup", "ctrl+shift+q");
         Thread.Sleep(1500);
         Assert.False(session.Game!.HasExited, "a short chord closed the game");
@@ -177,20 +176,6 @@ public sealed partial class ChildProofWindowTests(ITestOutputHelper output)
     /// <summary>Three rows across the question line: they change when a new puzzle starts.</summary>
     private static (byte R, byte G, byte B)[] Question(XScreen x) => [.. x.Row(240, 60, 800), .. x.Row(240, 75, 800), .. x.Row(240, 90, 800)];
 
-    private static void Activate(WindowSession session)
-    {
-        var id = session.Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        session.Run("xdotool", "windowactivate", "--sync", id);
-        session.Run("xdotool", "windowfocus", "--sync", id);
-    }
 
-    private static (int W, int H) Size(WindowSession session)
-    {
-        var output = session.Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry").Output;
-        var m = GeometryPattern().Match(output);
-        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)) : (0, 0);
-    }
 
-    [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
-    private static partial Regex GeometryPattern();
 }

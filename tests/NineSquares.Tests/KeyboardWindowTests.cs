@@ -1,11 +1,10 @@
-using System.Text.RegularExpressions;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
 /// <summary>The built program in a real window, played with real key events (down, a short pause, up).</summary>
 [Trait("Category", "Window")]
-public sealed partial class KeyboardWindowTests
+public sealed class KeyboardWindowTests
 {
     // The ring's deep blue; Next's lighter blue (green above 110) does not count.
     private static bool IsFocusBlue((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B > 170;
@@ -91,22 +90,22 @@ public sealed partial class KeyboardWindowTests
         using var session = WindowSession.StartDisplay(1440, 900);
         using var wm = session.StartWindowManager();
         session.StartGame("--window", "1024x640");
-        Assert.Equal((1024, 640), Size(session));
+        Assert.Equal((1024, 640), session.WindowSize());
 
         foreach (var key in new[] { "F11", "alt+Return" })
         {
-            Focus(session);
+            session.FocusWindow();
             session.Key(key);
-            WindowSession.WaitFor(() => Size(session) == (1440, 900), TimeSpan.FromSeconds(5), $"fullscreen after {key}");
+            WindowSession.WaitFor(() => session.WindowSize() == (1440, 900), TimeSpan.FromSeconds(5), $"fullscreen after {key}");
             session.WaitForStill($"the fullscreen frame after {key}");
             var full = Pixels.Load(session.Screenshot("fullscreen-" + key));
 
             // The canvas is drawn 1.125 times larger: the lower half of the Start button lies at y 490 … 515.
             Assert.True(full.Fraction(540, 492, 360, 18, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6, "the game fills the screen");
 
-            Focus(session);
+            session.FocusWindow();
             session.Key(key);
-            WindowSession.WaitFor(() => Size(session) == (1024, 640), TimeSpan.FromSeconds(5), $"the window again after {key}");
+            WindowSession.WaitFor(() => session.WindowSize() == (1024, 640), TimeSpan.FromSeconds(5), $"the window again after {key}");
         }
 
         Assert.Equal(0, session.StopGame());
@@ -118,7 +117,7 @@ public sealed partial class KeyboardWindowTests
         using var session = WindowSession.StartDisplay(1920, 1200);
         using var wm = session.StartWindowManager();
         session.StartGame("--fullscreen");
-        WindowSession.WaitFor(() => Size(session) == (1920, 1200), TimeSpan.FromSeconds(5), "fullscreen at start");
+        WindowSession.WaitFor(() => session.WindowSize() == (1920, 1200), TimeSpan.FromSeconds(5), "fullscreen at start");
 
         // Text drawn 1.5 times larger stays sharp: the white letters of "Start Lesson" have solid cores.
         var shot = Pixels.Load(session.Screenshot("fullscreen-1920"));
@@ -126,21 +125,7 @@ public sealed partial class KeyboardWindowTests
         Assert.Equal(0, session.StopGame());
     }
 
-    private static void Focus(WindowSession session)
-    {
-        var id = session.Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        session.Run("xdotool", "windowactivate", "--sync", id);
-        session.Run("xdotool", "windowfocus", "--sync", id);
-    }
 
-    private static (int W, int H) Size(WindowSession session)
-    {
-        var output = session.Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry").Output;
-        var m = GeometryPattern().Match(output);
-        return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (0, 0);
-    }
 
-    [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
-    private static partial Regex GeometryPattern();
 
 }

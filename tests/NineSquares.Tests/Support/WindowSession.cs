@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace NineSquares.Tests.Support;
 
@@ -96,8 +98,23 @@ public sealed class WindowSession : IDisposable
     public (int X, int Y, int Width, int Height) WindowGeometry()
     {
         var lines = Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry", "--shell").Output.Split('\n');
-        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>The game window's size, or (0, 0) while no window answers (it may be between states).</summary>
+    public (int W, int H) WindowSize()
+    {
+        var m = Regex.Match(Run("xdotool", "search", "--name", "Nine Squares", "getwindowgeometry").Output, @"Geometry: (\d+)x(\d+)");
+        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)) : (0, 0);
+    }
+
+    /// <summary>Raises the game window and gives it the keyboard, as a person clicking into it would.</summary>
+    public void FocusWindow()
+    {
+        var id = Run("xdotool", "search", "--name", "Nine Squares").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Run("xdotool", "windowactivate", "--sync", id);
+        Run("xdotool", "windowfocus", "--sync", id);
     }
 
     /// <summary>Where the screen data puts a named object now, in display pixels.</summary>
