@@ -11,7 +11,14 @@ internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer
 
     public (int Width, int Height) RenderSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
 
-    public void Uncap() => RL.SetTargetFPS(0);
+    /// <summary>True once a hook asked for frames as fast as they come.</summary>
+    public bool Uncapped { get; private set; }
+
+    public void Uncap()
+    {
+        Uncapped = true;
+        RL.SetTargetFPS(0);
+    }
 
     public LabelMeasure Measure(Label label)
     {

@@ -54,6 +54,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     public void Draw(int width, int height)
     {
         UpdateViewport(width, height);
+        textures.NextFrame();
         RL.ClearBackground(ToColor(screen.BackgroundColor));
 
         // A full-screen view with a picture hides everything before it: skip drawing (and loading) that.

@@ -23,19 +23,75 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Upload sizes as fractions of a picture's own, so a growing window re-uploads only now and then.</summary>
     private static readonly float[] Steps = [0.107f, 0.134f, 0.168f, 0.21f, 0.262f, 0.328f, 0.41f, 0.512f, 0.64f, 0.8f, 1f];
 
+    /// <summary>
+    /// Texture bytes kept in all: past it, pictures not drawn in the last two frames are unloaded, the
+    /// longest unused first, and decoded again when they return. About one view's worth: a full rotation
+    /// of the lessons would otherwise keep every picture it showed, in the game's own memory under software GL.
+    /// </summary>
+    private const long BudgetBytes = 4L << 20;
+
     private readonly Dictionary<string, (Texture2D? Texture, float Fraction)> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _lastUsed = new(StringComparer.Ordinal);
+    private long _frame;
+    private long _checkUntil = -1;
+    private long _bytes;
     private readonly ConcurrentDictionary<string, Task<(Image Image, float Fraction)>> _decoding = new(StringComparer.Ordinal);
 
     /// <summary>
+    /// Marks the start of a frame: what it draws is in use. Memory grows only by uploads, so for two
+    /// frames after one, while over the budget, pictures unused for two frames are unloaded, oldest first.
+    /// </summary>
+    public void NextFrame()
+    {
+        _frame++;
+        if (_frame > _checkUntil || _bytes <= BudgetBytes)
+        {
+            return;
+        }
+
+        var unused = _lastUsed.Where(u => u.Value < _frame - 1).OrderBy(u => u.Value).Select(u => u.Key).ToList();
+        var unloaded = false;
+        foreach (var file in unused)
+        {
+            if (_bytes <= BudgetBytes)
+            {
+                break;
+            }
+
+            if (_textures.Remove(file, out var entry) && entry.Texture is { } t)
+            {
+                _bytes -= Bytes(t);
+                RL.UnloadTexture(t);
+                unloaded = true;
+            }
+
+            _lastUsed.Remove(file);
+        }
+
+        if (unloaded)
+        {
+            NativeHeap.Trim();
+        }
+    }
+
+    private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
+
+    /// <summary>
     /// Starts decoding these pictures, already at their upload size for the given drawn scale, in the
-    /// background; drawing one waits for its decoding.
+    /// background, one after the other (each holds its full-size decode until it is scaled down, so
+    /// together they would raise the peak; the window takes longer to open than all of them); drawing
+    /// one waits for its decoding.
     /// </summary>
     public void Prefetch(IEnumerable<(Sprite Sprite, float Scale)> pictures)
     {
+        Task previous = Task.CompletedTask;
         foreach (var group in pictures.GroupBy(p => p.Sprite.File))
         {
             var fraction = UploadFraction(Math.Min(1f, group.Max(p => p.Scale)));
-            _decoding.TryAdd(group.Key, Task.Run(() => (Decode(group.Key, fraction), fraction)));
+            var file = group.Key;
+            var decoding = previous.ContinueWith(_ => (Decode(file, fraction), fraction), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            previous = decoding;
+            _decoding.TryAdd(file, decoding);
         }
     }
 
@@ -45,6 +101,7 @@ internal sealed class TextureCache : IDisposable
         var needed = Math.Min(1f, scale);
         var fraction = UploadFraction(needed);
         var mipmaps = false;
+        _lastUsed[sprite.File] = _frame;
         if (_textures.TryGetValue(sprite.File, out var cached))
         {
             if (cached.Texture is not { } known)
@@ -60,6 +117,7 @@ internal sealed class TextureCache : IDisposable
             }
 
             RL.UnloadTexture(known);
+            _bytes -= Bytes(known);
             fraction = Math.Max(fraction, cached.Fraction);
             mipmaps = known.Mipmaps > 1 || scale < fraction * MipmapBelow;
         }
@@ -78,6 +136,8 @@ internal sealed class TextureCache : IDisposable
             {
                 RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 result = texture;
+                _bytes += Bytes(texture);
+                _checkUntil = _frame + 2;
             }
         }
 

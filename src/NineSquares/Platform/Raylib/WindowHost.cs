@@ -59,7 +59,6 @@ public static class WindowHost
             var (context, renderer) = (prepared.Context!, prepared.Renderer!);
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetTargetFPS(60);
             var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);
             if (options.Fullscreen || options.Kiosk)
             {

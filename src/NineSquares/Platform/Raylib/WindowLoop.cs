@@ -17,6 +17,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
         MainThread.Assert(nameof(Run));
         var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
         var frames = new FrameStep();
+        var firstFrame = true;
         while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
             var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true });
@@ -34,6 +35,18 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             RL.BeginDrawing();
             renderer.Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
             RL.EndDrawing();
+            if (firstFrame)
+            {
+                // The frame rate is capped from the second frame on: with the cap, the first frame would
+                // wait out a whole frame's time after it was shown.
+                if (!view.Uncapped)
+                {
+                    RL.SetTargetFPS(60);
+                }
+
+                firstFrame = false;
+            }
+
             if (hook != null && !hook.AfterFrame(view))
             {
                 break;
