@@ -18,6 +18,10 @@ internal sealed class FontCache : IDisposable
 
     private readonly string _regularFile;
     private readonly string _boldFile;
+
+    // Each font file is read once, however many sizes are rasterised from it (each read would be a large, short-lived array).
+    private readonly Lazy<byte[]> _regularBytes;
+    private readonly Lazy<byte[]> _boldBytes;
     private readonly int[] _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
@@ -29,6 +33,8 @@ internal sealed class FontCache : IDisposable
     {
         _regularFile = regularFile;
         _boldFile = boldFile;
+        _regularBytes = new(() => File.ReadAllBytes(regularFile));
+        _boldBytes = new(() => File.ReadAllBytes(boldFile));
         _codepoints = Codepoints(texts);
         _metrics = [new(() => FontMetrics.Load(regularFile)), new(() => FontMetrics.Load(boldFile))];
     }
@@ -147,7 +153,7 @@ internal sealed class FontCache : IDisposable
     /// <summary>The glyphs and the packed atlas of one font, made on the CPU.</summary>
     private unsafe Atlas Rasterise(bool bold, int size)
     {
-        var bytes = File.ReadAllBytes(bold ? _boldFile : _regularFile);
+        var bytes = (bold ? _boldBytes : _regularBytes).Value;
         fixed (byte* data = bytes)
         fixed (int* codepoints = _codepoints)
         {
