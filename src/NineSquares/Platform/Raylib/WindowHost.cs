@@ -47,7 +47,6 @@ public static class WindowHost
         quit.WindowOpened();
         try
         {
-            audio.Open(log);
             var prepared = preparing.GetAwaiter().GetResult();
             if (prepared.Error != null)
             {
@@ -67,7 +66,9 @@ public static class WindowHost
 
             var view = new HostView(context, fonts, renderer);
             hook?.Started(view);
-            new WindowLoop(context, renderer, input, quit, hook).Run(prepared.Icon, view);
+            // The sound device opens after the first frame: nothing plays before it, and it keeps
+            // the start view from waiting for it (until it is open the game is silent).
+            new WindowLoop(context, renderer, input, quit, hook).Run(prepared.Icon, view, () => audio.Open(log));
             return 0;
         }
         finally

@@ -12,7 +12,7 @@ namespace NineSquares.Platform.Raylib;
 internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook)
 {
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
-    public void Run(string? icon, HostView view)
+    public void Run(string? icon, HostView view, Action? afterFirstFrame = null)
     {
         MainThread.Assert(nameof(Run));
         var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
@@ -58,6 +58,9 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 SetIcon(icon);
                 icon = null;
             }
+
+            afterFirstFrame?.Invoke();
+            afterFirstFrame = null;
 
             try
             {
