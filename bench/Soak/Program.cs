@@ -16,9 +16,12 @@ var context = Main.launch(new EngineOptions
 });
 var screen = context.Screen;
 
+// A press as a child makes it: a button just shown where the last press landed waits out its double-tap guard.
 void Press(string name)
 {
-    if (!screen.Find<Button>(name).Press())
+    var button = screen.Find<Button>(name);
+    Tick(screen.Guard.Remaining(button));
+    if (!button.Press())
     {
         throw new InvalidOperationException($"{name} could not be pressed");
     }
@@ -26,7 +29,7 @@ void Press(string name)
 
 void Tick(double seconds)
 {
-    for (var t = 0.0; t < seconds; t += 1.0 / 60)
+    for (var t = 0.0; t < seconds - 1e-9; t += 1.0 / 60)
     {
         context.Tick(1.0 / 60);
     }

@@ -101,21 +101,44 @@ internal sealed class BenchProbe : IFrameHook
         Console.Out.Flush();
     }
 
-    private void Press(string name)
+    /// <summary>
+    /// Presses a button as a child would: once its double-tap guard is over, and a button that must be
+    /// held (the grown-ups' gear) held for its time, as with a key kept down.
+    /// </summary>
+    private IEnumerable<double> Press(string name)
     {
-        if (!_context.Screen.Find<Button>(name).Press())
+        var button = _context.Screen.Find<Button>(name);
+        if (_context.Screen.Guard.Remaining(button) is var guard and > 0)
         {
-            Report($"warning \"{name}\" could not be pressed");
+            yield return (guard * 1000) + 20;
         }
+
+        if (button.HoldSeconds > 0)
+        {
+            if (_context.Screen.Holds.Begin(button, HoldSource.Key))
+            {
+                yield return (button.HoldSeconds * 1000) + 100;
+                yield break;
+            }
+        }
+        else if (button.Press())
+        {
+            yield break;
+        }
+
+        Report($"warning \"{name}\" could not be pressed");
     }
 
-    private void Select(Func<int, bool> wanted)
+    private IEnumerable<double> Select(Func<int, bool> wanted)
     {
         for (var k = 0; k < 9; k++)
         {
             if (wanted(k) != Main.isSelected(k))
             {
-                Press($"button{k}");
+                foreach (var wait in Press($"button{k}"))
+                {
+                    yield return wait;
+                }
             }
         }
     }
@@ -123,19 +146,42 @@ internal sealed class BenchProbe : IFrameHook
     private IEnumerable<double> Rotation()
     {
         yield return 300;
-        Press("buttonOpenSettings");
+        foreach (var wait in Press("buttonOpenSettings"))
+        {
+            yield return wait;
+        }
+
         yield return 300;
-        Press("closeSettings");
+        foreach (var wait in Press("closeSettings"))
+        {
+            yield return wait;
+        }
+
         yield return 200;
-        Press("buttonStart");
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
         for (var puzzle = 0; puzzle < Main.allLessons; puzzle++)
         {
             yield return 300;
             var answer = Main.playgroundAnswer!;
-            Select(k => answer[k]);
-            Press("buttonCheck");
+            foreach (var wait in Select(k => answer[k]))
+            {
+                yield return wait;
+            }
+
+            foreach (var wait in Press("buttonCheck"))
+            {
+                yield return wait;
+            }
+
             yield return 400;
-            Press("buttonNext");
+            foreach (var wait in Press("buttonNext"))
+            {
+                yield return wait;
+            }
         }
 
         yield return 500;
@@ -149,7 +195,11 @@ internal sealed class BenchProbe : IFrameHook
     private IEnumerable<double> Puzzle()
     {
         yield return 300;
-        Press("buttonStart");
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
         foreach (var step in WaitForIdle())
         {
             yield return step;
@@ -173,21 +223,46 @@ internal sealed class BenchProbe : IFrameHook
     private IEnumerable<double> Effects()
     {
         yield return 300;
-        Press("buttonStart");
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
         for (var round = 0; round < EffectRounds; round++)
         {
             yield return 100;
             var answer = Main.playgroundAnswer!;
-            Select(k => !answer[k]);
-            Press("buttonCheck");
-            Select(k => answer[k]);
-            Press("buttonCheck");
+            foreach (var wait in Select(k => !answer[k]))
+            {
+                yield return wait;
+            }
+
+            foreach (var wait in Press("buttonCheck"))
+            {
+                yield return wait;
+            }
+
+            foreach (var wait in Select(k => answer[k]))
+            {
+                yield return wait;
+
+            }
+
+            foreach (var wait in Press("buttonCheck"))
+            {
+                yield return wait;
+            }
+
             while (Main.confettiEffect is { IsAlive: true })
             {
                 yield return 0;
             }
 
-            Press("buttonNext");
+            foreach (var wait in Press("buttonNext"))
+            {
+                yield return wait;
+
+            }
         }
 
         var sorted = _frameMs.Order().ToArray();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Ui;
@@ -9,8 +10,10 @@ namespace NineSquares.Platform.Raylib;
 /// DejaVu Sans (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp
 /// at any window size. Sizes are rounded to a few steps and only the most recent few are kept.
 /// Widths for fitting come from the font files' own metrics (<see cref="FontMetrics"/>, read on the CPU
-/// without building an atlas or a texture), so layout is decided exactly as the headless tests decide it. A loaded font keeps only
-/// its atlas texture: the per-glyph copies Raylib leaves beside it are never drawn and cost as much again.
+/// without building an atlas or a texture), so layout is decided exactly as the headless tests decide it.
+/// Glyphs are rasterised and packed into an atlas by our own code (<see cref="GlyphRasteriser"/>), so
+/// that this can run on worker threads without calling Raylib; only the upload is left to the window's
+/// thread. A loaded font keeps only its atlas texture and the glyph metrics.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -19,13 +22,14 @@ internal sealed class FontCache : IDisposable
     private readonly string _regularFile;
     private readonly string _boldFile;
 
-    // Each font file is read once, however many sizes are rasterised from it (each read would be a large, short-lived array).
+    // Each font file is read once, for its metrics and for every size rasterised from it (each read would be a large, short-lived array).
     private readonly Lazy<byte[]> _regularBytes;
     private readonly Lazy<byte[]> _boldBytes;
     private readonly int[] _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
     private readonly Lazy<FontMetrics>[] _metrics;
+    private readonly Lazy<GlyphRasteriser>[] _rasterisers;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
     private long _clock;
 
@@ -36,7 +40,8 @@ internal sealed class FontCache : IDisposable
         _regularBytes = new(() => File.ReadAllBytes(regularFile));
         _boldBytes = new(() => File.ReadAllBytes(boldFile));
         _codepoints = Codepoints(texts);
-        _metrics = [new(() => FontMetrics.Load(regularFile)), new(() => FontMetrics.Load(boldFile))];
+        _metrics = [new(() => FontMetrics.Parse(_regularBytes.Value)), new(() => FontMetrics.Parse(_boldBytes.Value))];
+        _rasterisers = [new(() => new GlyphRasteriser(_regularBytes.Value)), new(() => new GlyphRasteriser(_boldBytes.Value))];
     }
 
     /// <summary>
@@ -120,9 +125,9 @@ internal sealed class FontCache : IDisposable
             _fonts.Remove(oldest.Key);
         }
 
+        MainThread.Assert(nameof(Get));
         var atlas = _prepared.TryRemove((bold, size), out var ready) ? ready.GetAwaiter().GetResult() : Rasterise(bold, size);
         var font = Upload(atlas);
-        DropGlyphImages(font);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = (font, _clock);
         return font;
@@ -136,6 +141,7 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        MainThread.Assert(nameof(Dispose));
         foreach (var (font, _) in _fonts.Values)
         {
             RL.UnloadFont(font);
@@ -151,87 +157,137 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>The glyphs and the packed atlas of one font, made on the CPU.</summary>
-    private unsafe Atlas Rasterise(bool bold, int size)
+    private Atlas Rasterise(bool bold, int size)
     {
-        var bytes = (bold ? _boldBytes : _regularBytes).Value;
-        fixed (byte* data = bytes)
-        fixed (int* codepoints = _codepoints)
-        {
-            var glyphs = RL.LoadFontData(data, bytes.Length, size, codepoints, _codepoints.Length, FontType.Default);
-            Rectangle* recs = null;
-            var image = glyphs == null ? default : RL.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, GlyphPadding, 0);
-            return new Atlas(size, glyphs, recs, _codepoints.Length, image);
-        }
+        var rasteriser = _rasterisers[bold ? 1 : 0].Value;
+        return Atlas.Pack(size, _codepoints.Select(c => rasteriser.Rasterise(c, size)).ToArray());
     }
 
-    /// <summary>Turns a rasterised atlas into a font with its texture (main thread: needs GL).</summary>
+    /// <summary>Turns a rasterised atlas into a font with its texture (the window's thread: needs GL).</summary>
     private static unsafe Font Upload(Atlas atlas)
     {
-        if (atlas.Glyphs == null || !RL.IsImageValid(atlas.Image))
+        if (atlas.Glyphs.Length == 0)
         {
             atlas.Free();
             return RL.GetFontDefault();
         }
 
+        // Raylib frees a font's glyphs and rectangles itself when the font is unloaded.
+        var count = atlas.Glyphs.Length;
+        var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var g = atlas.Glyphs[i];
+            glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            var r = atlas.Places[i];
+            recs[i] = new Rectangle(r.X, r.Y, g.Width, g.Height);
+        }
+
+        var image = new Image { Data = atlas.Pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var font = new Font
         {
             BaseSize = atlas.Size,
-            GlyphCount = atlas.Count,
-            GlyphPadding = GlyphPadding,
-            Glyphs = atlas.Glyphs,
-            Recs = atlas.Recs,
-            Texture = RL.LoadTextureFromImage(atlas.Image),
+            GlyphCount = count,
+            GlyphPadding = Atlas.Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(image),
         };
-        RL.UnloadImage(atlas.Image);
+        atlas.Free();
         return font;
     }
 
-    /// <summary>Raylib's own padding between glyphs in an atlas.</summary>
-    private const int GlyphPadding = 4;
-
-    private readonly unsafe struct Atlas(int size, GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
+    /// <summary>
+    /// A font's glyphs packed in rows into one picture, white with the coverage as alpha, as Raylib's
+    /// own atlas is: each glyph in a cell padded on every side, rows one font size (plus padding) apart.
+    /// </summary>
+    private sealed unsafe class Atlas(int size, GlyphRasteriser.Glyph[] glyphs, (int X, int Y)[] places, int width, int height, byte* pixels)
     {
-        public int Size { get; } = size;
+        /// <summary>Raylib's own padding between glyphs in an atlas.</summary>
+        public const int Padding = 4;
 
-        public GlyphInfo* Glyphs { get; } = glyphs;
+        public int Size => size;
 
-        public Rectangle* Recs { get; } = recs;
+        public GlyphRasteriser.Glyph[] Glyphs => glyphs;
 
-        public int Count { get; } = count;
+        public (int X, int Y)[] Places => places;
 
-        public Image Image { get; } = image;
+        public int Width => width;
+
+        public int Height => height;
+
+        /// <summary>Two bytes a pixel (white, coverage), in native memory until <see cref="Free"/>.</summary>
+        public byte* Pixels { get; private set; } = pixels;
 
         public void Free()
         {
-            if (Glyphs != null)
-            {
-                RL.UnloadFontData(Glyphs, Count);
-            }
-
-            if (Recs != null)
-            {
-                RL.MemFree(Recs);
-            }
-
-            if (Image.Data != null)
-            {
-                RL.UnloadImage(Image);
-            }
-        }
-    }
-
-    /// <summary>Drawing uses only the atlas and the glyph metrics; UnloadFont copes with the freed images.</summary>
-    private static unsafe void DropGlyphImages(Font font)
-    {
-        if (font.Glyphs == null)
-        {
-            return;
+            NativeMemory.Free(Pixels);
+            Pixels = null;
         }
 
-        for (var k = 0; k < font.GlyphCount; k++)
+        public static Atlas Pack(int size, GlyphRasteriser.Glyph[] glyphs)
         {
-            RL.UnloadImage(font.Glyphs[k].Image);
-            font.Glyphs[k].Image = default;
+            var totalWidth = glyphs.Sum(g => g.Width + (2 * Padding));
+            var area = totalWidth * (size + (2 * Padding)) * 1.2f;
+            var side = (int)Math.Pow(2, Math.Ceiling(Math.Log2(Math.Max(1, Math.Sqrt(area)))));
+            var (width, height) = area < side * side / 2 ? (side, side / 2) : (side, side);
+            while (true)
+            {
+                if (Place(glyphs, size, width, height) is { } places)
+                {
+                    // White everywhere, so filtering at a glyph's edge blends towards white, not black.
+                    var pixels = (byte*)NativeMemory.Alloc((nuint)(width * height * 2));
+                    var white = new Span<byte>(pixels, width * height * 2);
+                    for (var p = 0; p < white.Length; p += 2)
+                    {
+                        (white[p], white[p + 1]) = (255, 0);
+                    }
+
+                    for (var i = 0; i < glyphs.Length; i++)
+                    {
+                        var g = glyphs[i];
+                        for (var y = 0; y < g.Height; y++)
+                        {
+                            var row = ((places[i].Y + y) * width) + places[i].X;
+                            for (var x = 0; x < g.Width; x++)
+                            {
+                                pixels[(2 * (row + x)) + 1] = g.Coverage[(y * g.Width) + x];
+                            }
+                        }
+                    }
+
+                    return new Atlas(size, glyphs, places, width, height, pixels);
+                }
+
+                // Taller glyphs than the estimate allowed for: twice the room.
+                (width, height) = width == height ? (width, height * 2) : (width, width);
+            }
+        }
+
+        private static (int X, int Y)[]? Place(GlyphRasteriser.Glyph[] glyphs, int size, int width, int height)
+        {
+            var places = new (int X, int Y)[glyphs.Length];
+            var (x, y) = (Padding, Padding);
+            var rowHeight = Math.Max(size, glyphs.Max(g => g.Height)) + (2 * Padding);
+            for (var i = 0; i < glyphs.Length; i++)
+            {
+                if (x + glyphs[i].Width + Padding > width)
+                {
+                    x = Padding;
+                    y += rowHeight;
+                }
+
+                if (y + rowHeight - Padding > height || glyphs[i].Width + (2 * Padding) > width)
+                {
+                    return null;
+                }
+
+                places[i] = (x, y);
+                x += glyphs[i].Width + (2 * Padding);
+            }
+
+            return places;
         }
     }
 

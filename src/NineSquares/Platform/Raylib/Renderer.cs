@@ -53,6 +53,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     public void Draw(int width, int height)
     {
+        MainThread.Assert(nameof(Draw));
         UpdateViewport(width, height);
         textures.NextFrame();
         RL.ClearBackground(ToColor(screen.BackgroundColor));

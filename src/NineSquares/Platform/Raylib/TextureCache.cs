@@ -12,8 +12,9 @@ namespace NineSquares.Platform.Raylib;
 /// larger (a bigger window, fullscreen) is uploaded again, larger; it never shrinks again, so a
 /// picture drawn at two sizes cannot flip between them. One drawn at under half its uploaded size
 /// (the window made small) gets mipmaps so it does not shimmer. Pictures known in advance are decoded
-/// on worker threads (<see cref="Prefetch"/>) while the window opens; only the upload is left to the
-/// first draw. Mipmaps are made on the CPU: a software driver builds them far more slowly.
+/// on worker threads (<see cref="Prefetch"/>) while the window opens, in managed code
+/// (<see cref="DecodedPicture"/>); only the upload, on the window's thread, is left to the first draw.
+/// Mipmaps are made on the CPU: a software driver builds them far more slowly.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -35,7 +36,7 @@ internal sealed class TextureCache : IDisposable
     private long _frame;
     private long _checkUntil = -1;
     private long _bytes;
-    private readonly ConcurrentDictionary<string, Task<(Image Image, float Fraction)>> _decoding = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<(DecodedPicture? Picture, float Fraction)>> _decoding = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Marks the start of a frame: what it draws is in use. Memory grows only by uploads, so for two
@@ -43,6 +44,7 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void NextFrame()
     {
+        MainThread.Assert(nameof(NextFrame));
         _frame++;
         if (_frame > _checkUntil || _bytes <= BudgetBytes)
         {
@@ -89,7 +91,7 @@ internal sealed class TextureCache : IDisposable
         {
             var fraction = UploadFraction(Math.Min(1f, group.Max(p => p.Scale)));
             var file = group.Key;
-            var decoding = previous.ContinueWith(_ => (Decode(file, fraction), fraction), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var decoding = previous.ContinueWith(_ => (DecodedPicture.Load(file, fraction), fraction), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             previous = decoding;
             _decoding.TryAdd(file, decoding);
         }
@@ -98,6 +100,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The picture's texture, for drawing it at <paramref name="scale"/> times its own size.</summary>
     public Texture2D? Get(Sprite sprite, float scale)
     {
+        MainThread.Assert(nameof(Get));
         var needed = Math.Min(1f, scale);
         var fraction = UploadFraction(needed);
         var mipmaps = false;
@@ -122,57 +125,62 @@ internal sealed class TextureCache : IDisposable
             mipmaps = known.Mipmaps > 1 || scale < fraction * MipmapBelow;
         }
 
-        var image = Source(sprite.File, fraction);
-        Texture2D? result = null;
-        if (RL.IsImageValid(image))
+        var result = Upload(Source(sprite.File, fraction), mipmaps);
+        if (result is { } uploaded)
         {
-            if (mipmaps)
-            {
-                RL.ImageMipmaps(ref image);
-            }
-
-            var texture = RL.LoadTextureFromImage(image);
-            if (RL.IsTextureValid(texture))
-            {
-                RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                result = texture;
-                _bytes += Bytes(texture);
-                _checkUntil = _frame + 2;
-            }
+            _bytes += Bytes(uploaded);
+            _checkUntil = _frame + 2;
         }
 
-        RL.UnloadImage(image);
         _textures[sprite.File] = (result, fraction);
         return result;
     }
 
     /// <summary>The picture decoded at this fraction of its size: the prefetched one if it is the same, else decoded now.</summary>
-    private Image Source(string file, float fraction)
+    private DecodedPicture? Source(string file, float fraction)
     {
         if (_decoding.TryRemove(file, out var decoding))
         {
-            var (image, prefetched) = decoding.GetAwaiter().GetResult();
+            var (picture, prefetched) = decoding.GetAwaiter().GetResult();
             if (prefetched == fraction)
             {
-                return image;
+                return picture;
             }
 
-            RL.UnloadImage(image);
+            picture?.Dispose();
         }
 
-        return Decode(file, fraction);
+        return DecodedPicture.Load(file, fraction);
     }
 
-    /// <summary>Reads a picture and scales it to a fraction of its size; touches neither the window nor GL.</summary>
-    private static Image Decode(string file, float fraction)
+    /// <summary>A texture of the picture, with mipmaps when asked; null when there is no picture or GL refuses it.</summary>
+    private static unsafe Texture2D? Upload(DecodedPicture? picture, bool mipmaps)
     {
-        var image = RL.LoadImage(file);
-        if (fraction < 1 && RL.IsImageValid(image))
+        if (picture == null)
         {
-            RL.ImageResize(ref image, Math.Max(1, (int)MathF.Round(image.Width * fraction)), Math.Max(1, (int)MathF.Round(image.Height * fraction)));
+            return null;
         }
 
-        return image;
+        // Raylib's own copy of the pixels: making mipmaps grows it in place.
+        var bytes = picture.Rgba.Length;
+        var data = RL.MemAlloc((uint)bytes);
+        picture.Rgba.CopyTo(new Span<byte>(data, bytes));
+        picture.Dispose();
+        var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmaps)
+        {
+            RL.ImageMipmaps(ref image);
+        }
+
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (!RL.IsTextureValid(texture))
+        {
+            return null;
+        }
+
+        RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>The upload size for a picture drawn at this fraction of its own: the next step up, with a little room for hover growth.</summary>
@@ -192,6 +200,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        MainThread.Assert(nameof(Dispose));
         foreach (var (texture, _) in _textures.Values)
         {
             if (texture is { } t)
@@ -203,7 +212,7 @@ internal sealed class TextureCache : IDisposable
         _textures.Clear();
         foreach (var decoding in _decoding.Values)
         {
-            RL.UnloadImage(decoding.GetAwaiter().GetResult().Image);
+            decoding.GetAwaiter().GetResult().Picture?.Dispose();
         }
 
         _decoding.Clear();

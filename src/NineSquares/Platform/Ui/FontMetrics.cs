@@ -94,7 +94,7 @@ public sealed class FontMetrics
         return Math.Max(widest, line);
     }
 
-    private static Dictionary<string, int> Tables(byte[] font)
+    internal static Dictionary<string, int> Tables(byte[] font)
     {
         var count = U16(font, 4);
         var tables = new Dictionary<string, int>();
@@ -122,7 +122,7 @@ public sealed class FontMetrics
     }
 
     /// <summary>Every (codepoint, glyph) of the font's Unicode map: format 12 when there is one, else format 4.</summary>
-    private static IEnumerable<(int Codepoint, int Glyph)> CharacterMap(byte[] font, int cmap)
+    internal static IEnumerable<(int Codepoint, int Glyph)> CharacterMap(byte[] font, int cmap)
     {
         int? format4 = null, format12 = null;
         var count = U16(font, cmap + 2);
