@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
@@ -84,6 +85,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static DecodedPicture? Decode(byte[] file, int fileLength, float fraction)
     {
         var png = file.AsSpan(0, fileLength);
@@ -159,6 +161,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
         return shrinker.Result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int step)
     {
         switch (filter)
@@ -201,6 +204,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
     }
 
     /// <summary>A sample of any depth, scaled to 8 bits (16-bit samples keep their high byte; palette indices stay indices).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Sample(ReadOnlySpan<byte> row, int index, int depth, bool indexed)
     {
         if (depth >= 8)
@@ -213,6 +217,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
         return indexed ? value : value * 255 / ((1 << depth) - 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ToRgba(ReadOnlySpan<byte> row, Span<byte> rgba, int width, int type, int depth, byte[] palette, byte[] transparency)
     {
         var indexed = type == 3;
@@ -281,6 +286,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
 
         public DecodedPicture Result => _result;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(ReadOnlySpan<byte> rgba)
         {
             var y = _row++;
@@ -337,6 +343,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Finish(int to, float[] sum)
         {
             var target = new Span<byte>(_result._pixels + ((long)to * _toWidth * 4), _toWidth * 4);

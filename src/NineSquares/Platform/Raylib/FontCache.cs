@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -226,6 +227,7 @@ internal sealed class FontCache : IDisposable
             Pixels = null;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Atlas Pack(int size, GlyphRasteriser.Glyph[] glyphs)
         {
             var totalWidth = glyphs.Sum(g => g.Width + (2 * Padding));

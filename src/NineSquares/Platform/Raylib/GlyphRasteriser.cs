@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Numerics;
@@ -56,6 +57,7 @@ internal sealed class GlyphRasteriser
     public sealed record Glyph(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int AdvanceX, byte[] Coverage);
 
     /// <summary>The glyph of a character at a font size in pixels; a character the font lacks gets its empty glyph.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Glyph Rasterise(int codepoint, int size)
     {
         var scale = (float)size / (_ascent - _descent);
@@ -128,6 +130,7 @@ internal sealed class GlyphRasteriser
     }
 
     /// <summary>Adds a glyph's contours, as points in font units with the implied on-curve points made explicit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Outline(int glyph, Matrix3x2 transform, Scratch contours, int depth)
     {
         var (at, end) = Bounds(glyph);
@@ -203,6 +206,7 @@ internal sealed class GlyphRasteriser
         return new Vector2(MathF.Truncate(p.X), MathF.Truncate(p.Y));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] Coordinates(ref int p, byte[] flags, int shortFlag, int sameOrPositive)
     {
         var values = new int[flags.Length];
@@ -280,6 +284,7 @@ internal sealed class GlyphRasteriser
     /// A closed contour as a polyline in bitmap pixels. Curves are halved until each piece is within
     /// <see cref="Flatness"/> pixels of its chord, as stb_truetype does, so the pixels match Raylib's.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Vector2> Flatten(List<(Vector2 P, bool On)> contour, float scale, Matrix3x2 place, List<Vector2> line)
     {
         line.Clear();
@@ -312,6 +317,7 @@ internal sealed class GlyphRasteriser
         return line;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Curve(List<Vector2> line, Vector2 from, Vector2 control, Vector2 to, float flatnessSquared, Matrix3x2 place, int depth)
     {
         var middle = (from + (2 * control) + to) / 4;
@@ -327,6 +333,7 @@ internal sealed class GlyphRasteriser
     }
 
     /// <summary>Adds each segment's signed area to the cells it crosses; a running sum then gives the coverage.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill(float[] area, int w, int h, List<Vector2> points)
     {
         for (var i = 0; i + 1 < points.Count; i++)
@@ -335,6 +342,7 @@ internal sealed class GlyphRasteriser
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Line(float[] area, int w, int h, Vector2 p0, Vector2 p1)
     {
         if (p0.Y == p1.Y)
