@@ -91,8 +91,10 @@ public sealed class WindowFaultTests
 
         // Still playable after all that.
         session.ClickOn("buttonStart");
-        var play = Pixels.Load(session.Screenshot("fault-playing"));
-        Assert.True(play.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) < 0.3, "Start was pressed and the start view left");
+        WindowSession.WaitFor(
+            () => Pixels.Load(session.Screenshot("fault-playing")).Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) < 0.3,
+            TimeSpan.FromSeconds(10),
+            "Start to be pressed and the start view left");
         Assert.Equal(0, session.StopGame());
     }
 
