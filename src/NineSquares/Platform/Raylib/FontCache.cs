@@ -26,7 +26,7 @@ internal sealed class FontCache : IDisposable
     // Each font file is read once, for its metrics and for every size rasterised from it (each read would be a large, short-lived array).
     private readonly Lazy<byte[]> _regularBytes;
     private readonly Lazy<byte[]> _boldBytes;
-    private readonly int[] _codepoints;
+    private readonly Task<int[]> _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
     private readonly Lazy<FontMetrics>[] _metrics;
@@ -35,12 +35,18 @@ internal sealed class FontCache : IDisposable
     private long _clock;
 
     public FontCache(string regularFile, string boldFile, IEnumerable<string> texts)
+        : this(regularFile, boldFile, Task.FromResult(Codepoints(texts)))
+    {
+    }
+
+    /// <summary>A cache whose glyph set may still be being gathered elsewhere: rasterising waits for it, measuring does not.</summary>
+    public FontCache(string regularFile, string boldFile, Task<int[]> codepoints)
     {
         _regularFile = regularFile;
         _boldFile = boldFile;
         _regularBytes = new(() => File.ReadAllBytes(regularFile));
         _boldBytes = new(() => File.ReadAllBytes(boldFile));
-        _codepoints = Codepoints(texts);
+        _codepoints = codepoints;
         _metrics = [new(() => FontMetrics.Parse(_regularBytes.Value)), new(() => FontMetrics.Parse(_boldBytes.Value))];
         _rasterisers = [new(() => new GlyphRasteriser(_regularBytes.Value)), new(() => new GlyphRasteriser(_boldBytes.Value))];
     }
@@ -69,9 +75,9 @@ internal sealed class FontCache : IDisposable
     /// The glyphs every font gets: printable ASCII and every character of the texts the game can show.
     /// Whole alphabets would triple each atlas (and the time to build it) for glyphs never drawn.
     /// </summary>
-    public static int[] Codepoints(IEnumerable<string> texts)
+    public static int[] Codepoints(IEnumerable<string> texts, IEnumerable<int>? more = null)
     {
-        var set = new SortedSet<int>();
+        var set = new SortedSet<int>(more ?? []);
         for (var c = 0x20; c <= 0x7E; c++)
         {
             set.Add(c);
@@ -161,7 +167,7 @@ internal sealed class FontCache : IDisposable
     private Atlas Rasterise(bool bold, int size)
     {
         var rasteriser = _rasterisers[bold ? 1 : 0].Value;
-        return Atlas.Pack(size, _codepoints.Select(c => rasteriser.Rasterise(c, size)).ToArray());
+        return Atlas.Pack(size, _codepoints.GetAwaiter().GetResult().Select(c => rasteriser.Rasterise(c, size)).ToArray());
     }
 
     /// <summary>Turns a rasterised atlas into a font with its texture (the window's thread: needs GL).</summary>

@@ -24,7 +24,8 @@ internal sealed unsafe class QuitSignals : IDisposable
         _registrations = OperatingSystem.IsWindows()
             ? []
             : [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)];
-        _ = PostEmptyEvent.Value;
+        // Finding the symbol reads the library's symbol table: done on a worker, off the start-up path.
+        _ = Task.Run(() => PostEmptyEvent.Value);
     }
 
     /// <summary>True once a signal has asked the game to end.</summary>

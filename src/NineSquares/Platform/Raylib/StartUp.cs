@@ -22,6 +22,13 @@ internal static class StartUp
             return Prepared.Failed("the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
         }
 
+        // The font files and the game's own texts need nothing from the boot: they are read beside it.
+        // The screen's labels join the glyph set once the screen is loaded.
+        var labelTexts = new TaskCompletionSource<string[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var gameCodepoints = Task.Run(() => FontCache.Codepoints(game.Texts()));
+        var codepoints = Task.Run(async () => FontCache.Codepoints(await labelTexts.Task.ConfigureAwait(false), await gameCodepoints.ConfigureAwait(false)));
+        var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, codepoints);
+        var widths = Task.Run(fonts.PrepareWidths);
         try
         {
             var assets = Path.Combine(baseDir, "Assets");
@@ -41,12 +48,13 @@ internal static class StartUp
                 game.SoundOff?.Invoke();
             }
 
-            var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, game.Texts().Concat(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text)));
-            fonts.PrepareWidths();
+            labelTexts.SetResult(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text).ToArray());
             var renderer = new Renderer(context.Screen, fonts, textures);
             renderer.UpdateViewport(width, height);
             var firstFrame = context.Screen.DrawOrder.Skip(renderer.FirstVisible()).Where(o => o.IsShown).ToArray();
+            // The pictures decode on other workers while this one measures the texts.
             textures.Prefetch(FirstPictures(context.Screen, firstFrame, renderer));
+            widths.GetAwaiter().GetResult();
             fonts.Prepare(firstFrame.OfType<Label>()
                 .Where(l => l.Text.Length > 0)
                 .Select(l => (l.Bold, renderer.FitLabel(l).Size * renderer.Scale)));
@@ -60,6 +68,10 @@ internal static class StartUp
         catch (ScreenDataException e)
         {
             return Prepared.Failed(e.Message);
+        }
+        finally
+        {
+            labelTexts.TrySetResult([]);
         }
     }
 

@@ -86,14 +86,12 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Prefetch(IEnumerable<(Sprite Sprite, float Scale)> pictures)
     {
-        Task previous = Task.CompletedTask;
+        // One worker each: the first frame waits for the slowest picture, not for all of them in turn.
         foreach (var group in pictures.GroupBy(p => p.Sprite.File))
         {
             var fraction = UploadFraction(Math.Min(1f, group.Max(p => p.Scale)));
             var file = group.Key;
-            var decoding = previous.ContinueWith(_ => (DecodedPicture.Load(file, fraction), fraction), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            previous = decoding;
-            _decoding.TryAdd(file, decoding);
+            _decoding.TryAdd(file, Task.Run(() => (DecodedPicture.Load(file, fraction), fraction)));
         }
     }
 
