@@ -48,7 +48,7 @@ public sealed class GlyphRasteriserTests
 
                     var pixels = new ReadOnlySpan<byte>(expected.Image.Data, glyph.Width * glyph.Height);
                     var worst = 0;
-                    for (var i = 0; i < glyph.Coverage.Length; i++)
+                    for (var i = 0; i < glyph.Width * glyph.Height; i++)
                     {
                         worst = Math.Max(worst, Math.Abs(pixels[i] - glyph.Coverage[i]));
                     }

@@ -144,21 +144,40 @@ internal sealed unsafe class DecodedPicture : IDisposable
             ? (width, height)
             : (Math.Max(1, (int)MathF.Round(width * fraction)), Math.Max(1, (int)MathF.Round(height * fraction)));
         var shrinker = new Shrinker(width, height, toWidth, toHeight);
-        var previous = new byte[stride];
-        var current = new byte[stride + 1];
-        var rgba = new byte[width * 4];
-        using var inflate = new ZLibStream(new ChunkStream(file, compressed), CompressionMode.Decompress);
-        for (var y = 0; y < height; y++)
+        // Row buffers rented, so that picture after picture leaves no garbage; the row above the first is zeros.
+        var previousRow = ArrayPool<byte>.Shared.Rent(stride);
+        var currentRow = ArrayPool<byte>.Shared.Rent(stride + 1);
+        var rgbaRow = ArrayPool<byte>.Shared.Rent(width * 4);
+        try
         {
-            inflate.ReadExactly(current);
-            var row = current.AsSpan(1);
-            Unfilter(current[0], row, previous, step);
-            ToRgba(row, rgba, width, type, depth, palette, transparency);
-            shrinker.Add(rgba);
-            row.CopyTo(previous);
-        }
+            var previous = previousRow.AsSpan(0, stride);
+            var current = currentRow.AsSpan(0, stride + 1);
+            var rgba = rgbaRow.AsSpan(0, width * 4);
+            previous.Clear();
+            using var inflate = new ZLibStream(new ChunkStream(file, compressed), CompressionMode.Decompress);
+            for (var y = 0; y < height; y++)
+            {
+                inflate.ReadExactly(current);
+                var row = current[1..];
+                Unfilter(current[0], row, previous, step);
+                ToRgba(row, rgba, width, type, depth, palette, transparency);
+                shrinker.Add(rgba);
+                row.CopyTo(previous);
+            }
 
-        return shrinker.Result;
+            return shrinker.Result;
+        }
+        catch
+        {
+            shrinker.Result.Dispose();
+            throw;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(previousRow);
+            ArrayPool<byte>.Shared.Return(currentRow);
+            ArrayPool<byte>.Shared.Return(rgbaRow);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

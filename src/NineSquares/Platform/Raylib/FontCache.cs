@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -263,6 +264,14 @@ internal sealed class FontCache : IDisposable
                                 pixels[(2 * (row + x)) + 1] = g.Coverage[(y * g.Width) + x];
                             }
                         }
+
+                        // The bitmap is in the atlas now: its rented array goes back to the pool.
+                        if (g.Coverage.Length > 0)
+                        {
+                            ArrayPool<byte>.Shared.Return(g.Coverage);
+                        }
+
+                        glyphs[i] = g with { Coverage = [] };
                     }
 
                     return new Atlas(size, glyphs, places, width, height, pixels);

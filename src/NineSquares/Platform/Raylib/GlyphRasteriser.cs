@@ -53,7 +53,10 @@ internal sealed class GlyphRasteriser
         }
     }
 
-    /// <summary>One glyph: its coverage bitmap (one byte a pixel), where it sits and how far it advances.</summary>
+    /// <summary>
+    /// One glyph: its coverage bitmap (one byte a pixel, <see cref="Width"/> × <see cref="Height"/>; the
+    /// array may be longer, as it is rented from the shared pool), where it sits and how far it advances.
+    /// </summary>
     public sealed record Glyph(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int AdvanceX, byte[] Coverage);
 
     /// <summary>The glyph of a character at a font size in pixels; a character the font lacks gets its empty glyph.</summary>
@@ -66,7 +69,9 @@ internal sealed class GlyphRasteriser
         var top = (int)(_ascent * scale);
         if (codepoint == ' ')
         {
-            return new Glyph(codepoint, advance, size, 0, 0, advance, new byte[advance * size]);
+            var blank = ArrayPool<byte>.Shared.Rent(advance * size);
+            Array.Clear(blank, 0, advance * size);
+            return new Glyph(codepoint, advance, size, 0, 0, advance, blank);
         }
 
         // Lists reused glyph after glyph on each thread: a font's worth of glyphs leaves little garbage.
@@ -102,9 +107,11 @@ internal sealed class GlyphRasteriser
                 Fill(area, w, h, Flatten(contour, scale, place, scratch.Line));
             }
 
-            var coverage = new byte[w * h];
+            // Rented: an atlas copies the glyphs in and hands the arrays back, so a font's worth of
+            // bitmaps is not left behind as garbage each time a size is rasterised.
+            var coverage = ArrayPool<byte>.Shared.Rent(w * h);
             var sum = 0f;
-            for (var i = 0; i < coverage.Length; i++)
+            for (var i = 0; i < w * h; i++)
             {
                 sum += area[i];
                 coverage[i] = (byte)Math.Clamp((int)((MathF.Abs(sum) * 255) + 0.5f), 0, 255);
@@ -146,16 +153,35 @@ internal sealed class GlyphRasteriser
             return;
         }
 
-        var ends = new int[count];
+        // The glyph's arrays are rented: rasterising a font's worth of glyphs leaves no garbage behind.
+        var ends = ArrayPool<int>.Shared.Rent(count);
         for (var c = 0; c < count; c++)
         {
             ends[c] = U16(at + 10 + (2 * c));
         }
 
-        var points = count == 0 ? 0 : ends[^1] + 1;
+        var points = count == 0 ? 0 : ends[count - 1] + 1;
         var p = at + 10 + (2 * count);
         p += 2 + U16(p);
-        var flags = new byte[points];
+        var flags = ArrayPool<byte>.Shared.Rent(points);
+        var xs = ArrayPool<int>.Shared.Rent(points);
+        var ys = ArrayPool<int>.Shared.Rent(points);
+        try
+        {
+            Contours(ref p, count, points, ends, flags, xs, ys, transform, contours);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(ends);
+            ArrayPool<byte>.Shared.Return(flags);
+            ArrayPool<int>.Shared.Return(xs);
+            ArrayPool<int>.Shared.Return(ys);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Contours(ref int p, int count, int points, int[] ends, byte[] flags, int[] xs, int[] ys, Matrix3x2 transform, Scratch contours)
+    {
         for (var i = 0; i < points;)
         {
             var f = _font[p++];
@@ -169,10 +195,10 @@ internal sealed class GlyphRasteriser
             }
         }
 
-        var xs = Coordinates(ref p, flags, 0x02, 0x10);
-        var ys = Coordinates(ref p, flags, 0x04, 0x20);
+        Coordinates(ref p, flags, points, 0x02, 0x10, xs);
+        Coordinates(ref p, flags, points, 0x04, 0x20, ys);
         var start = 0;
-        foreach (var last in ends)
+        foreach (var last in ends.AsSpan(0, count))
         {
             var contour = contours.Next();
             var n = last - start + 1;
@@ -207,11 +233,10 @@ internal sealed class GlyphRasteriser
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int[] Coordinates(ref int p, byte[] flags, int shortFlag, int sameOrPositive)
+    private void Coordinates(ref int p, byte[] flags, int points, int shortFlag, int sameOrPositive, int[] values)
     {
-        var values = new int[flags.Length];
         var v = 0;
-        for (var i = 0; i < flags.Length; i++)
+        for (var i = 0; i < points; i++)
         {
             var f = flags[i];
             if ((f & shortFlag) != 0)
@@ -227,8 +252,6 @@ internal sealed class GlyphRasteriser
 
             values[i] = v;
         }
-
-        return values;
     }
 
     private void Composite(int p, Matrix3x2 transform, Scratch contours, int depth)
