@@ -79,7 +79,9 @@ for (var p = 1; p <= puzzles; p++)
 
     if (p >= warmUp && p % 250 == 0)
     {
-        GC.Collect();
+        // An aggressive collection hands every free page back at once (a plain one returns them over
+        // time), so each sample is what the game holds, not how far the collector has got in giving back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         samples.Add((p, Rss(), GC.GetTotalMemory(false) / 1024, context.Resources.CachedCount));
     }
