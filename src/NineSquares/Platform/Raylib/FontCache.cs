@@ -134,7 +134,21 @@ internal sealed class FontCache : IDisposable
         }
 
         MainThread.Assert(nameof(Get));
-        var atlas = _prepared.TryRemove((bold, size), out var ready) ? ready.GetAwaiter().GetResult() : Rasterise(bold, size);
+        Atlas atlas;
+        if (_prepared.TryRemove((bold, size), out var ready))
+        {
+            atlas = ready.GetAwaiter().GetResult();
+        }
+        else
+        {
+            atlas = Rasterise(bold, size);
+
+            // A font rasterised during play (a new view, a resized window) leaves its glyphs' records and
+            // outlines behind; collected at once, while they are all the young generation holds, they do
+            // not add to the game's peak memory as the collector's budget would let them. Under a millisecond.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
+
         var font = Upload(atlas);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = (font, _clock);
