@@ -138,7 +138,7 @@ public sealed class KeyboardTests
             Assert.True(wasOpen || !settingsView.IsShown || Main.closeLessonsCount == Main.allLessons, $"key {i} ({key}): a stray key opened the settings");
         }
 
-        // The walk went through all three parts of the screen.
+        // The walk went through all three regions of the screen.
         Assert.Contains("buttonStart", seen);
         Assert.Contains("closeSettings", seen);
         Assert.Contains("buttonCheck", seen);

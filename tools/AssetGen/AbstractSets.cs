@@ -5,7 +5,7 @@ namespace AssetGen;
 
 /// <summary>
 /// Ten little scenes for "find the difference". Variant 0 is the scene; variants 1–3 each change exactly one
-/// salient part of it: the part is gone, has another shape or place, or changes to a colour of quite another
+/// salient element of it: the element is gone, has another shape or place, or changes to a colour of quite another
 /// lightness, so the change shows for every kind of colour vision. The generator checks each odd picture
 /// against its base.
 /// </summary>

@@ -25,7 +25,7 @@ internal static class FontLocator
             return (configured, File.Exists(boldBeside) ? boldBeside : configured);
         }
 
-        // The usual folders first: asking fontconfig starts a process, which costs a noticeable part of start-up.
+        // The usual folders first: asking fontconfig starts a process, which costs a noticeable share of start-up.
         var regular = InFolders("DejaVuSans.ttf") ?? FromFontconfig("DejaVu Sans:style=Book", "DejaVuSans.ttf");
         if (regular == null)
         {

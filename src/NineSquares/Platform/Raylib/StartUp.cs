@@ -7,7 +7,7 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// The part of start-up that needs neither the window nor the sound device, so it runs on a worker
+/// The start-up work that needs neither the window nor the sound device, so it runs on a worker
 /// while the window opens: the settings and the font found, the screen loaded, bound and started,
 /// and the first frame's pictures decoded and fonts rasterised on the CPU.
 /// </summary>

@@ -52,7 +52,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 break;
             }
 
-            // The icon is not part of the first picture; setting it after keeps it off the start-up path.
+            // The icon is not in the first picture; setting it after keeps it off the start-up path.
             if (icon != null)
             {
                 SetIcon(icon);

@@ -1,6 +1,6 @@
 namespace NineSquares.Platform.Ui;
 
-/// <summary>A part of the screen that is shown and hidden as a whole.</summary>
+/// <summary>A region of the screen that is shown and hidden as a whole.</summary>
 public sealed class View(string name, LayoutRect rect) : UiObject(name, rect)
 {
     /// <summary>Filled behind the children; a view with a fill also blocks input to what lies under it.</summary>
