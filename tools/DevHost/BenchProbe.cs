@@ -22,31 +22,42 @@ namespace DevHost;
 internal sealed class BenchProbe : IFrameHook
 {
     private const int EffectRounds = 12;
-    private static readonly string[] Modes = ["first-frame", "rotation", "puzzle", "effects"];
+    private const string EffectsMode = "effects";
+
+    /// <summary>Every mode, in the order the usage lists them, with the steps it plays after the first frame (none: quit).</summary>
+    private static readonly OrderedDictionary<string, Func<BenchProbe, IEnumerable<double>>?> Scripts = new()
+    {
+        ["first-frame"] = null,
+        ["rotation"] = p => p.Rotation(),
+        ["puzzle"] = p => p.Puzzle(),
+        [EffectsMode] = p => p.Effects(),
+    };
 
     private readonly string _mode;
-    private Engine.Context _context = null!;
     private IHostView _host = null!;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<double> _frameMs = [];
     private IEnumerator<double>? _script;
     private double _waitUntil;
     private double _lastFrame = -1;
-    private bool _reportedIdle;
 
     private BenchProbe(string mode)
     {
         _mode = mode;
     }
 
+    /// <summary>The modes as the usage and its errors name them: "a, b, c or d".</summary>
+    public static string ModeList => string.Join(", ", Scripts.Keys.Take(Scripts.Count - 1)) + " or " + Scripts.GetAt(Scripts.Count - 1).Key;
+
     /// <summary>The probe of this mode, or null for a mode it does not know.</summary>
-    public static BenchProbe? Create(string mode) => Modes.Contains(mode) ? new BenchProbe(mode) : null;
+    public static BenchProbe? Create(string mode) => Scripts.ContainsKey(mode) ? new BenchProbe(mode) : null;
+
+    private Engine.Context Context => _host.Context;
 
     public void Started(IHostView host)
     {
         _host = host;
-        _context = host.Context;
-        if (_mode == "effects")
+        if (_mode == EffectsMode)
         {
             host.Uncap();
         }
@@ -61,20 +72,14 @@ internal sealed class BenchProbe : IFrameHook
         if (_lastFrame < 0)
         {
             Report("first-frame-unix-ns " + ((DateTime.UtcNow - DateTime.UnixEpoch).Ticks * 100).ToString(CultureInfo.InvariantCulture));
-            if (_mode == "first-frame")
+            if (Scripts[_mode] is not { } script)
             {
                 return false;
             }
 
-            _script = _mode switch
-            {
-                "rotation" => Rotation().GetEnumerator(),
-                "puzzle" => Puzzle().GetEnumerator(),
-                "effects" => Effects().GetEnumerator(),
-                _ => null,
-            };
+            _script = script(this).GetEnumerator();
         }
-        else if (_mode == "effects" && Main.confettiEffect is { IsAlive: true })
+        else if (_mode == EffectsMode && Main.confettiEffect is { IsAlive: true })
         {
             _frameMs.Add(now - _lastFrame);
         }
@@ -88,7 +93,7 @@ internal sealed class BenchProbe : IFrameHook
         if (!_script.MoveNext())
         {
             _script = null;
-            return _mode != "effects";
+            return _mode != EffectsMode;
         }
 
         _waitUntil = now + _script.Current;
@@ -107,15 +112,15 @@ internal sealed class BenchProbe : IFrameHook
     /// </summary>
     private IEnumerable<double> Press(string name)
     {
-        var button = _context.Screen.Find<Button>(name);
-        if (_context.Screen.Guard.Remaining(button) is var guard and > 0)
+        var button = Context.Screen.Find<Button>(name);
+        if (Context.Screen.Guard.Remaining(button) is var guard and > 0)
         {
             yield return (guard * 1000) + 20;
         }
 
         if (button.HoldSeconds > 0)
         {
-            if (_context.Screen.Holds.Begin(button, HoldSource.Key))
+            if (Context.Screen.Holds.Begin(button, HoldSource.Key))
             {
                 yield return (button.HoldSeconds * 1000) + 100;
                 yield break;
@@ -208,16 +213,12 @@ internal sealed class BenchProbe : IFrameHook
 
     private IEnumerable<double> WaitForIdle()
     {
-        while (_context.IsBusy)
+        while (Context.IsBusy)
         {
             yield return 50;
         }
 
-        if (!_reportedIdle)
-        {
-            _reportedIdle = true;
-            Report("idle");
-        }
+        Report("idle");
     }
 
     private IEnumerable<double> Effects()

@@ -4,7 +4,7 @@ using NineSquares.Platform.Raylib;
 
 // The developer host: the shipped game and window backend, with the tools that must never ship in it.
 // Every option after the tool's own goes to the game as on its own command line (e.g. --window 1024x640).
-const string usage = """
+var usage = $"""
     Usage: DevHost TOOL [game options]
 
     Tools:
@@ -13,7 +13,7 @@ const string usage = """
       --stress-preferences N   opens no window; saves the language N times through the real preference
                                file, cycling the six codes (a test kills it mid-write and checks the file)
       --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is
-                               first-frame, rotation, puzzle or effects
+                               {BenchProbe.ModeList}
     """;
 
 if (args.Length == 0)
@@ -51,7 +51,7 @@ switch (args[0])
     default:
         if (BenchProbe.Create(args[1]) is not { } probe)
         {
-            Console.Error.WriteLine($"DevHost: unknown bench mode \"{args[1]}\" (first-frame, rotation, puzzle or effects)");
+            Console.Error.WriteLine($"DevHost: unknown bench mode \"{args[1]}\" ({BenchProbe.ModeList})");
             return 2;
         }
 
