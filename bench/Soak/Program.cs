@@ -48,11 +48,7 @@ long Rss()
     return 0;
 }
 
-// A button that has just taken the place of the one pressed ignores presses for a moment, as a
-// child's double tap must not count twice; the soak waits that out like a person would.
-const double guard = 0.55;
 Press("buttonStart");
-Tick(guard);
 var samples = new List<(int Puzzle, long RssKb, long HeapKb, int Cached)>();
 var lessonsSeen = new HashSet<int>();
 for (var p = 1; p <= puzzles; p++)
@@ -68,9 +64,7 @@ for (var p = 1; p <= puzzles; p++)
     }
 
     Press("buttonCheck");
-    Tick(guard);
     Press("buttonNext");
-    Tick(guard);
     if (p == warmUp)
     {
         // Let tiered compilation finish its background work, so later samples see the steady state.
