@@ -1,6 +1,5 @@
 using AssetGen;
 using NineSquares.Tests.Support;
-using SkiaSharp;
 
 namespace NineSquares.Tests;
 
@@ -13,25 +12,14 @@ public sealed class PictureRuleTests
 {
     private static string Root => Path.Combine(TestGame.BuiltAssets, "Resources");
 
-    private static Pixmap Load(string path)
-    {
-        var file = Path.Combine(Root, path + ".png");
-        var bounds = SKBitmap.DecodeBounds(file);
-        var plain = new SKImageInfo(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = SKBitmap.Decode(file, plain) ?? throw new InvalidDataException(file);
-        return new Pixmap(bitmap.Width, bitmap.Height, bitmap.Bytes);
-    }
+    private static Pixmap Load(string path) => Pixmap.Load(Path.Combine(Root, path + ".png"));
 
     public static TheoryData<string> CellPictures()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(Root, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var path in PictureChecks.PicturePaths(Root).Where(p => p.StartsWith("Lesson_", StringComparison.Ordinal)))
         {
-            var path = Path.GetRelativePath(Root, f)[..^4].Replace('\\', '/');
-            if (path.StartsWith("Lesson_", StringComparison.Ordinal))
-            {
-                data.Add(path);
-            }
+            data.Add(path);
         }
 
         return data;
@@ -49,12 +37,9 @@ public sealed class PictureRuleTests
     public static TheoryData<int, int> OddPictures()
     {
         var data = new TheoryData<int, int>();
-        for (var set = 0; set < 10; set++)
+        foreach (var (set, v) in PictureChecks.OddPictures())
         {
-            for (var v = 1; v <= 3; v++)
-            {
-                data.Add(set, v);
-            }
+            data.Add(set, v);
         }
 
         return data;
@@ -64,8 +49,8 @@ public sealed class PictureRuleTests
     [MemberData(nameof(OddPictures))]
     public void An_odd_picture_differs_from_its_base_for_every_colour_vision(int set, int variant)
     {
-        var base0 = Load($"Lesson_7_res/image_abstract_{set}_0");
-        var odd = Load($"Lesson_7_res/image_abstract_{set}_{variant}");
+        var base0 = Load(PictureChecks.AbstractPicture(set, 0));
+        var odd = Load(PictureChecks.AbstractPicture(set, variant));
         foreach (var vision in ColourVision.Kinds)
         {
             var share = PictureChecks.DifferingShare(base0, odd, vision);
@@ -77,14 +62,11 @@ public sealed class PictureRuleTests
     public void The_shape_colours_stay_apart_and_keep_their_hue_for_every_colour_vision()
     {
         var colours = new List<(string, Rgb)>();
-        string[] shapes = ["square", "circle", "triangle"];
-        foreach (var (name, from, to) in new[] { ("red", -20.0, 50.0), ("green", 110.0, 165.0), ("blue", 250.0, 310.0) })
+        foreach (var (name, from, to) in PictureChecks.ShapeColours)
         {
-            var fills = shapes.Select(s => Fill(Load($"Lesson_9_res/image_{s}_{name}"))).Distinct().ToList();
+            var fills = PictureChecks.Shapes.Select(s => Fill(Load(PictureChecks.ShapePicture(s, name)))).Distinct().ToList();
             Assert.Single(fills);
-            var hue = ColourVision.Hue(fills[0]);
-            hue = from < 0 && hue > 180 ? hue - 360 : hue;
-            Assert.InRange(hue, from, to);
+            Assert.InRange(PictureChecks.ShapeHue(fills[0], from), from, to);
             colours.Add((name, fills[0]));
         }
 
@@ -94,9 +76,8 @@ public sealed class PictureRuleTests
 
     private static Rgb Fill(Pixmap p)
     {
-        var i = (((p.Height * 150 / 256) * p.Width) + (p.Width / 2)) * 4;
-        Assert.Equal(255, p.Rgba[i + 3]);
-        return new Rgb(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
+        Assert.Equal(255, p.Rgba[PictureChecks.FillOffset(p) + 3]);
+        return PictureChecks.ShapeColour(p);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ internal static class AbstractSets
             {
                 var draw = Sets[s];
                 int variant = v;
-                yield return new($"Lesson_7_res/image_abstract_{s}_{v}", S, S, c => draw(c, variant), $"abstract_{s}");
+                yield return new(PictureChecks.AbstractPicture(s, v), S, S, c => draw(c, variant), $"abstract_{s}");
             }
         }
     }

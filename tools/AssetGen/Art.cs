@@ -163,8 +163,11 @@ internal static class Art
         return path;
     }
 
-    /// <summary>Draws a picture on a transparent canvas: its PNG file and its pixels (unpremultiplied) for the checks.</summary>
-    public static (byte[] Png, Pixmap Pixels) Render(int width, int height, Action<SKCanvas> draw)
+    /// <summary>
+    /// Draws a picture on a transparent canvas: its pixels (unpremultiplied) for the checks and, when asked
+    /// for, its PNG file (else null).
+    /// </summary>
+    public static (byte[]? Png, Pixmap Pixels) Render(int width, int height, Action<SKCanvas> draw, bool png)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
@@ -173,7 +176,6 @@ internal static class Art
         draw(canvas);
         canvas.Flush();
         using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         var plain = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(plain);
         using (var target = bitmap.PeekPixels())
@@ -185,15 +187,13 @@ internal static class Art
         }
 
         var pixels = bitmap.Bytes;
-        return (data.ToArray(), new Pixmap(width, height, pixels));
-    }
+        byte[]? file = null;
+        if (png)
+        {
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            file = data.ToArray();
+        }
 
-    /// <summary>Reads a PNG file's pixels, unpremultiplied.</summary>
-    public static Pixmap Load(string file)
-    {
-        var info = SKBitmap.DecodeBounds(file);
-        var plain = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = SKBitmap.Decode(file, plain) ?? throw new InvalidDataException($"{file}: not a picture");
-        return new Pixmap(bitmap.Width, bitmap.Height, bitmap.Bytes);
+        return (file, new Pixmap(width, height, pixels));
     }
 }

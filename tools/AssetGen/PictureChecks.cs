@@ -1,3 +1,6 @@
+using NineSquares.Assets.Scenes;
+using SkiaSharp;
+
 namespace AssetGen;
 
 /// <summary>An opaque colour in sRGB, 8 bits a channel.</summary>
@@ -11,6 +14,15 @@ internal readonly record struct Rgb(byte R, byte G, byte B)
 /// <summary>A picture as unpremultiplied RGBA bytes, row by row from the top.</summary>
 internal sealed record Pixmap(int Width, int Height, byte[] Rgba)
 {
+    /// <summary>Reads a PNG file's pixels, unpremultiplied.</summary>
+    public static Pixmap Load(string file)
+    {
+        var info = SKBitmap.DecodeBounds(file);
+        var plain = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = SKBitmap.Decode(file, plain) ?? throw new InvalidDataException($"{file}: not a picture");
+        return new Pixmap(bitmap.Width, bitmap.Height, bitmap.Bytes);
+    }
+
     public byte Alpha(int x, int y) => Rgba[((y * Width) + x) * 4 + 3];
 
     /// <summary>The pixel laid over an opaque ground, blended in sRGB as the window blends it.</summary>
@@ -54,13 +66,20 @@ internal static class ColourVision
         return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
     }).ToArray();
 
-    public static (double L, double A, double B) Lab(Vision vision, Rgb c)
+    /// <summary>A colour as this kind of vision sees it, in linear RGB (0 … 1).</summary>
+    private static (double R, double G, double B) Seen(Vision vision, Rgb c)
     {
         var m = Matrices[(int)vision];
         double r0 = Linear[c.R], g0 = Linear[c.G], b0 = Linear[c.B];
-        double r = Clamp((m[0] * r0) + (m[1] * g0) + (m[2] * b0));
-        double g = Clamp((m[3] * r0) + (m[4] * g0) + (m[5] * b0));
-        double b = Clamp((m[6] * r0) + (m[7] * g0) + (m[8] * b0));
+        return (
+            Clamp((m[0] * r0) + (m[1] * g0) + (m[2] * b0)),
+            Clamp((m[3] * r0) + (m[4] * g0) + (m[5] * b0)),
+            Clamp((m[6] * r0) + (m[7] * g0) + (m[8] * b0)));
+    }
+
+    public static (double L, double A, double B) Lab(Vision vision, Rgb c)
+    {
+        var (r, g, b) = Seen(vision, c);
         double x = ((0.4124564 * r) + (0.3575761 * g) + (0.1804375 * b)) / 0.95047;
         double y = (0.2126729 * r) + (0.7151522 * g) + (0.0721750 * b);
         double z = ((0.0193339 * r) + (0.1191920 * g) + (0.9503041 * b)) / 1.08883;
@@ -68,29 +87,23 @@ internal static class ColourVision
         return ((116 * fy) - 16, 500 * (fx - fy), 200 * (fy - fz));
     }
 
-    public static double DeltaE(Vision vision, Rgb a, Rgb b)
-    {
-        var p = Lab(vision, a);
-        var q = Lab(vision, b);
-        return Math.Sqrt(Sq(p.L - q.L) + Sq(p.A - q.A) + Sq(p.B - q.B));
-    }
+    public static double DeltaE(Vision vision, Rgb a, Rgb b) => DeltaE(Lab(vision, a), Lab(vision, b));
+
+    /// <summary>The CIE76 difference between two CIELAB colours.</summary>
+    public static double DeltaE((double L, double A, double B) p, (double L, double A, double B) q) =>
+        Math.Sqrt(Sq(p.L - q.L) + Sq(p.A - q.A) + Sq(p.B - q.B));
 
     /// <summary>A colour as a child with this kind of vision sees it, back in sRGB (for looking at the simulation).</summary>
     public static Rgb Simulate(Vision vision, Rgb c)
     {
-        var m = Matrices[(int)vision];
-        double r0 = Linear[c.R], g0 = Linear[c.G], b0 = Linear[c.B];
-        byte Encode(double v)
+        static byte Encode(double v)
         {
-            v = Clamp(v);
             double e = v <= 0.0031308 ? 12.92 * v : (1.055 * Math.Pow(v, 1 / 2.4)) - 0.055;
             return (byte)Math.Round(e * 255);
         }
 
-        return new Rgb(
-            Encode((m[0] * r0) + (m[1] * g0) + (m[2] * b0)),
-            Encode((m[3] * r0) + (m[4] * g0) + (m[5] * b0)),
-            Encode((m[6] * r0) + (m[7] * g0) + (m[8] * b0)));
+        var (r, g, b) = Seen(vision, c);
+        return new Rgb(Encode(r), Encode(g), Encode(b));
     }
 
     /// <summary>The hue angle in degrees (0 … 360) of a colour under normal vision.</summary>
@@ -139,6 +152,60 @@ internal static class PictureChecks
 
     /// <summary>The board colour under the cell faces.</summary>
     public static readonly Rgb BoardGround = new(0xF9, 0xF4, 0xE9);
+
+    /// <summary>How many picture sets Find the Differences picks from; each has a base and three odd variants.</summary>
+    public const int AbstractSets = 10;
+
+    /// <summary>The odd variants of each set, numbered after the base (variant 0).</summary>
+    public const int OddVariants = 3;
+
+    /// <summary>The three shape colours as the shapes lesson names them, with the hue range (degrees) each must keep.</summary>
+    public static readonly (string Name, double HueFrom, double HueTo)[] ShapeColours =
+        [("red", -20, 50), ("green", 110, 165), ("blue", 250, 310)];
+
+    /// <summary>The shapes of the shapes lesson; each is drawn in every shape colour.</summary>
+    public static readonly string[] Shapes = ["square", "circle", "triangle"];
+
+    /// <summary>Every odd-one-out picture as (set, variant); each is compared with its set's variant 0.</summary>
+    public static IEnumerable<(int Set, int Variant)> OddPictures()
+    {
+        for (int set = 0; set < AbstractSets; set++)
+        {
+            for (int v = 1; v <= OddVariants; v++)
+            {
+                yield return (set, v);
+            }
+        }
+    }
+
+    /// <summary>The resource path of a shape picture.</summary>
+    public static string ShapePicture(string shape, string colour) => $"Lesson_9_res/image_{shape}_{colour}";
+
+    /// <summary>The resource path of a Find the Differences picture.</summary>
+    public static string AbstractPicture(int set, int variant) => Lesson7.picturePath(set, variant);
+
+    /// <summary>Where in its RGBA bytes a shape picture is sampled for its fill: a point inside all three shapes.</summary>
+    public static int FillOffset(Pixmap p) => (((p.Height * 150 / 256) * p.Width) + (p.Width / 2)) * 4;
+
+    /// <summary>The fill colour of a shape picture, sampled at <see cref="FillOffset"/>.</summary>
+    public static Rgb ShapeColour(Pixmap p)
+    {
+        int i = FillOffset(p);
+        return new Rgb(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
+    }
+
+    /// <summary>The hue of a shape colour, taken below 0 when its range starts below 0 (red wraps round).</summary>
+    public static double ShapeHue(Rgb c, double hueFrom)
+    {
+        double hue = ColourVision.Hue(c);
+        return hueFrom < 0 && hue > 180 ? hue - 360 : hue;
+    }
+
+    /// <summary>Every PNG under a resource folder as its resource path (relative, "/"-separated, without ".png"), in ordinal order.</summary>
+    public static IEnumerable<string> PicturePaths(string root) =>
+        Directory.EnumerateFiles(root, "*.png", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f)[..^4].Replace('\\', '/'))
+            .OrderBy(p => p, StringComparer.Ordinal);
 
     /// <summary>Whether a point (in pixels, from the top left) lies inside the safe area of a w × h picture.</summary>
     public static bool InSafeArea(int w, int h, double x, double y, double margin = 0)
@@ -238,8 +305,7 @@ internal static class PictureChecks
             {
                 var p = Lab(a.Over(x, y, CellGround));
                 var q = Lab(b.Over(x, y, CellGround));
-                double d2 = ((p.L - q.L) * (p.L - q.L)) + ((p.A - q.A) * (p.A - q.A)) + ((p.B - q.B) * (p.B - q.B));
-                if (d2 > VisibleDeltaE * VisibleDeltaE)
+                if (ColourVision.DeltaE(p, q) > VisibleDeltaE)
                 {
                     differ++;
                 }

@@ -6,22 +6,17 @@ namespace AssetGen;
 /// <summary>Draws every picture, fits the cell pictures into their safe area, checks them all and writes them.</summary>
 internal static class PictureRun
 {
-    /// <summary>The three shape colours as the shapes lesson names them, with the hue range each must keep.</summary>
-    private static readonly (string Name, double HueFrom, double HueTo)[] ShapeColours =
-        [("red", -20, 50), ("green", 110, 165), ("blue", 250, 310)];
-
-    private static readonly string[] Shapes = ["square", "circle", "triangle"];
-
     public static void Make(IReadOnlyList<Picture> pictures, string outDir, ParallelOptions options, ConcurrentBag<string> failures)
     {
         // First pass: how far each family must shrink so every member keeps clear of the edge.
         var needed = new ConcurrentDictionary<string, double>();
         Parallel.ForEach(pictures.Where(p => p.Family is not null), options, p =>
         {
-            var (_, pixels) = Art.Render(p.Width, p.Height, p.Draw);
-            double s = PictureChecks.FittingScale(pixels, 1.0);
+            var whole = Render(p, 1, png: false).Pixels;
+            double s = PictureChecks.FittingScale(whole, 1.0);
             // Anti-aliased edges do not shrink exactly with the shape: confirm, and step down if need be.
-            while (s > 0.5 && PictureChecks.OutsideSafeArea(Render(p, s).Pixels) > 0)
+            // At full size the picture is the one just drawn.
+            while (s > 0.5 && PictureChecks.OutsideSafeArea(s < 1 ? Render(p, s, png: false).Pixels : whole) > 0)
             {
                 s -= 0.005;
             }
@@ -32,10 +27,10 @@ internal static class PictureRun
         var made = new ConcurrentDictionary<string, Pixmap>();
         Parallel.ForEach(pictures, options, p =>
         {
-            var (png, pixels) = Render(p, p.Family is null ? 1 : needed[p.Family]);
+            var (png, pixels) = Render(p, p.Family is null ? 1 : needed[p.Family], png: true);
             string file = Path.Combine(outDir, p.Path + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, png);
+            File.WriteAllBytes(file, png!);
             made[p.Path] = pixels;
         });
 
@@ -50,26 +45,27 @@ internal static class PictureRun
         }
     }
 
-    private static (byte[] Png, Pixmap Pixels) Render(Picture p, double scale) =>
-        Art.Render(p.Width, p.Height, c =>
-        {
-            if (scale < 1)
+    private static (byte[]? Png, Pixmap Pixels) Render(Picture p, double scale, bool png) =>
+        Art.Render(
+            p.Width,
+            p.Height,
+            c =>
             {
-                c.Scale((float)scale, (float)scale, p.Width / 2f, p.Height / 2f);
-            }
+                if (scale < 1)
+                {
+                    c.Scale((float)scale, (float)scale, p.Width / 2f, p.Height / 2f);
+                }
 
-            p.Draw(c);
-        });
+                p.Draw(c);
+            },
+            png);
 
     /// <summary>Runs the checks over the pictures already in the resource folder, without drawing anything.</summary>
     public static IReadOnlyList<string> CheckFolder(string outDir)
     {
-        var cells = Directory.EnumerateFiles(outDir, "*.png", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(outDir, f)[..^4].Replace('\\', '/'))
-            .Where(p => p.StartsWith("Lesson_", StringComparison.Ordinal))
-            .OrderBy(p => p, StringComparer.Ordinal);
+        var cells = PictureChecks.PicturePaths(outDir).Where(p => p.StartsWith("Lesson_", StringComparison.Ordinal));
         var cache = new ConcurrentDictionary<string, Pixmap>();
-        return Check(path => cache.GetOrAdd(path, q => Art.Load(Path.Combine(outDir, q + ".png"))), cells);
+        return Check(path => cache.GetOrAdd(path, q => Pixmap.Load(Path.Combine(outDir, q + ".png"))), cells);
     }
 
     /// <summary>
@@ -79,13 +75,11 @@ internal static class PictureRun
     public static void WriteSimulations(string outDir, string target)
     {
         Directory.CreateDirectory(target);
-        var paths = Directory.EnumerateFiles(outDir, "*.png", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(outDir, f)[..^4].Replace('\\', '/'))
-            .Where(p => p.StartsWith("Lesson_7_res/", StringComparison.Ordinal) || p.StartsWith("Lesson_9_res/", StringComparison.Ordinal))
-            .OrderBy(p => p, StringComparer.Ordinal);
+        var paths = PictureChecks.PicturePaths(outDir)
+            .Where(p => p.StartsWith("Lesson_7_res/", StringComparison.Ordinal) || p.StartsWith("Lesson_9_res/", StringComparison.Ordinal));
         foreach (var path in paths)
         {
-            var p = Art.Load(Path.Combine(outDir, path + ".png"));
+            var p = Pixmap.Load(Path.Combine(outDir, path + ".png"));
             foreach (var vision in ColourVision.Kinds)
             {
                 using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
@@ -121,24 +115,21 @@ internal static class PictureRun
 
         // Every odd-one-out picture differs visibly from its base for every kind of vision.
         var smallest = (Share: double.MaxValue, Where: "");
-        for (int set = 0; set < 10; set++)
+        foreach (var (set, v) in PictureChecks.OddPictures())
         {
-            var base0 = picture($"Lesson_7_res/image_abstract_{set}_0");
-            for (int v = 1; v <= 3; v++)
+            var odd = PictureChecks.AbstractPicture(set, v);
+            var base0 = picture(PictureChecks.AbstractPicture(set, 0));
+            foreach (var vision in ColourVision.Kinds)
             {
-                var odd = picture($"Lesson_7_res/image_abstract_{set}_{v}");
-                foreach (var vision in ColourVision.Kinds)
+                double share = PictureChecks.DifferingShare(base0, picture(odd), vision);
+                if (share < smallest.Share)
                 {
-                    double share = PictureChecks.DifferingShare(base0, odd, vision);
-                    if (share < smallest.Share)
-                    {
-                        smallest = (share, $"image_abstract_{set}_{v} ({vision})");
-                    }
+                    smallest = (share, $"{Path.GetFileName(odd)} ({vision})");
+                }
 
-                    if (share < PictureChecks.OddShareGoal)
-                    {
-                        faults.Add($"Lesson_7_res/image_abstract_{set}_{v}: differs from its base in only {share:P1} of its area ({vision})");
-                    }
+                if (share < PictureChecks.OddShareGoal)
+                {
+                    faults.Add($"{odd}: differs from its base in only {share:P1} of its area ({vision})");
                 }
             }
         }
@@ -147,20 +138,15 @@ internal static class PictureRun
 
         // The three shape colours: one colour per name on every shape, far apart for every vision, still plainly that hue.
         var colours = new List<(string Name, Rgb Colour)>();
-        foreach (var (name, from, to) in ShapeColours)
+        foreach (var (name, from, to) in PictureChecks.ShapeColours)
         {
-            var seen = Shapes.Select(s => ShapeColour(picture($"Lesson_9_res/image_{s}_{name}"))).Distinct().ToList();
+            var seen = PictureChecks.Shapes.Select(s => PictureChecks.ShapeColour(picture(PictureChecks.ShapePicture(s, name)))).Distinct().ToList();
             if (seen.Count != 1)
             {
                 faults.Add($"Lesson_9_res: the {name} shapes are filled with {seen.Count} different colours ({string.Join(", ", seen)})");
             }
 
-            double hue = ColourVision.Hue(seen[0]);
-            if (from < 0 && hue > 180)
-            {
-                hue -= 360;
-            }
-
+            double hue = PictureChecks.ShapeHue(seen[0], from);
             if (hue < from || hue > to)
             {
                 faults.Add($"Lesson_9_res: {name} {seen[0]} has hue {hue:0}°, outside {from}…{to}°");
@@ -194,12 +180,5 @@ internal static class PictureRun
         }
 
         return faults;
-    }
-
-    /// <summary>The fill colour of a shape picture: the pixel at a point inside all three shapes.</summary>
-    public static Rgb ShapeColour(Pixmap p)
-    {
-        int i = (((p.Height * 150 / 256) * p.Width) + (p.Width / 2)) * 4;
-        return new Rgb(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
     }
 }
