@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -99,23 +98,13 @@ public sealed class CommandLineTests
     [MemberData(nameof(Runs))]
     public async Task The_program_answers_its_options_with_the_right_exit_code(string args, int code, string stream, string text)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(WindowSession.GameDll);
-        foreach (var a in Split(args))
-        {
-            start.ArgumentList.Add(a);
-        }
-
         // No display: were the options not handled first, the program would fail differently.
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(start)!;
-        var stdoutTask = p.StandardOutput.ReadToEndAsync();
-        var stderrTask = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await p.WaitForExitAsync(timeout.Token);
-        var (stdout, stderr) = (await stdoutTask, await stderrTask);
-        Assert.Equal(code, p.ExitCode);
+        var (exitCode, stdout, stderr) = await ProgramRun.RunAsync(
+            "dotnet",
+            [WindowSession.GameDll, .. Split(args)],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            timeout: TimeSpan.FromSeconds(60));
+        Assert.Equal(code, exitCode);
         Assert.Contains(text, stream == "stdout" ? stdout : stderr);
         if (code == 2)
         {

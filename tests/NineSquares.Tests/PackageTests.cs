@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using NineSquares.Tests.Support;
 
@@ -58,7 +57,7 @@ public sealed class PackageTests : IDisposable
 
         // The installed program: no SDK on the path, no installed copy to fall back on.
         var program = Path.Combine(root, "usr/bin/nine-squares");
-        var environment = new Dictionary<string, string> { ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_DIRS"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent" };
+        var environment = new Dictionary<string, string?> { ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_DIRS"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent" };
         var shown = Run(program, ["--version"], environment);
         Assert.Equal($"Nine Squares {version}", shown.Output.Trim());
 
@@ -72,27 +71,10 @@ public sealed class PackageTests : IDisposable
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
-    private static (int ExitCode, string Output) Run(string file, string[] args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs a tool to its end (building the package takes minutes) and returns everything it wrote.</summary>
+    private static (int ExitCode, string Output) Run(string file, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[k] = v;
-        }
-
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(300_000))
-        {
-            p.Kill(true);
-        }
-
-        return (p.ExitCode, output.Result + error.Result);
+        var (code, stdout, stderr) = ProgramRun.Run(file, args, environment, timeout: TimeSpan.FromMinutes(5));
+        return (code, stdout + stderr);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using NineSquares.Platform.Raylib;
@@ -111,36 +110,6 @@ public sealed class StartUpTests
         return Path.Combine(to, "NineSquares.dll");
     }
 
-    private static async Task<(int Code, string Stdout, string Stderr)> RunGame(string dll, Dictionary<string, string?> env)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (var (name, value) in env)
-        {
-            if (value == null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            await p.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            p.Kill(true);
-            throw new TimeoutException("the program did not end within 60 s");
-        }
-
-        return (p.ExitCode, await stdout, await stderr);
-    }
+    private static Task<(int Code, string Stdout, string Stderr)> RunGame(string dll, Dictionary<string, string?> env) =>
+        ProgramRun.RunAsync("dotnet", [dll], env, timeout: TimeSpan.FromSeconds(60));
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using NineSquares.Assets.Scenes;
 using NineSquares.Tests.Support;
@@ -177,18 +176,10 @@ public sealed class VoiceTests(ITestOutputHelper output)
     /// <summary>Runs a program and returns its standard output; fails the test if it cannot run.</summary>
     private static string Run(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
         try
         {
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"{program} failed ({p.ExitCode}): {stderr.Result}");
+            var (code, stdout, stderr) = ProgramRun.Run(program, args, timeout: Timeout.InfiniteTimeSpan);
+            Assert.True(code == 0, $"{program} failed ({code}): {stderr}");
             return stdout;
         }
         catch (System.ComponentModel.Win32Exception e)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -12,14 +11,12 @@ public sealed class WindowFaultTests
     [Fact]
     public void Without_a_display_it_says_so_and_exits_non_zero()
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(WindowSession.GameDll);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(start)!;
-        var error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.NotEqual(0, p.ExitCode);
+        var (code, _, error) = ProgramRun.Run(
+            "dotnet",
+            [WindowSession.GameDll],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            timeout: TimeSpan.FromSeconds(30));
+        Assert.NotEqual(0, code);
         Assert.Contains("no graphical display", error, StringComparison.Ordinal);
     }
 
@@ -125,48 +122,15 @@ public sealed class WindowFaultTests
         Assert.StartsWith("Nine Squares ", version.Output, StringComparison.Ordinal);
 
         using var session = WindowSession.StartDisplay();
-        clean["DISPLAY"] = session.Display;
-        clean["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir;
-        var start = new ProcessStartInfo(binary) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment.Clear();
-        foreach (var (k, v) in clean.Where(e => e.Value != null))
-        {
-            start.Environment[k] = v;
-        }
-
-        using (var game = Process.Start(start)!)
-        {
-            var errors = new System.Text.StringBuilder();
-            game.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
-            game.BeginErrorReadLine();
-            WindowSession.WaitFor(() => session.Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0, TimeSpan.FromSeconds(30), "the window");
-            session.Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForExit(10_000), "the game ends on SIGTERM");
-            Assert.True(game.ExitCode == 0, errors.ToString());
-        }
+        session.StartProgram(binary, clean, clearEnvironment: true);
+        var code = session.StopGame();
+        Assert.True(code == 0, string.Join('\n', session.Errors));
     }
 
-    private static (int ExitCode, string Output) Run(string file, IDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Runs a program to its end and returns everything it wrote; with an environment, the program sees only that.</summary>
+    private static (int ExitCode, string Output) Run(string file, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        if (environment != null)
-        {
-            start.Environment.Clear();
-            foreach (var (k, v) in environment.Where(e => e.Value != null))
-            {
-                start.Environment[k] = v;
-            }
-        }
-
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        p.WaitForExit(240_000);
-        return (p.ExitCode, output.Result + error.Result);
+        var (code, stdout, stderr) = ProgramRun.Run(file, args, environment, clearEnvironment: environment != null, timeout: TimeSpan.FromMinutes(4));
+        return (code, stdout + stderr);
     }
 }

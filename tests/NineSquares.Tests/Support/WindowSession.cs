@@ -68,8 +68,18 @@ public sealed class WindowSession : IDisposable
     /// <summary>Starts the game and waits until its window is mapped.</summary>
     public void StartGame(params string[] args) => StartProgram("dotnet", null, [GameDll, .. args]);
 
-    /// <summary>Starts a program (e.g. an installed build of the game) and waits until its window is mapped.</summary>
-    public void StartProgram(string file, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <summary>
+    /// Starts a program (e.g. an installed build of the game) and waits until its window is mapped.
+    /// The environment is this process's with the given changes (a null value removes the variable).
+    /// </summary>
+    public void StartProgram(string file, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        StartProgram(file, environment, clearEnvironment: false, args);
+
+    /// <summary>
+    /// As above; with <paramref name="clearEnvironment"/> the program sees only the given variables
+    /// and this session's display and preferences folder, as on a machine without the SDK's settings.
+    /// </summary>
+    public void StartProgram(string file, IReadOnlyDictionary<string, string?>? environment, bool clearEnvironment, params string[] args)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -77,11 +87,7 @@ public sealed class WindowSession : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[k] = v;
-        }
-
+        ProgramRun.Apply(start, environment, clearEnvironment);
         start.Environment["DISPLAY"] = Display;
         start.Environment["NINE_SQUARES_CONFIG_DIR"] = ConfigDir;
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -165,6 +171,17 @@ public sealed class WindowSession : IDisposable
         Thread.Sleep(60);
         Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
         WaitForStill("the answer to the click");
+    }
+
+    /// <summary>
+    /// A real press held on the named screen object: the pointer moves to its middle, the button goes
+    /// down, stays down for the given seconds and comes up; then waits for the answer to be drawn.
+    /// </summary>
+    public void Hold(string name, double seconds)
+    {
+        var (x, y) = CentreOf(name);
+        Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", seconds.ToString(CultureInfo.InvariantCulture), "mouseup", "1");
+        WaitForStill($"the answer to holding {name}");
     }
 
     /// <summary>A real key press: key down, a short pause, key up.</summary>
