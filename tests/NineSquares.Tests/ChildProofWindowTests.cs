@@ -15,13 +15,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
     private static readonly (int X, int Y) Confirm = ScreenLayout.Centre("buttonCheck");
     private static readonly (int X, int Y) Gear = ScreenLayout.Centre("buttonOpenSettings");
 
-    private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 40;
-
-    private static bool IsBlue((byte R, byte G, byte B) c) => c.B > c.R + 60 && c.B > c.G + 20;
-
     private static bool IsYellow((byte R, byte G, byte B) c) => c.R > 230 && c.G > 150 && c.B < 130;
-
-    private static bool IsWhite((byte R, byte G, byte B) c) => c.R > 245 && c.G > 245 && c.B > 245;
 
     private static bool IsHoldPurple((byte R, byte G, byte B) c) => c.R is > 90 and < 160 && c.G is > 55 and < 115 && c.B > 180;
 
@@ -46,17 +40,16 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
 
             var shot = Pixels.Load(session.Screenshot($"double-click-{digit}"));
             Assert.True(question.SequenceEqual(Question(x)), $"cell {digit - 1}: the second click started no new puzzle");
-            if (shot.Fraction(1000, 690, 220, 20, IsBlue) > 0.5)
+            if (ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5)
             {
                 // Solved, and still solved: Next is shown and the chosen cell is still selected.
                 var cell = digit - 1;
-                var (cx, cy, cw, ch) = ScreenLayout.Rect($"button{cell}");
-                Assert.True(shot.Fraction(cx + 20, cy + 20, cw - 40, ch - 40, IsYellow) > 0.3, $"cell {cell} stays selected");
+                Assert.True(shot.Fraction(ScreenLayout.Inner($"button{cell}", 20, 20), IsYellow) > 0.3, $"cell {cell} stays selected");
                 solved = true;
             }
             else
             {
-                Assert.True(shot.Fraction(1000, 690, 220, 20, IsGreen) > 0.5, $"after the wrong cell {digit - 1}, Check stays");
+                Assert.True(ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5, $"after the wrong cell {digit - 1}, Check stays");
             }
         }
 
@@ -70,8 +63,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         using var session = WindowSession.StartDisplay();
         session.StartGame();
 
-        // A strip of the settings card that no text or switch covers.
-        bool SettingsShown(string name) => Pixels.Load(session.Screenshot(name)).Fraction(1150, 130, 30, 440, IsWhite) > 0.95;
+        bool SettingsShown(string name) => Pixels.Load(session.Screenshot(name)).Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95;
 
         session.ClickOn("buttonOpenSettings");
         Assert.False(SettingsShown("gear-tapped"), "a click does not open the settings");

@@ -9,17 +9,6 @@ public sealed class KeyboardWindowTests
     // The ring's deep blue; Next's lighter blue (green above 110) does not count.
     private static bool IsFocusBlue((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B > 170;
 
-    private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 40;
-
-    private static bool IsBlue((byte R, byte G, byte B) c) => c.B > c.R + 60 && c.B > c.G + 20;
-
-    /// <summary>The face of Check / Next, below its text.</summary>
-    private static double ConfirmFraction(Pixels p, Func<(byte R, byte G, byte B), bool> test)
-    {
-        var (x, y, w, _) = ScreenLayout.Rect("buttonCheck");
-        return p.Fraction(x + 25, y + 80, w - 50, 20, test);
-    }
-
     [Fact]
     public void Keys_alone_start_a_puzzle_answer_it_go_on_and_return_to_the_start_view_with_a_visible_focus_ring()
     {
@@ -40,7 +29,7 @@ public sealed class KeyboardWindowTests
 
         session.Key("Return");
         var puzzle = Pixels.Load(session.Screenshot("keys-puzzle"));
-        Assert.True(ConfirmFraction(puzzle, IsGreen) > 0.5, "Check is shown");
+        Assert.True(ScreenLayout.ConfirmFace(puzzle, Colours.IsGreen) > 0.5, "Check is shown");
 
         // Follow the Arrows has one cell as its answer: try the cells in turn, as a child might.
         var answer = 0;
@@ -52,7 +41,7 @@ public sealed class KeyboardWindowTests
             // A right answer turns the green Check into the blue Next (the key waits until the window is still).
             var shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
 
-            if (ConfirmFraction(shot, IsBlue) > 0.5)
+            if (ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5)
             {
                 answer = digit;
 
@@ -66,7 +55,7 @@ public sealed class KeyboardWindowTests
             }
             else
             {
-                Assert.True(ConfirmFraction(shot, IsGreen) > 0.5, $"after the wrong cell {digit - 1}, Check stays");
+                Assert.True(ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5, $"after the wrong cell {digit - 1}, Check stays");
             }
         }
 
@@ -75,12 +64,12 @@ public sealed class KeyboardWindowTests
         // Enter on the grid presses Next (once Next has been up long enough not to catch a double press).
         Thread.Sleep(500);
         session.Key("Return");
-        Assert.True(ConfirmFraction(Pixels.Load(session.Screenshot("keys-next-puzzle")), IsGreen) > 0.5, "Next started a new puzzle");
+        Assert.True(ScreenLayout.ConfirmFace(Pixels.Load(session.Screenshot("keys-next-puzzle")), Colours.IsGreen) > 0.5, "Next started a new puzzle");
 
         // Escape shows the start view, as the settings button does.
         session.Key("Escape");
         var start = Pixels.Load(session.Screenshot("keys-escape"));
-        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), c => c.R > 200 && c.G is > 110 and < 200 && c.B < 90) > 0.3, "the start view is back");
+        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the start view is back");
         Assert.Equal(0, session.StopGame());
     }
 

@@ -20,8 +20,6 @@ public sealed class LanguageWindowTests
 
     private static bool IsGrey((byte R, byte G, byte B) c) => c.R is > 150 and < 240 && Math.Abs(c.R - c.G) < 30 && Math.Abs(c.G - c.B) < 30;
 
-    private static bool IsWhite((byte R, byte G, byte B) c) => c.R > 245 && c.G > 245 && c.B > 245;
-
     private static double Fraction(Pixels shot, (int X, int Y, int W, int H) r, Func<(byte R, byte G, byte B), bool> test) =>
         shot.Fraction(r.X + 10, r.Y + 8, r.W - 20, r.H - 16, test);
 
@@ -96,7 +94,7 @@ public sealed class LanguageWindowTests
         {
             for (var i = 440; i < 840; i++)
             {
-                if (IsWhite(english.At(i, j)) != IsWhite(russian.At(i, j)))
+                if (Colours.IsWhite(english.At(i, j)) != Colours.IsWhite(russian.At(i, j)))
                 {
                     changed++;
                 }
@@ -113,22 +111,20 @@ public sealed class LanguageWindowTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
 
-        // A strip of the settings card that no text or switch covers.
-        (int X, int Y, int W, int H) cardEdge = (1150, 130, 30, 440);
         foreach (var lang in new[] { "RU", "FR", "DE", "PT", "ES" })
         {
             var (x, y) = Centre(LanguageButton(lang));
             session.Click(x, y);
             var start = Pixels.Load(session.Screenshot($"start-{lang.ToLowerInvariant()}"));
             AssertMarked(start, lang);
-            Assert.True(start.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) < 0.2, $"{lang}: settings closed");
+            Assert.True(start.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) < 0.2, $"{lang}: settings closed");
 
             // The gear opens the settings only when held (about two seconds).
             var (gx, gy) = session.CentreOf("buttonOpenSettings");
             session.Run("xdotool", "mousemove", gx.ToString(), gy.ToString(), "mousedown", "1", "sleep", "2.2", "mouseup", "1");
             session.WaitForStill($"{lang}: the settings view");
             var settings = Pixels.Load(session.Screenshot($"settings-{lang.ToLowerInvariant()}"));
-            Assert.True(settings.Fraction(cardEdge.X, cardEdge.Y, cardEdge.W, cardEdge.H, IsWhite) > 0.95, $"{lang}: the settings card is shown");
+            Assert.True(settings.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95, $"{lang}: the settings card is shown");
 
             session.ClickOn("closeSettings");
         }

@@ -16,8 +16,6 @@ public sealed class PackageTests : IDisposable
 
     public void Dispose() => _work.Delete(recursive: true);
 
-    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
-
     [Fact]
     public void The_deb_unpacks_into_a_root_whose_program_shows_the_start_view()
     {
@@ -64,7 +62,7 @@ public sealed class PackageTests : IDisposable
         using var session = WindowSession.StartDisplay();
         session.StartProgram(program, environment);
         var start = Pixels.Load(session.Screenshot("package-start"));
-        Assert.True(start.Fraction(460, 360, 360, 90, IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(460, 360, 360, 90, Colours.IsOrange) > 0.3, "the orange start button is shown");
         Assert.Equal(0, session.StopGame());
     }
 

@@ -6,8 +6,6 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class WindowFaultTests
 {
-    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
-
     [Fact]
     public void Without_a_display_it_says_so_and_exits_non_zero()
     {
@@ -75,7 +73,7 @@ public sealed class WindowFaultTests
 
         Resize(320, 200);
         var tiny = Pixels.Load(session.Screenshot("fault-tiny"));
-        Assert.True(tiny.Fraction(0, 0, 320, 200, IsOrange) > 0.02, "the start button is drawn, scaled down");
+        Assert.True(tiny.Fraction(0, 0, 320, 200, Colours.IsOrange) > 0.02, "the start button is drawn, scaled down");
 
         Resize(1280, 800);
         session.Run("xdotool", "windowunmap", window);
@@ -84,12 +82,12 @@ public sealed class WindowFaultTests
         WindowSession.WaitFor(Visible, TimeSpan.FromSeconds(10), "the window to be shown again");
         session.WaitForStill("the frame after being shown again");
         var back = Pixels.Load(session.Screenshot("fault-restored"));
-        Assert.True(back.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) > 0.3, "the start button is back in its place");
+        Assert.True(back.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the start button is back in its place");
 
         // Still playable after all that.
         session.ClickOn("buttonStart");
         WindowSession.WaitFor(
-            () => Pixels.Load(session.Screenshot("fault-playing")).Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) < 0.3,
+            () => Pixels.Load(session.Screenshot("fault-playing")).Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) < 0.3,
             TimeSpan.FromSeconds(10),
             "Start to be pressed and the start view left");
         Assert.Equal(0, session.StopGame());

@@ -6,8 +6,6 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class WindowTests
 {
-    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
-
     private static bool IsDark((byte R, byte G, byte B) c) => c.R < 90 && c.G < 90 && c.B < 150;
 
     [Fact]
@@ -16,14 +14,14 @@ public sealed class WindowTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
         var start = Pixels.Load(session.Screenshot("start-view"));
-        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the orange start button is shown");
 
         session.ClickOn("buttonStart");
         var shot = Pixels.Load(session.Screenshot("follow-the-arrows"));
 
         // The snail's orange shell sits in the top-left cell, and nowhere else on the grid.
-        Assert.True(shot.Fraction(ScreenLayout.Inner("button0", 8, 8), IsOrange) > 0.08, "the snail is in cell 0");
-        Assert.True(shot.Fraction(ScreenLayout.Inner("button1", 8, 8), IsOrange) < 0.01, "cell 1 is empty");
+        Assert.True(shot.Fraction(ScreenLayout.Inner("button0", 8, 8), Colours.IsOrange) > 0.08, "the snail is in cell 0");
+        Assert.True(shot.Fraction(ScreenLayout.Inner("button1", 8, 8), Colours.IsOrange) < 0.01, "cell 1 is empty");
 
         // Six arrows on the question line: six separate runs of columns holding dark pixels.
         var runs = 0;

@@ -36,6 +36,16 @@ public static class ScreenLayout
         return (x + dx, y + dy, w - (2 * dx), h - (2 * dy));
     }
 
+    /// <summary>A strip near the settings card's right edge that no text or switch covers: white while the card is shown.</summary>
+    public static (int X, int Y, int W, int H) SettingsCardStrip { get; } = (1150, 130, 30, 440);
+
+    /// <summary>Fraction of the face of Check / Next, below its text, that passes a colour test.</summary>
+    public static double ConfirmFace(Pixels shot, Func<(byte R, byte G, byte B), bool> test, int width = 1280, int height = 800)
+    {
+        var (x, y, w, _) = Rect("buttonCheck", width, height);
+        return shot.Fraction(x + 25, y + 80, w - 50, 20, test);
+    }
+
     /// <summary>The middle of the object in window pixels.</summary>
     public static (int X, int Y) Centre(string name, int width = 1280, int height = 800)
     {
