@@ -68,10 +68,10 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         session.ClickOn("buttonOpenSettings");
         Assert.False(SettingsShown("gear-tapped"), "a click does not open the settings");
 
-        session.Run("xdotool", "mousemove", Gear.X.ToString(), Gear.Y.ToString(), "mousedown", "1", "sleep", "1.0", "mouseup", "1");
-        session.WaitForStill("the gear let go");
+        session.Hold("buttonOpenSettings", 1.0);
         Assert.False(SettingsShown("gear-let-go"), "let go after a second: still closed");
 
+        // Pressed again where the pointer still rests, and kept down past the halfway screenshot.
         session.Run("xdotool", "mousedown", "1", "sleep", "1.0");
         var half = Pixels.Load(session.Screenshot("gear-held-halfway"));
 

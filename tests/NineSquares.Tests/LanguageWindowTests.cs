@@ -10,10 +10,8 @@ public sealed class LanguageWindowTests
 {
     private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
 
-    // The language buttons on the 1280×800 display: 150×84 at x = 140 + 170·i, y = 520.
+    // A language button on the 1280×800 display, where the screen data puts it.
     private static (int X, int Y, int W, int H) LanguageButton(string code) => ScreenLayout.Rect("button_" + code);
-
-    private static (int X, int Y) Centre((int X, int Y, int W, int H) r) => (r.X + (r.W / 2), r.Y + (r.H / 2));
 
     // The "on" face is green, the "off" face a light grey-blue; the white code letters are neither.
     private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 30;
@@ -74,8 +72,7 @@ public sealed class LanguageWindowTests
         AssertMarked(english, "EN");
         Assert.False(File.Exists(Path.Combine(session.ConfigDir, FilePreferences.FileName)), "nothing is stored before a choice");
 
-        var (x, y) = Centre(LanguageButton("RU"));
-        session.Click(x, y);
+        session.ClickOn("button_RU");
         AssertMarked(Pixels.Load(session.Screenshot("lang-start-ru-clicked")), "RU");
         Assert.Equal(0, session.StopGame());
 
@@ -113,16 +110,13 @@ public sealed class LanguageWindowTests
 
         foreach (var lang in new[] { "RU", "FR", "DE", "PT", "ES" })
         {
-            var (x, y) = Centre(LanguageButton(lang));
-            session.Click(x, y);
+            session.ClickOn("button_" + lang);
             var start = Pixels.Load(session.Screenshot($"start-{lang.ToLowerInvariant()}"));
             AssertMarked(start, lang);
             Assert.True(start.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) < 0.2, $"{lang}: settings closed");
 
             // The gear opens the settings only when held (about two seconds).
-            var (gx, gy) = session.CentreOf("buttonOpenSettings");
-            session.Run("xdotool", "mousemove", gx.ToString(), gy.ToString(), "mousedown", "1", "sleep", "2.2", "mouseup", "1");
-            session.WaitForStill($"{lang}: the settings view");
+            session.Hold("buttonOpenSettings", 2.2);
             var settings = Pixels.Load(session.Screenshot($"settings-{lang.ToLowerInvariant()}"));
             Assert.True(settings.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95, $"{lang}: the settings card is shown");
 
