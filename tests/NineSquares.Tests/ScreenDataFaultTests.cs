@@ -77,7 +77,7 @@ public sealed class ScreenDataFaultTests
     [MemberData(nameof(Damage))]
     public void A_damaged_value_gives_one_line_naming_its_path_and_what_belongs_there(string target, string key, string? value, string message)
     {
-        var json = RealScreen();
+        var json = ScreenFile.RealScreen();
         var (node, path) = target == "" ? (json, "") : Locate(json["objects"]!, target, "objects");
         if (value == null)
         {
@@ -113,7 +113,7 @@ public sealed class ScreenDataFaultTests
     [Fact]
     public void The_real_screen_loads()
     {
-        Assert.Null(Load(RealScreen().ToJsonString()));
+        Assert.Null(Load(ScreenFile.RealScreen().ToJsonString()));
     }
 
     [Fact]
@@ -122,28 +122,12 @@ public sealed class ScreenDataFaultTests
         using var game = TestGame.Boot();
         var before = Engine.Current;
         var check = Main.buttonCheck;
-        var assets = Directory.CreateTempSubdirectory("ns-screen-").FullName;
-        try
-        {
-            var json = RealScreen();
-            Locate(json["objects"]!, "buttonCheck", "objects").Node["name"] = "buttonCheck_renamed";
-            Directory.CreateDirectory(Path.Combine(assets, "Screen"));
-            File.WriteAllText(Path.Combine(assets, "Screen", "screen.json"), json.ToJsonString());
-
-            var e = Assert.Throws<ScreenDataException>(() => TestGame.Boot(assets: assets));
-            Assert.Contains("\"buttonCheck\"", e.Message);
-            Assert.Same(before, Engine.Current);
-            Assert.Same(check, Main.buttonCheck);
-            Assert.NotNull(Main.buttonCheck.OnClick);
-        }
-        finally
-        {
-            Directory.Delete(assets, recursive: true);
-        }
+        var e = Assert.IsType<ScreenDataException>(ScreenFile.BootEdited(json => Locate(json["objects"]!, "buttonCheck", "objects").Node["name"] = "buttonCheck_renamed"));
+        Assert.Contains("\"buttonCheck\"", e.Message);
+        Assert.Same(before, Engine.Current);
+        Assert.Same(check, Main.buttonCheck);
+        Assert.NotNull(Main.buttonCheck.OnClick);
     }
-
-    private static JsonObject RealScreen() =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
 
     /// <summary>The screen object of that name and its JSON path.</summary>
     private static (JsonObject Node, string Path) Locate(JsonNode node, string name, string path)

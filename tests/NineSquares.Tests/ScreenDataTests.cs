@@ -8,29 +8,6 @@ namespace NineSquares.Tests;
 
 public sealed class ScreenDataTests
 {
-    /// <summary>Boots a copy of the real screen after an edit to its data.</summary>
-    private static Exception? BootEdited(Action<JsonObject> edit)
-    {
-        var dir = Directory.CreateTempSubdirectory("ns-screen-").FullName;
-        Directory.CreateDirectory(Path.Combine(dir, "Screen"));
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
-        edit(json);
-        File.WriteAllText(Path.Combine(dir, "Screen", "screen.json"), json.ToJsonString());
-        try
-        {
-            using var game = TestGame.Boot(assets: dir);
-            return null;
-        }
-        catch (Exception e)
-        {
-            return e;
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
     private static IEnumerable<JsonObject> All(JsonNode node)
     {
         if (node is JsonObject o)
@@ -66,7 +43,7 @@ public sealed class ScreenDataTests
     [InlineData("button_PT", "Main.button_PT")]
     public void A_missing_object_fails_at_load_naming_it(string name, string expected)
     {
-        var error = BootEdited(json =>
+        var error = ScreenFile.BootEdited(json =>
         {
             var o = All(json).First(x => (string?)x["name"] == name);
             o["name"] = name + "_renamed";
@@ -79,7 +56,7 @@ public sealed class ScreenDataTests
     [Fact]
     public void A_handler_that_does_not_exist_fails_at_load_naming_it()
     {
-        var error = BootEdited(json => All(json).First(x => (string?)x["name"] == "buttonVoice")["onClick"] = "btnVoiceClik");
+        var error = ScreenFile.BootEdited(json => All(json).First(x => (string?)x["name"] == "buttonVoice")["onClick"] = "btnVoiceClik");
         var e = Assert.IsType<ScreenDataException>(error);
         Assert.Contains("btnVoiceClik", e.Message);
         Assert.Contains("buttonVoice", e.Message);
@@ -88,7 +65,7 @@ public sealed class ScreenDataTests
     [Fact]
     public void Missing_confetti_is_allowed_and_skips_the_burst()
     {
-        var error = BootEdited(json =>
+        var error = ScreenFile.BootEdited(json =>
         {
             var objects = json["objects"]!.AsArray();
             objects.Remove(objects.First(o => (string?)o!["name"] == "confettiEffect"));

@@ -59,7 +59,7 @@ public sealed class StartUpTests
         {
             var dll = CopyProgram(copy);
             var screenFile = Path.Combine(copy, "Assets", "Screen", "screen.json");
-            var json = JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
+            var json = ScreenFile.RealScreen();
             var target = key == "objects" ? json : json["objects"]![0]!.AsObject();
             if (value == null)
             {

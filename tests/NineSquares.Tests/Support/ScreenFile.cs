@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+
+namespace NineSquares.Tests.Support;
+
+/// <summary>The game's real screen data as JSON, for tests that damage or change a copy of it.</summary>
+public static class ScreenFile
+{
+    /// <summary>A fresh copy of the built screen.json, parsed.</summary>
+    public static JsonObject RealScreen() =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
+
+    /// <summary>Boots a copy of the real screen after an edit to its data; returns what the boot threw, or null.</summary>
+    public static Exception? BootEdited(Action<JsonObject> edit)
+    {
+        var dir = Directory.CreateTempSubdirectory("ns-screen-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "Screen"));
+        var json = RealScreen();
+        edit(json);
+        File.WriteAllText(Path.Combine(dir, "Screen", "screen.json"), json.ToJsonString());
+        try
+        {
+            using var game = TestGame.Boot(assets: dir);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
