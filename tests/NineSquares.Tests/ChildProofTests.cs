@@ -30,7 +30,7 @@ public sealed class ChildProofTests
     [MemberData(nameof(Delays))]
     public void A_double_tap_on_a_right_Check_keeps_the_solved_grid_until_the_guard_is_over(double delay, bool taken)
     {
-        using var game = Started();
+        using var game = At("play");
         var answer = Main.playgroundAnswer!;
         game.AnswerRight();
         var wins = game.Ui.PlayCount;
@@ -41,12 +41,12 @@ public sealed class ChildProofTests
         if (taken)
         {
             Assert.True(game.Find<Button>("buttonCheck").Visible, "Next started the next puzzle");
-            Assert.Equal("000000000", Selection());
+            Assert.Equal("000000000", Masks.Selection());
         }
         else
         {
             Assert.True(game.Find<Button>("buttonNext").Visible, "the solved grid stays, with Next");
-            Assert.Equal(Masks.Format(answer), Selection());
+            Assert.Equal(Masks.Format(answer), Masks.Selection());
             Assert.Same(answer, Main.playgroundAnswer);
             Assert.Equal(wins, game.Ui.PlayCount);
         }
@@ -58,7 +58,7 @@ public sealed class ChildProofTests
     [MemberData(nameof(Delays))]
     public void A_double_tap_on_Next_does_not_judge_the_fresh_puzzle_until_the_guard_is_over(double delay, bool taken)
     {
-        using var game = Started();
+        using var game = At("play");
         game.AnswerRight();
         game.Press("buttonNext");
         var plays = game.Ui.PlayCount;
@@ -88,7 +88,7 @@ public sealed class ChildProofTests
     [Fact]
     public void Quick_wrong_Checks_on_a_Check_that_stays_all_count()
     {
-        using var game = Started();
+        using var game = At("play");
         var wrong = Enumerable.Range(0, 9).First(k => !Main.playgroundAnswer![k]);
         var errors = 0;
         for (var i = 0; i < 3; i++)
@@ -106,7 +106,7 @@ public sealed class ChildProofTests
     [Fact]
     public void Enter_pressed_twice_on_the_grid_keeps_the_solved_grid_and_a_later_Enter_goes_on()
     {
-        using var game = Started();
+        using var game = At("play");
         var nav = new KeyboardNavigator(game.Screen);
         foreach (var k in Masks.Cells(Main.playgroundAnswer!))
         {
@@ -120,7 +120,7 @@ public sealed class ChildProofTests
         game.Advance(PressGuard.Seconds);
         nav.Handle(NavKey.Enter);
         Assert.True(game.Find<Button>("buttonCheck").Visible);
-        Assert.Equal("000000000", Selection());
+        Assert.Equal("000000000", Masks.Selection());
     }
 
     // ---- The grown-ups' gate ------------------------------------------------------------------
@@ -144,11 +144,7 @@ public sealed class ChildProofTests
 
         if (by == HoldSource.Key)
         {
-            while (nav.Focused != gear)
-            {
-                nav.Handle(NavKey.Tab);
-            }
-
+            nav.TabTo("buttonOpenSettings");
             nav.Handle(NavKey.Space);
         }
         else
@@ -306,17 +302,11 @@ public sealed class ChildProofTests
     {
         using var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
-        while (nav.Focused?.Name != "buttonOpenSettings")
-        {
-            nav.Handle(NavKey.Tab);
-        }
+        nav.TabTo("buttonOpenSettings");
 
         foreach (var close in new[] { NavKey.Escape, NavKey.Space })
         {
-            nav.Handle(NavKey.Enter);
-            game.Advance(2);
-            nav.Repair();
-            nav.Release(NavKey.Enter);
+            nav.HoldKey(game, NavKey.Enter, 2);
             Assert.True(game.Find<View>("settingsView").IsShown);
             Assert.Equal("buttonLesson0", nav.Focused?.Name);
 
@@ -347,7 +337,7 @@ public sealed class ChildProofTests
     [InlineData(600)]
     public void A_shake_started_by_the_input_that_wakes_the_loop_keeps_its_spacing(double idle)
     {
-        using var game = Started();
+        using var game = At("play");
         game.Advance(1);
         var frames = new FrameStep();
         var panel = game.Find<Panel>("panel");
@@ -465,14 +455,6 @@ public sealed class ChildProofTests
         }
     }
 
-    private static TestGame Started()
-    {
-        var game = TestGame.Boot(seed: 7);
-        game.Press("buttonStart");
-        game.Advance(PressGuard.Seconds);
-        return game;
-    }
-
     private static TestGame At(string state)
     {
         var game = TestGame.Boot(seed: 7);
@@ -493,6 +475,4 @@ public sealed class ChildProofTests
         game.Advance(PressGuard.Seconds);
         return game;
     }
-
-    private static string Selection() => Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray());
 }

@@ -52,7 +52,7 @@ public sealed class KeyboardTests
                 }
             }
 
-            Assert.Equal(Masks.Format(answer), Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+            Assert.Equal(Masks.Format(answer), Masks.Selection());
 
             // A cell (or nothing, for an empty answer) is focused: Enter presses Check.
             Assert.True(nav.Focused == null || Cells.Contains(nav.Focused.Name));
@@ -69,7 +69,7 @@ public sealed class KeyboardTests
             }
             else
             {
-                TabTo(nav, "buttonNext");
+                nav.TabTo("buttonNext");
                 Assert.True(nav.Handle(round % 3 == 1 ? NavKey.Space : NavKey.Enter));
                 Assert.Equal("buttonCheck", nav.Focused?.Name);
             }
@@ -107,10 +107,7 @@ public sealed class KeyboardTests
             if (random.Next(10) == 0 && nav.Focused?.Name == "buttonOpenSettings" && nav.IsFocusShown)
             {
                 // Now and then a grown-up holds Space on the gear, so the walk also meets the settings.
-                nav.Handle(NavKey.Space);
-                game.Advance(2.05);
-                nav.Repair();
-                nav.Release(NavKey.Space);
+                nav.HoldKey(game, NavKey.Space, 2.05);
                 Assert.True(settingsView.IsShown, $"key {i}: the held gear opens the settings");
                 continue;
             }
@@ -184,7 +181,7 @@ public sealed class KeyboardTests
             Assert.Equal($"button{d - 1}", nav.Focused?.Name);
         }
 
-        Assert.Equal(selection, Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.Equal(selection, Masks.Selection());
         Assert.Equal(clicks + presses.Length, game.Ui.PlayCount);
         Assert.Equal("Sounds/click", game.Ui.LastPlayed);
     }
@@ -200,7 +197,7 @@ public sealed class KeyboardTests
         Assert.False(nav.Handle(NavKey.Digit5));
         nav.Handle(NavKey.Enter);
         nav.Handle(NavKey.Enter);
-        Assert.Equal("000000000", Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.Equal("000000000", Masks.Selection());
         Assert.True(game.Find<Button>("buttonCheck").Visible);
     }
 
@@ -214,7 +211,7 @@ public sealed class KeyboardTests
         nav.Handle(NavKey.Enter);
         Assert.Equal("Sounds/error", game.Ui.LastPlayed);
         Assert.True(game.Context.Scheduler.PendingCount > 0);
-        Assert.Equal("000000000", Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.Equal("000000000", Masks.Selection());
         Assert.True(game.Find<Button>("buttonCheck").IsShown);
         Assert.Equal(0, Main.playgroundLessonsCount);
     }
@@ -253,8 +250,8 @@ public sealed class KeyboardTests
         Assert.False(nav.Handle(NavKey.Escape));
         Assert.True(startView.IsShown);
 
-        TabTo(nav, "buttonOpenSettings");
-        HoldKey(game, nav, NavKey.Space, 2.0);
+        nav.TabTo("buttonOpenSettings");
+        nav.HoldKey(game, NavKey.Space, 2.0);
         Assert.True(settingsView.IsShown);
         Assert.True(nav.Handle(NavKey.Escape));
         Assert.False(settingsView.IsShown);
@@ -316,16 +313,16 @@ public sealed class KeyboardTests
         var nav = new KeyboardNavigator(game.Screen);
         foreach (var lang in Languages)
         {
-            TabTo(nav, lang);
+            nav.TabTo(lang);
             nav.Handle(NavKey.Space);
             Assert.Equal(lang[^2..], Main.appLang);
         }
 
-        TabTo(nav, "buttonOpenSettings");
-        HoldKey(game, nav, NavKey.Enter, 2.0);
+        nav.TabTo("buttonOpenSettings");
+        nav.HoldKey(game, NavKey.Enter, 2.0);
         foreach (var s in Switches)
         {
-            TabTo(nav, s);
+            nav.TabTo(s);
             nav.Handle(NavKey.Space);
             Assert.Equal("btn_lesson_off", game.Find<Button>(s).Image?.Path);
         }
@@ -355,7 +352,7 @@ public sealed class KeyboardTests
     public void Arrow_keys_move_the_focus_to_the_nearest_button_in_their_direction(string from, NavKey key, string to)
     {
         using var game = StartedPuzzle(out var nav);
-        TabTo(nav, from);
+        nav.TabTo(from);
         nav.Handle(key);
         Assert.Equal(to, nav.Focused?.Name);
     }
@@ -370,25 +367,6 @@ public sealed class KeyboardTests
         Assert.NotNull(Main.playgroundAnswer);
         game.Advance(PressGuard.Seconds);
         return game;
-    }
-
-    /// <summary>Holds a key down for the given seconds, as the loop would see it, then lets it go.</summary>
-    private static void HoldKey(TestGame game, KeyboardNavigator nav, NavKey key, double seconds)
-    {
-        nav.Handle(key);
-        game.Advance(seconds);
-        nav.Repair();
-        nav.Release(key);
-    }
-
-    private static void TabTo(KeyboardNavigator nav, string name)
-    {
-        for (var i = 0; i < 40 && nav.Focused?.Name != name; i++)
-        {
-            nav.Handle(NavKey.Tab);
-        }
-
-        Assert.Equal(name, nav.Focused?.Name);
     }
 
     /// <summary>Walks to cell k with the arrow keys: first onto the grid, then row, then column.</summary>

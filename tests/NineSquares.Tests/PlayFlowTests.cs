@@ -70,7 +70,7 @@ public sealed class PlayFlowTests
         Assert.Equal(!right, game.Find<Button>("buttonCheck").Visible);
         Assert.Equal(right, game.Find<Button>("buttonNext").Visible);
         // A right answer keeps the selection on show; a wrong one clears it at once.
-        Assert.Equal(right ? selection : "000000000", Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.Equal(right ? selection : "000000000", Masks.Selection());
         Assert.Equal(right ? 1 : 0, Main.confettiEffect!.PlayCount);
     }
 
@@ -265,7 +265,7 @@ public sealed class PlayFlowTests
         Assert.True(game.Voice.PlayCount > voices, "a new puzzle speaks its instruction");
         Assert.True(game.Find<Button>("buttonCheck").Visible);
         Assert.False(game.Find<Button>("buttonNext").Visible);
-        Assert.Equal("000000000", Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray()));
+        Assert.Equal("000000000", Masks.Selection());
         Assert.All(Enumerable.Range(0, 9), k => Assert.Equal("icon_cell_background", Main.cellButton(k).Image?.Path));
 
         // And it is played as any other: answered right, it goes on to the position after it.
