@@ -1,3 +1,4 @@
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -62,7 +63,7 @@ public sealed class KeyboardWindowTests
         Assert.NotEqual(0, answer);
 
         // Enter on the grid presses Next (once Next has been up long enough not to catch a double press).
-        Thread.Sleep(500);
+        Thread.Sleep(TimeSpan.FromSeconds(PressGuard.Seconds));
         session.Key("Return");
         Assert.True(ScreenLayout.ConfirmFace(Pixels.Load(session.Screenshot("keys-next-puzzle")), Colours.IsGreen) > 0.5, "Next started a new puzzle");
 
