@@ -21,9 +21,6 @@ internal sealed class FontCache : IDisposable
 {
     private const int MaxCached = 6;
 
-    private readonly string _regularFile;
-    private readonly string _boldFile;
-
     // Each font file is read once, for its metrics and for every size rasterised from it (each read would be a large, short-lived array).
     private readonly Lazy<byte[]> _regularBytes;
     private readonly Lazy<byte[]> _boldBytes;
@@ -35,16 +32,9 @@ internal sealed class FontCache : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
     private long _clock;
 
-    public FontCache(string regularFile, string boldFile, IEnumerable<string> texts)
-        : this(regularFile, boldFile, Task.FromResult(Codepoints(texts)))
-    {
-    }
-
     /// <summary>A cache whose glyph set may still be being gathered elsewhere: rasterising waits for it, measuring does not.</summary>
     public FontCache(string regularFile, string boldFile, Task<int[]> codepoints)
     {
-        _regularFile = regularFile;
-        _boldFile = boldFile;
         _regularBytes = new(() => File.ReadAllBytes(regularFile));
         _boldBytes = new(() => File.ReadAllBytes(boldFile));
         _codepoints = codepoints;
