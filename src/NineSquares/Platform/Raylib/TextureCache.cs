@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Ui;
@@ -31,8 +33,8 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     private const long BudgetBytes = 4L << 20;
 
-    private readonly Dictionary<string, (Texture2D? Texture, float Fraction)> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> _lastUsed = new(StringComparer.Ordinal);
+    /// <summary>Each picture's texture (null when it could not be had), its upload fraction and the last frame that drew it.</summary>
+    private readonly Dictionary<string, (Texture2D? Texture, float Fraction, long LastUsed)> _textures = new(StringComparer.Ordinal);
     private long _frame;
     private long _checkUntil = -1;
     private long _bytes;
@@ -51,7 +53,7 @@ internal sealed class TextureCache : IDisposable
             return;
         }
 
-        var unused = _lastUsed.Where(u => u.Value < _frame - 1).OrderBy(u => u.Value).Select(u => u.Key).ToList();
+        var unused = _textures.Where(u => u.Value.LastUsed < _frame - 1).OrderBy(u => u.Value.LastUsed).Select(u => u.Key).ToList();
         var unloaded = false;
         foreach (var file in unused)
         {
@@ -66,8 +68,6 @@ internal sealed class TextureCache : IDisposable
                 RL.UnloadTexture(t);
                 unloaded = true;
             }
-
-            _lastUsed.Remove(file);
         }
 
         if (unloaded)
@@ -102,9 +102,10 @@ internal sealed class TextureCache : IDisposable
         var needed = Math.Min(1f, scale);
         var fraction = UploadFraction(needed);
         var mipmaps = false;
-        _lastUsed[sprite.File] = _frame;
-        if (_textures.TryGetValue(sprite.File, out var cached))
+        ref var cached = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, sprite.File);
+        if (!Unsafe.IsNullRef(ref cached))
         {
+            cached.LastUsed = _frame;
             if (cached.Texture is not { } known)
             {
                 return null;
@@ -130,7 +131,7 @@ internal sealed class TextureCache : IDisposable
             _checkUntil = _frame + 2;
         }
 
-        _textures[sprite.File] = (result, fraction);
+        _textures[sprite.File] = (result, fraction, _frame);
         return result;
     }
 
@@ -199,7 +200,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         MainThread.Assert(nameof(Dispose));
-        foreach (var (texture, _) in _textures.Values)
+        foreach (var (texture, _, _) in _textures.Values)
         {
             if (texture is { } t)
             {
