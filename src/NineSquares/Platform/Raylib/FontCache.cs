@@ -259,7 +259,7 @@ internal sealed class FontCache : IDisposable
 
                     for (var i = 0; i < glyphs.Length; i++)
                     {
-                        var g = glyphs[i];
+                        ref var g = ref glyphs[i];
                         for (var y = 0; y < g.Height; y++)
                         {
                             var row = ((places[i].Y + y) * width) + places[i].X;
@@ -275,7 +275,7 @@ internal sealed class FontCache : IDisposable
                             ArrayPool<byte>.Shared.Return(g.Coverage);
                         }
 
-                        glyphs[i] = g with { Coverage = [] };
+                        g = g with { Coverage = [] };
                     }
 
                     return new Atlas(size, glyphs, places, width, height, pixels);

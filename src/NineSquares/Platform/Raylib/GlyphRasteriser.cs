@@ -57,7 +57,7 @@ internal sealed class GlyphRasteriser
     /// One glyph: its coverage bitmap (one byte a pixel, <see cref="Width"/> × <see cref="Height"/>; the
     /// array may be longer, as it is rented from the shared pool), where it sits and how far it advances.
     /// </summary>
-    public sealed record Glyph(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int AdvanceX, byte[] Coverage);
+    public readonly record struct Glyph(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int AdvanceX, byte[] Coverage);
 
     /// <summary>The glyph of a character at a font size in pixels; a character the font lacks gets its empty glyph.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -78,7 +78,6 @@ internal sealed class GlyphRasteriser
         var scratch = _scratch ??= new Scratch();
         scratch.Used = 0;
         Outline(glyph, Matrix3x2.Identity, scratch, 0);
-        var contours = scratch.Contours.Take(scratch.Used);
         var (at, end) = Bounds(glyph);
         if (scratch.Used == 0 || at == end)
         {
@@ -102,9 +101,9 @@ internal sealed class GlyphRasteriser
         {
             Array.Clear(area, 0, cells);
             var place = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(-x0, -y0);
-            foreach (var contour in contours)
+            for (var c = 0; c < scratch.Used; c++)
             {
-                Fill(area, w, h, Flatten(contour, scale, place, scratch.Line));
+                Fill(area, w, h, Flatten(scratch.Contours[c], scale, place, scratch.Line));
             }
 
             // Rented: an atlas copies the glyphs in and hands the arrays back, so a font's worth of
