@@ -35,16 +35,11 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             RL.BeginDrawing();
             renderer.Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
             RL.EndDrawing();
-            if (firstFrame)
+            if (firstFrame && !view.Uncapped)
             {
                 // The frame rate is capped from the second frame on: with the cap, the first frame would
                 // wait out a whole frame's time after it was shown.
-                if (!view.Uncapped)
-                {
-                    RL.SetTargetFPS(60);
-                }
-
-                firstFrame = false;
+                RL.SetTargetFPS(60);
             }
 
             if (hook != null && !hook.AfterFrame(view))
@@ -52,15 +47,17 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 break;
             }
 
-            // The icon is not in the first picture; setting it after keeps it off the start-up path.
-            if (icon != null)
+            if (firstFrame)
             {
-                SetIcon(icon);
-                icon = null;
-            }
+                // The icon is not in the first picture; setting it after keeps it off the start-up path.
+                firstFrame = false;
+                if (icon != null)
+                {
+                    SetIcon(icon);
+                }
 
-            afterFirstFrame?.Invoke();
-            afterFirstFrame = null;
+                afterFirstFrame?.Invoke();
+            }
 
             try
             {
