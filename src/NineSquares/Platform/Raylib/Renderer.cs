@@ -183,12 +183,15 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         float Cover(Rectangle box) => Math.Max(box.Width / sprite.Width, box.Height / sprite.Height);
         return o switch
         {
-            View { Parent: null } => Cover(new Rectangle(0, 0, _viewport.Width, _viewport.Height)),
+            View { Parent: null } => CoverScale(sprite),
             View => Cover(r),
             Picture p => Fit(Inset(r, p.Padding)),
             _ => Fit(r),
         };
     }
+
+    /// <summary>How large (a fraction of its own size) a picture covering the whole window is drawn, as the screen's background is.</summary>
+    public float CoverScale(Sprite sprite) => Math.Max((float)_viewport.Width / sprite.Width, (float)_viewport.Height / sprite.Height);
 
     /// <summary>Index in the drawing order of the last shown top-level view that covers the whole canvas.</summary>
     public int FirstVisible()

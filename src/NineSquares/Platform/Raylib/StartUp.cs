@@ -51,9 +51,10 @@ internal static class StartUp
             labelTexts.SetResult(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text).ToArray());
             var renderer = new Renderer(context.Screen, fonts, textures);
             renderer.UpdateViewport(width, height);
-            var firstFrame = context.Screen.DrawOrder.Skip(renderer.FirstVisible()).Where(o => o.IsShown).ToArray();
+            var first = renderer.FirstVisible();
+            var firstFrame = context.Screen.DrawOrder.Skip(first).Where(o => o.IsShown).ToArray();
             // The pictures decode on other workers while this one measures the texts.
-            textures.Prefetch(FirstPictures(context.Screen, firstFrame, renderer));
+            textures.Prefetch(FirstPictures(first == 0 ? context.Screen.Background : null, firstFrame, renderer));
             widths.GetAwaiter().GetResult();
             fonts.Prepare(firstFrame.OfType<Label>()
                 .Where(l => l.Text.Length > 0)
@@ -75,7 +76,8 @@ internal static class StartUp
         }
     }
 
-    private static (Sprite, float)[] FirstPictures(Screen screen, IEnumerable<UiObject> firstFrame, Renderer renderer)
+    /// <param name="background">The screen's background when the first frame draws it (no full-screen view hides it), else null.</param>
+    private static (Sprite, float)[] FirstPictures(Sprite? background, IEnumerable<UiObject> firstFrame, Renderer renderer)
     {
         // Only what the first frame shows: a hidden picture decoded now would wait in memory until shown.
         var pictures = firstFrame.Select(o => (o, o switch
@@ -86,7 +88,7 @@ internal static class StartUp
             Panel p => p.Background,
             _ => null,
         })).Where(p => p.Item2 != null).Select(p => (p.Item2!, renderer.DrawnScale(p.o, p.Item2!)));
-        return screen.Background is { } bg ? pictures.Prepend((bg, 1f)).ToArray() : pictures.ToArray();
+        return background is { } bg ? pictures.Prepend((bg, renderer.CoverScale(bg))).ToArray() : pictures.ToArray();
     }
 
     /// <summary>The booted game ready for its first frame, or what went wrong.</summary>

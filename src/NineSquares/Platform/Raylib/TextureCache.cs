@@ -79,10 +79,8 @@ internal sealed class TextureCache : IDisposable
     private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
 
     /// <summary>
-    /// Starts decoding these pictures, already at their upload size for the given drawn scale, in the
-    /// background, one after the other (each holds its full-size decode until it is scaled down, so
-    /// together they would raise the peak; the window takes longer to open than all of them); drawing
-    /// one waits for its decoding.
+    /// Starts decoding these pictures in the background, each on its own worker and already at its upload
+    /// size for the largest scale it is given; drawing one waits for its decoding.
     /// </summary>
     public void Prefetch(IEnumerable<(Sprite Sprite, float Scale)> pictures)
     {
