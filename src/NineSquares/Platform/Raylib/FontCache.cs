@@ -145,11 +145,9 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    public void Draw(string text, Vector2 position, float pixelSize, bool bold, Color color)
-    {
-        var font = Get(bold, pixelSize);
+    /// <summary>Draws a text in a font from <see cref="Get"/>, taken once for all the lines and outline passes of a label.</summary>
+    public static void Draw(Font font, string text, Vector2 position, float pixelSize, Color color) =>
         RL.DrawTextEx(font, text, position, pixelSize, 0, color);
-    }
 
     public void Dispose()
     {

@@ -28,6 +28,9 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     private readonly Dictionary<(IReadOnlyList<string> Group, float W, float H, bool Bold), float> _groupSizes = [];
 
+    /// <summary>The focus ring's bands, each drawn outward from its rectangle: inner blue, white, outer blue.</summary>
+    private static readonly (float Pad, float Thick, Color Color)[] FocusBands = [(4f, 3f, FocusColor), (7f, 4f, Color.White), (11f, 3f, FocusColor)];
+
     private (int Width, int Height) _viewport;
 
     /// <summary>Canvas → window pixels.</summary>
@@ -124,8 +127,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     /// </summary>
     private void DrawFocusRing(Rectangle r)
     {
-        // Each band is drawn outward from its rectangle: inner blue, white, outer blue.
-        foreach (var (pad, thick, color) in new[] { (4f, 3f, FocusColor), (7f, 4f, Color.White), (11f, 3f, FocusColor) })
+        foreach (var (pad, thick, color) in FocusBands)
         {
             var p = pad * Scale;
             var ring = new Rectangle(r.X - p, r.Y - p, r.Width + (2 * p), r.Height + (2 * p));
@@ -250,7 +252,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             else if (v.Parent == null)
             {
                 // A full-screen dimmer covers the letterbox bars too.
-                RL.DrawRectangle(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight(), ToColor(fill));
+                RL.DrawRectangle(0, 0, _viewport.Width, _viewport.Height, ToColor(fill));
             }
             else
             {
@@ -260,7 +262,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
         if (v.Background != null)
         {
-            DrawCover(v.Background, v.Parent == null ? new Rectangle(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight()) : r);
+            DrawCover(v.Background, v.Parent == null ? new Rectangle(0, 0, _viewport.Width, _viewport.Height) : r);
         }
     }
 
@@ -301,10 +303,16 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         }
 
         var fit = FitLabel(l);
+        if (fit.Lines.Length == 0)
+        {
+            return;
+        }
+
         var px = fit.Size * Scale * grow;
         var lineHeight = px * TextFit.LineSpacing;
         var y = r.Y + ((r.Height - (lineHeight * fit.Lines.Length)) / 2) + ((lineHeight - px) / 2);
         var color = ToColor(l.Color);
+        var font = fonts.Get(l.Bold, px);
         foreach (var line in fit.Lines)
         {
             var w = fonts.UnitWidth(line, l.Bold) * px;
@@ -322,17 +330,17 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
                 for (var i = 0; i < 8; i++)
                 {
                     var a = i * MathF.PI / 4;
-                    fonts.Draw(line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), px, l.Bold, oc);
+                    FontCache.Draw(font, line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), px, oc);
                 }
             }
 
             if (ArrowGlyphs.HasArrows(line))
             {
-                DrawWithArrows(line, pos, px, l.Bold, color);
+                DrawWithArrows(font, line, pos, px, l.Bold, color);
             }
             else
             {
-                fonts.Draw(line, pos, px, l.Bold, color);
+                FontCache.Draw(font, line, pos, px, color);
             }
 
             y += lineHeight;
@@ -340,7 +348,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     }
 
     /// <summary>A line whose arrows are drawn as bold shapes where their glyphs would stand, the rest as text.</summary>
-    private void DrawWithArrows(string line, Vector2 pos, float px, bool bold, Color color)
+    private void DrawWithArrows(Font font, string line, Vector2 pos, float px, bool bold, Color color)
     {
         var metrics = fonts.Metrics(bold);
         var start = 0;
@@ -351,7 +359,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
                 var run = line[start..i];
                 if (run.Trim().Length > 0)
                 {
-                    fonts.Draw(run, pos + new Vector2(metrics.UnitWidth(line[..start]) * px, 0), px, bold, color);
+                    FontCache.Draw(font, run, pos + new Vector2(metrics.UnitWidth(line[..start]) * px, 0), px, color);
                 }
 
                 start = i + 1;
