@@ -24,7 +24,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     private const float HoverScale = 1.04f;
     private const float PressedScale = 0.94f;
 
-    private readonly Dictionary<Label, (string Text, float W, float H, IReadOnlyList<string>? Group, TextFit.Result Fit)> _fits = [];
+    private readonly Dictionary<Label, (string Text, float W, float H, IReadOnlyList<string>? Group, TextFit.Result Fit, ArrowLine?[]? Arrows)> _fits = [];
 
     private readonly Dictionary<(IReadOnlyList<string> Group, float W, float H, bool Bold), float> _groupSizes = [];
 
@@ -212,13 +212,16 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     }
 
     /// <summary>How a label's text is fitted into its box (sizes in layout units).</summary>
-    public TextFit.Result FitLabel(Label label)
+    public TextFit.Result FitLabel(Label label) => Fitted(label).Fit;
+
+    /// <summary>The label's fit, and the layout of each of its lines that has arrows (null for a line without; null for a label without any).</summary>
+    private (TextFit.Result Fit, ArrowLine?[]? Arrows) Fitted(Label label)
     {
         var w = label.Rect.Width;
         var h = label.Rect.Height;
         if (_fits.TryGetValue(label, out var c) && c.Text == label.Text && c.W == w && c.H == h && ReferenceEquals(c.Group, label.SizeGroup))
         {
-            return c.Fit;
+            return (c.Fit, c.Arrows);
         }
 
         Func<string, float> measure = t => fonts.UnitWidth(t, label.Bold);
@@ -236,8 +239,11 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         }
 
         var fit = LabelLayout.Fit(label, measure, groupSize);
-        _fits[label] = (label.Text, w, h, label.SizeGroup, fit);
-        return fit;
+        var arrows = fit.Lines.Any(ArrowGlyphs.HasArrows)
+            ? fit.Lines.Select(line => ArrowLine.Of(line, fonts.Metrics(label.Bold))).ToArray()
+            : null;
+        _fits[label] = (label.Text, w, h, label.SizeGroup, fit, arrows);
+        return (fit, arrows);
     }
 
     private void DrawView(View v, Rectangle r)
@@ -302,7 +308,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             return;
         }
 
-        var fit = FitLabel(l);
+        var (fit, arrows) = Fitted(l);
         if (fit.Lines.Length == 0)
         {
             return;
@@ -313,8 +319,9 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         var y = r.Y + ((r.Height - (lineHeight * fit.Lines.Length)) / 2) + ((lineHeight - px) / 2);
         var color = ToColor(l.Color);
         var font = fonts.Get(l.Bold, px);
-        foreach (var line in fit.Lines)
+        for (var n = 0; n < fit.Lines.Length; n++)
         {
+            var line = fit.Lines[n];
             var w = fonts.UnitWidth(line, l.Bold) * px;
             var x = l.Align switch
             {
@@ -334,9 +341,9 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
                 }
             }
 
-            if (ArrowGlyphs.HasArrows(line))
+            if (arrows?[n] is { } shapes)
             {
-                DrawWithArrows(font, line, pos, px, l.Bold, color);
+                DrawWithArrows(font, shapes, pos, px, color);
             }
             else
             {
@@ -348,37 +355,88 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     }
 
     /// <summary>A line whose arrows are drawn as bold shapes where their glyphs would stand, the rest as text.</summary>
-    private void DrawWithArrows(Font font, string line, Vector2 pos, float px, bool bold, Color color)
+    private static void DrawWithArrows(Font font, ArrowLine line, Vector2 pos, float px, Color color)
     {
-        var metrics = fonts.Metrics(bold);
-        var start = 0;
-        for (var i = 0; i <= line.Length; i++)
+        foreach (var (run, x) in line.Runs)
         {
-            if (i == line.Length || ArrowGlyphs.IsArrow(line[i]))
-            {
-                var run = line[start..i];
-                if (run.Trim().Length > 0)
-                {
-                    FontCache.Draw(font, run, pos + new Vector2(metrics.UnitWidth(line[..start]) * px, 0), px, color);
-                }
-
-                start = i + 1;
-            }
+            FontCache.Draw(font, run, pos + new Vector2(x * px, 0), px, color);
         }
 
-        foreach (var arrow in ArrowGlyphs.Layout(line, px, metrics))
+        // Triangles have hard stair-stepped edges; a faint line along the outline softens them.
+        var soft = new Color(color.R, color.G, color.B, (byte)(color.A / 3));
+        var thick = Math.Max(1f, px / 40);
+        Span<Vector2> p = stackalloc Vector2[ArrowLine.Corners];
+        foreach (var outline in line.Outlines(px))
         {
-            var p = ArrowGlyphs.Outline(arrow).Select(q => pos + new Vector2(q.X, q.Y)).ToArray();
+            for (var k = 0; k < p.Length; k++)
+            {
+                p[k] = pos + outline[k];
+            }
+
             Triangle(p[0], p[1], p[6], color);
             Triangle(p[2], p[3], p[4], color);
             Triangle(p[2], p[4], p[5], color);
-
-            // Triangles have hard stair-stepped edges; a faint line along the outline softens them.
-            var soft = new Color(color.R, color.G, color.B, (byte)(color.A / 3));
             for (var k = 0; k < p.Length; k++)
             {
-                RL.DrawLineEx(p[k], p[(k + 1) % p.Length], Math.Max(1f, px / 40), soft);
+                RL.DrawLineEx(p[k], p[(k + 1) % p.Length], thick, soft);
             }
+        }
+    }
+
+    /// <summary>
+    /// A line with arrows laid out once: its text between the arrows, each run with its left edge at font
+    /// size 1, and its arrows' outlines at the size last drawn (made again only when that changes, from the
+    /// arrows' own layout at that size, so they land on the same pixels as ever). A frame only places them.
+    /// </summary>
+    private sealed class ArrowLine((string Text, float X)[] runs, string line, FontMetrics metrics)
+    {
+        /// <summary>The corners of an arrow's outline.</summary>
+        public const int Corners = 7;
+
+        private Vector2[][] _outlines = [];
+        private float _outlinesPx = float.NaN;
+
+        public (string Text, float X)[] Runs => runs;
+
+        /// <summary>Each arrow's outline at this font size, relative to the line's top left.</summary>
+        public Vector2[][] Outlines(float px)
+        {
+            if (px != _outlinesPx)
+            {
+                _outlines = ArrowGlyphs.Layout(line, px, metrics)
+                    .Select(a => ArrowGlyphs.Outline(a).Select(q => new Vector2(q.X, q.Y)).ToArray())
+                    .ToArray();
+                _outlinesPx = px;
+            }
+
+            return _outlines;
+        }
+
+        /// <summary>The layout of a line, or null when it has no arrows.</summary>
+        public static ArrowLine? Of(string line, FontMetrics metrics)
+        {
+            if (!ArrowGlyphs.HasArrows(line))
+            {
+                return null;
+            }
+
+            var runs = new List<(string, float)>();
+            var start = 0;
+            for (var i = 0; i <= line.Length; i++)
+            {
+                if (i == line.Length || ArrowGlyphs.IsArrow(line[i]))
+                {
+                    var run = line[start..i];
+                    if (run.Trim().Length > 0)
+                    {
+                        runs.Add((run, metrics.UnitWidth(line[..start])));
+                    }
+
+                    start = i + 1;
+                }
+            }
+
+            return new ArrowLine(runs.ToArray(), line, metrics);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace NineSquares.Platform.Ui;
 
 /// <summary>
@@ -21,6 +23,9 @@ public static class ArrowGlyphs
 
     public const float HeadWidth = 0.8f;
 
+    /// <summary>The characters <see cref="Direction"/> knows.</summary>
+    private static readonly SearchValues<char> Arrows = SearchValues.Create("←↑→↓↖↗↘↙");
+
     /// <summary>
     /// One arrow to draw, in the units of the line (x from the line's left edge, y from its top):
     /// its centre, its unit direction (y grows downwards), its length and its shaft width.
@@ -29,7 +34,7 @@ public static class ArrowGlyphs
 
     public static bool IsArrow(char c) => Direction(c) is not null;
 
-    public static bool HasArrows(string text) => text.Any(IsArrow);
+    public static bool HasArrows(string text) => text.AsSpan().ContainsAny(Arrows);
 
     /// <summary>The unit direction of an arrow character, or null for any other character.</summary>
     public static (float Dx, float Dy)? Direction(char c)
