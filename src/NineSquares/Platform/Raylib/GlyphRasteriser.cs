@@ -22,11 +22,9 @@ internal sealed class GlyphRasteriser
 
     private readonly byte[] _font;
     private readonly Dictionary<int, int> _glyphs = [];
+    private readonly FontMetrics.Header _header;
     private readonly int _glyf;
     private readonly int _loca;
-    private readonly bool _longOffsets;
-    private readonly int _hmtx;
-    private readonly int _metricsCount;
     private readonly int _glyphCount;
     private readonly int _ascent;
     private readonly int _descent;
@@ -34,20 +32,13 @@ internal sealed class GlyphRasteriser
     public GlyphRasteriser(byte[] font)
     {
         _font = font;
-        var tables = FontMetrics.Tables(font);
-        int Table(string tag) => tables.TryGetValue(tag, out var o) ? o : throw new InvalidDataException($"font has no {tag} table");
-
-        var head = Table("head");
-        var hhea = Table("hhea");
-        _glyf = Table("glyf");
-        _loca = Table("loca");
-        _hmtx = Table("hmtx");
-        _longOffsets = I16(head + 50) == 1;
-        _ascent = I16(hhea + 4);
-        _descent = I16(hhea + 6);
-        _metricsCount = U16(hhea + 34);
-        _glyphCount = U16(Table("maxp") + 4);
-        foreach (var (codepoint, glyph) in FontMetrics.CharacterMap(font, Table("cmap")))
+        _header = FontMetrics.Header.Read(font);
+        _glyf = _header.Table("glyf");
+        _loca = _header.Table("loca");
+        _glyphCount = _header.GlyphCount;
+        _ascent = _header.Ascent;
+        _descent = _header.Descent;
+        foreach (var (codepoint, glyph) in FontMetrics.CharacterMap(font, _header.Cmap))
         {
             _glyphs.TryAdd(codepoint, glyph);
         }
@@ -65,7 +56,7 @@ internal sealed class GlyphRasteriser
     {
         var scale = (float)size / (_ascent - _descent);
         var glyph = _glyphs.GetValueOrDefault(codepoint);
-        var advance = (int)(U16(_hmtx + (4 * Math.Min(glyph, _metricsCount - 1))) * scale);
+        var advance = (int)(_header.Advance(_font, glyph) * scale);
         var top = (int)(_ascent * scale);
         if (codepoint == ' ')
         {
@@ -131,8 +122,7 @@ internal sealed class GlyphRasteriser
             return (0, 0);
         }
 
-        int Offset(int g) => _longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(_font.AsSpan(_loca + (4 * g))) : 2 * U16(_loca + (2 * g));
-        return (_glyf + Offset(glyph), _glyf + Offset(glyph + 1));
+        return (_glyf + _header.GlyphOffset(_font, _loca, glyph), _glyf + _header.GlyphOffset(_font, _loca, glyph + 1));
     }
 
     /// <summary>Adds a glyph's contours, as points in font units with the implied on-curve points made explicit.</summary>

@@ -32,41 +32,23 @@ public sealed class FontMetrics
 
     public static FontMetrics Parse(byte[] font)
     {
-        var tables = Tables(font);
-        int Table(string tag) => tables.TryGetValue(tag, out var o) ? o : throw new InvalidDataException($"font has no {tag} table");
-
-        var head = Table("head");
-        var hhea = Table("hhea");
-        var hmtx = Table("hmtx");
-        var maxp = Table("maxp");
-        var ascent = I16(font, hhea + 4);
-        var descent = I16(font, hhea + 6);
-        var metricsCount = U16(font, hhea + 34);
-        var glyphCount = U16(font, maxp + 4);
+        var header = Header.Read(font);
+        var (ascent, descent) = (header.Ascent, header.Descent);
         var scale = 1f / (ascent - descent);
-
-        float Advance(int glyph)
-        {
-            var k = Math.Min(glyph, metricsCount - 1);
-            return U16(font, hmtx + (4 * k)) * scale;
-        }
-
         var advances = new Dictionary<int, float>();
-        foreach (var (codepoint, glyph) in CharacterMap(font, Table("cmap")))
+        foreach (var (codepoint, glyph) in CharacterMap(font, header.Cmap))
         {
-            if (glyph > 0 && glyph < glyphCount)
+            if (glyph > 0 && glyph < header.GlyphCount)
             {
-                advances.TryAdd(codepoint, Advance(glyph));
+                advances.TryAdd(codepoint, header.Advance(font, glyph) * scale);
             }
         }
 
         // The cap height: the top of the outline of "H".
         var capHeight = 0.7f * (ascent - descent) * scale;
-        if (tables.TryGetValue("glyf", out var glyf) && tables.TryGetValue("loca", out var loca) && GlyphOf(font, Table("cmap"), 'H') is int h and > 0)
+        if (header.Tables.TryGetValue("glyf", out var glyf) && header.Tables.TryGetValue("loca", out var loca) && GlyphOf(font, header.Cmap, 'H') is int h and > 0)
         {
-            var longOffsets = I16(font, head + 50) == 1;
-            var offset = longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + (4 * h))) : 2 * U16(font, loca + (2 * h));
-            capHeight = I16(font, glyf + offset + 8) * scale;
+            capHeight = I16(font, glyf + header.GlyphOffset(font, loca, h) + 8) * scale;
         }
 
         return new FontMetrics(advances, advances.GetValueOrDefault('?', 0.5f), capHeight, ascent * scale);
@@ -92,6 +74,46 @@ public sealed class FontMetrics
         }
 
         return Math.Max(widest, line);
+    }
+
+    /// <summary>
+    /// What both this and the glyph rasteriser read from a font's header tables: where its tables are, its
+    /// ascender and descender and how many glyphs and advances it has, all in font units.
+    /// </summary>
+    internal readonly record struct Header(Dictionary<string, int> Tables, int Cmap, int Hmtx, int Ascent, int Descent, int MetricsCount, int GlyphCount, bool LongOffsets)
+    {
+        public static Header Read(byte[] font)
+        {
+            var tables = FontMetrics.Tables(font);
+            int Table(string tag) => Find(tables, tag);
+
+            var head = Table("head");
+            var hhea = Table("hhea");
+            var hmtx = Table("hmtx");
+            var maxp = Table("maxp");
+            return new Header(
+                tables,
+                Table("cmap"),
+                hmtx,
+                Ascent: I16(font, hhea + 4),
+                Descent: I16(font, hhea + 6),
+                MetricsCount: U16(font, hhea + 34),
+                GlyphCount: U16(font, maxp + 4),
+                LongOffsets: I16(font, head + 50) == 1);
+        }
+
+        /// <summary>The table at a tag, which the font must have.</summary>
+        public int Table(string tag) => Find(Tables, tag);
+
+        /// <summary>A glyph's advance in font units (glyphs past the last metric share it).</summary>
+        public int Advance(byte[] font, int glyph) => U16(font, Hmtx + (4 * Math.Min(glyph, MetricsCount - 1)));
+
+        /// <summary>Where a glyph's outline starts in the glyf table, from the loca table at <paramref name="loca"/>.</summary>
+        public int GlyphOffset(byte[] font, int loca, int glyph) =>
+            LongOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + (4 * glyph))) : 2 * U16(font, loca + (2 * glyph));
+
+        private static int Find(Dictionary<string, int> tables, string tag) =>
+            tables.TryGetValue(tag, out var o) ? o : throw new InvalidDataException($"font has no {tag} table");
     }
 
     internal static Dictionary<string, int> Tables(byte[] font)
