@@ -15,7 +15,6 @@ public static class NineSquaresGame
         Controller = typeof(Main),
         StartUp = Main.Start,
         SoundOff = () => Main.isSound = false,
-        ScreenFile = "Screen/screen.json",
         Icon = "ui/window_icon",
         Texts = EveryText,
     };

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.ScreenData;
@@ -35,27 +34,19 @@ public static class Engine
 
     public static AppSettings Settings => Current.Settings;
 
-    /// <summary>Loads the game's screen, binds it to the game's controller, publishes the new run and runs the game's start-up.</summary>
+    /// <summary>
+    /// Loads the game's screen, binds it to the game's controller, publishes the new run and runs the
+    /// game's start-up. Wrong screen data throws a <see cref="ScreenDataException"/> before anything is published.
+    /// </summary>
     public static Context Boot(EngineOptions options, GameDescription game)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(game);
-        return Boot(options, game.Controller, game.StartUp, game.ScreenFile);
-    }
-
-    /// <summary>
-    /// Loads the screen, binds it to the controller, publishes the new run and runs the controller's
-    /// start-up. Wrong screen data throws a <see cref="ScreenDataException"/> before anything is published.
-    /// </summary>
-    public static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp) =>
-        Boot(options, controller, startUp, options?.ScreenFile ?? throw new ArgumentNullException(nameof(options)));
-
-    private static Context Boot(EngineOptions options, [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type controller, Action startUp, string screenFile)
-    {
         var log = options.Log ?? new ConsoleLog();
         var clock = new ManualClock();
         var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"));
         var audio = options.Audio ?? new SilentAudioDevice();
-        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, screenFile), resources, clock, audio);
+        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio);
         var settings = options.Settings ?? new AppSettings();
         var context = new Context(
             screen,
@@ -70,10 +61,10 @@ public static class Engine
 
         // A screen that does not fit the controller fails here, before the new run is visible to
         // anyone: the previous run (if any) stays the current one and no controller field changes.
-        ScreenBinder.Bind(controller, screen);
+        ScreenBinder.Bind(game.Controller, screen);
         _current = context;
         RunId++;
-        startUp();
+        game.StartUp();
         return context;
     }
 

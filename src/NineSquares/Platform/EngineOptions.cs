@@ -9,8 +9,6 @@ public sealed class EngineOptions
     /// <summary>The folder that holds Resources/ and Screen/ (normally "Assets" in the data folder).</summary>
     public string AssetsDirectory { get; init; } = Path.Combine(DataFolder.Current, "Assets");
 
-    public string ScreenFile { get; init; } = "Screen/screen.json";
-
     public IPreferences? Preferences { get; init; }
 
     public ILog? Log { get; init; }

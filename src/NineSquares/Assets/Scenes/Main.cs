@@ -169,8 +169,12 @@ public sealed class Main
     /// </summary>
     public static Engine.Context launch(EngineOptions options, bool sound = true)
     {
-        var context = Engine.Boot(options, typeof(Main), Start);
-        isSound = sound;
+        var context = Engine.Boot(options, NineSquaresGame.Description);
+        if (!sound)
+        {
+            NineSquaresGame.Description.SoundOff?.Invoke();
+        }
+
         return context;
     }
 
