@@ -22,7 +22,7 @@ public static class NineSquaresGame
     /// <summary>The interface texts and every question line of every lesson, in every language.</summary>
     public static IEnumerable<string> EveryText() =>
         Main.texts()
-            .Concat(Lesson0.texts()).Concat(Lesson1.texts()).Concat(Lesson2.texts()).Concat(Lesson3.texts()).Concat(Lesson4.texts())
-            .Concat(Lesson5.texts()).Concat(Lesson6.texts()).Concat(Lesson7.texts()).Concat(Lesson8.texts()).Concat(Lesson9.texts())
+            .Concat(QuestionLines.Lessons.SelectMany(lesson =>
+                Enumerable.Range(0, Main.languageCodes.Length).SelectMany(language => QuestionLines.Of(lesson, language))))
             .Distinct(StringComparer.Ordinal);
 }

@@ -24,9 +24,6 @@ public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
         ["0 + 9", "1 + 8", "2 + 7", "3 + 6", "4 + 5", "5 + 4", "6 + 3", "7 + 2", "8 + 1", "9 + 0"],
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => questions.SelectMany(row => row);
-
     protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
 
     /// <summary>Draws the variant of the sum for the answer cell, writes it and loads its clip.</summary>

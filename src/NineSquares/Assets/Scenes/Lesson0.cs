@@ -34,10 +34,6 @@ public sealed class Lesson0 : LessonBase<Lesson0>
         ["→↙→↙→→", "↓↓↗↗↓↓", "↘↑→↓↙→", "→↓←↓→→", "↓↘↑↑↘↓"],
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() =>
-        Enumerable.Range(0, paths.Length).SelectMany(a => Enumerable.Range(0, paths[a].Length).Select(t => pathText(a, t)));
-
     public static void startLesson()
     {
         bindScreen();

@@ -72,9 +72,6 @@ public sealed class Lesson5 : LessonBase<Lesson5>
         "Construa uma cobra 1 2 3 4",
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => questionTexts;
-
     public static void startLesson()
     {
         bindScreen();

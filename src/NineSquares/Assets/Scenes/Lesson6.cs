@@ -34,9 +34,6 @@ public sealed class Lesson6 : LessonBase<Lesson6>
         ["Quais pássaros olham para a direita?", "Quais pássaros olham para a esquerda?"],
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => questionTexts.SelectMany(t => t);
-
     public static void startLesson()
     {
         bindScreen();

@@ -21,9 +21,6 @@ public sealed class Lesson7 : LessonBase<Lesson7>
         "Encontre a diferença",
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => questionTexts;
-
     public static void startLesson()
     {
         bindScreen();

@@ -37,9 +37,6 @@ public sealed class Lesson8 : LessonBase<Lesson8>
         ("001 000 100", ["Color the bottom left and top right squares", "Закрась нижний левый и верхний правый квадраты", "Colorie les carrés en bas à gauche et en haut à droite", "Färbe die unteren linken und oberen rechten Quadrate", "Colorea los cuadrados inferior izquierdo y superior derecho", "Pinte os quadrados inferior esquerdo e superior direito"]), // 19
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => instructions.SelectMany(r => r.texts);
-
     public static void startLesson()
     {
         bindScreen();

@@ -47,9 +47,6 @@ public sealed class Lesson9 : LessonBase<Lesson9>
         ([3, 4, 5], ["Select all shapes with no corners", "Выбери все фигуры у которых нет углов", "Sélectionne toutes les formes sans angles", "Wähle alle Formen ohne Ecken", "Selecciona todas las figuras sin esquinas", "Selecione todas as figuras sem cantos"]), // 14
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => instructions.SelectMany(r => r.texts);
-
     public static void startLesson()
     {
         bindScreen();

@@ -37,27 +37,25 @@ public abstract class LessonBase<TLesson>
     /// </summary>
     protected static void bindScreen()
     {
-        if (boundRun == Engine.RunId)
+        if (boundRun != Engine.RunId)
         {
-            textQuestion.SizeGroup = QuestionLines.Of(typeof(TLesson), Main.languageIndex());
-            return;
+            var screen = Engine.Screen;
+            textQuestion = screen.Find<Label>("Text_Question");
+            image0 = screen.Find<Picture>("Image0");
+            image1 = screen.Find<Picture>("Image1");
+            image2 = screen.Find<Picture>("Image2");
+            image3 = screen.Find<Picture>("Image3");
+            image4 = screen.Find<Picture>("Image4");
+            image5 = screen.Find<Picture>("Image5");
+            image6 = screen.Find<Picture>("Image6");
+            image7 = screen.Find<Picture>("Image7");
+            image8 = screen.Find<Picture>("Image8");
+            audioSource = screen.FindAudioSource("Audio Source");
+            cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
+            audioFile = null;
+            boundRun = Engine.RunId;
         }
 
-        var screen = Engine.Screen;
-        textQuestion = screen.Find<Label>("Text_Question");
-        image0 = screen.Find<Picture>("Image0");
-        image1 = screen.Find<Picture>("Image1");
-        image2 = screen.Find<Picture>("Image2");
-        image3 = screen.Find<Picture>("Image3");
-        image4 = screen.Find<Picture>("Image4");
-        image5 = screen.Find<Picture>("Image5");
-        image6 = screen.Find<Picture>("Image6");
-        image7 = screen.Find<Picture>("Image7");
-        image8 = screen.Find<Picture>("Image8");
-        audioSource = screen.FindAudioSource("Audio Source");
-        cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
-        audioFile = null;
-        boundRun = Engine.RunId;
         textQuestion.SizeGroup = QuestionLines.Of(typeof(TLesson), Main.languageIndex());
     }
 

@@ -24,9 +24,6 @@ public abstract class SubtractionLesson<TLesson> : LessonBase<TLesson>
         ["9 - 0"],
     ];
 
-    /// <summary>Every question line this lesson can write, in every language.</summary>
-    public static IEnumerable<string> texts() => questions.SelectMany(row => row);
-
     protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
 
     /// <summary>Draws the variant of the difference for the answer cell, writes it and loads its clip.</summary>
