@@ -42,19 +42,11 @@ public sealed class KeyboardNavigator
     /// <summary>Buttons that a click could reach now, in reading order (rows, then left to right).</summary>
     public IReadOnlyList<Button> Reachable()
     {
+        // The screen gives them in drawing order; their place in it breaks ties below.
         var list = new List<(Button Button, int Order)>();
-        var order = 0;
-        foreach (var o in _screen.DrawOrder)
+        foreach (var b in _screen.ReachableButtons())
         {
-            order++;
-            if (o is Button b && b.CanPress)
-            {
-                var c = Center(b);
-                if (ReferenceEquals(_screen.HitTest(c.X, c.Y), b))
-                {
-                    list.Add((b, order));
-                }
-            }
+            list.Add((b, list.Count));
         }
 
         // Visual rows: sorted by their tops, a button joins the row when its middle lies above the
@@ -165,8 +157,8 @@ public sealed class KeyboardNavigator
     {
         FollowDialogs();
 
-        // Without a focus there is nothing to repair, and this runs every frame.
-        if (Focused != null)
+        // This runs every frame: only a focus that can no longer be reached costs a list of the others.
+        if (Focused != null && !_screen.IsReachable(Focused))
         {
             Repair(Reachable());
         }
