@@ -5,6 +5,9 @@ namespace NineSquares.Platform.Audio;
 /// <summary>Reads the few facts the platform needs from picture and sound files without decoding them.</summary>
 public static class MediaInfo
 {
+    /// <summary>The most of a file the Vorbis identification header can reach: a page header of 255 segments, then 16 bytes.</summary>
+    private const int VorbisHeadBytes = 27 + 255 + 16;
+
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Width and height from a PNG header, or null if the file is not a PNG.</summary>
@@ -23,27 +26,26 @@ public static class MediaInfo
     }
 
     /// <summary>
+    /// Whether the file starts as Ogg Vorbis does, read from its first page alone: exactly the files
+    /// <see cref="OggVorbisLength"/> gives a length for.
+    /// </summary>
+    public static bool IsOggVorbis(string file)
+    {
+        Span<byte> head = stackalloc byte[VorbisHeadBytes];
+        using var s = System.IO.File.OpenRead(file);
+        var length = s.Length;
+        var read = s.ReadAtLeast(head, (int)Math.Min(length, VorbisHeadBytes), throwOnEndOfStream: false);
+        return VorbisRate(head[..read], length) != null;
+    }
+
+    /// <summary>
     /// Length in seconds of an Ogg Vorbis file: the last page's granule position over the sample rate.
     /// Returns null when the file is not Ogg Vorbis.
     /// </summary>
     public static double? OggVorbisLength(string file)
     {
         var bytes = System.IO.File.ReadAllBytes(file);
-        // First page carries the identification header: "\x01vorbis", version, channels, rate.
-        if (bytes.Length < 58 || bytes[0] != 'O' || bytes[1] != 'g' || bytes[2] != 'g' || bytes[3] != 'S')
-        {
-            return null;
-        }
-
-        var segments = bytes[26];
-        var packet = 27 + segments;
-        if (packet + 16 > bytes.Length || bytes[packet] != 1 || bytes[packet + 1] != 'v')
-        {
-            return null;
-        }
-
-        var rate = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(packet + 12, 4));
-        if (rate == 0)
+        if (VorbisRate(bytes, bytes.Length) is not { } rate)
         {
             return null;
         }
@@ -58,6 +60,30 @@ public static class MediaInfo
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The sample rate from the identification header on the first page, or null when the file is not
+    /// Ogg Vorbis. <paramref name="head"/> is the file's start (at least its first
+    /// <see cref="VorbisHeadBytes"/> bytes, or all of it), <paramref name="length"/> the whole file's size.
+    /// </summary>
+    private static uint? VorbisRate(ReadOnlySpan<byte> head, long length)
+    {
+        // First page carries the identification header: "\x01vorbis", version, channels, rate.
+        if (length < 58 || head[0] != 'O' || head[1] != 'g' || head[2] != 'g' || head[3] != 'S')
+        {
+            return null;
+        }
+
+        var segments = head[26];
+        var packet = 27 + segments;
+        if (packet + 16 > length || head[packet] != 1 || head[packet + 1] != 'v')
+        {
+            return null;
+        }
+
+        var rate = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice(packet + 12, 4));
+        return rate == 0 ? null : rate;
     }
 
     /// <summary>Length in seconds of a PCM WAV file, or null if it is not one.</summary>

@@ -47,10 +47,10 @@ public sealed class Resources
             return null;
         }
 
-        var length = SafeRead(() => file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
-            ? MediaInfo.WavLength(file)
-            : MediaInfo.OggVorbisLength(file));
-        return length is { } l ? new AudioClip(p, file, l) : null;
+        var valid = SafeRead<bool>(() => file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+            ? MediaInfo.WavLength(file) != null
+            : MediaInfo.IsOggVorbis(file));
+        return valid == true ? new AudioClip(p, file) : null;
     });
 
     private string? Find(string path, string[] extensions)
