@@ -189,23 +189,7 @@ public sealed class Main
 
     // ---- Play flow --------------------------------------------------------------------------
 
-    public static void btnStartClick()
-    {
-        // With every lesson off a search would never end: offer the switches instead, as Next does.
-        if (closeLessonsCount == allLessons)
-        {
-            settingsView.Show();
-            return;
-        }
-
-        // A new puzzle from the start view begins as one from Next does: a clean grid and Check to
-        // answer it, never the last puzzle's selection or its Next.
-        startView.Hide();
-        clearSelectedButtons();
-        buttonCheck.Show();
-        buttonNext.Hide();
-        preparingLessons();
-    }
+    public static void btnStartClick() => newPuzzle(fromStart: true);
 
     public static void btn0Click() => cellClick(0);
 
@@ -256,18 +240,29 @@ public sealed class Main
         }
     }
 
-    public static void btnNextClick()
+    public static void btnNextClick() => newPuzzle(fromStart: false);
+
+    /// <summary>The puzzle after Start or Next, of the first open lesson from the cursor on.</summary>
+    private static void newPuzzle(bool fromStart)
     {
+        // With every lesson off a search would never end: offer the switches instead.
         if (closeLessonsCount == allLessons)
         {
             settingsView.Show();
             return;
         }
 
-        preparingLessons();
+        if (fromStart)
+        {
+            startView.Hide();
+        }
+
+        // A new puzzle begins the same way from the start view and from Next: a clean grid and Check
+        // to answer it, never the last puzzle's selection or its Next. The lesson touches neither.
         clearSelectedButtons();
         buttonCheck.Show();
         buttonNext.Hide();
+        preparingLessons();
     }
 
     public static void btnVoiceClick() => playSound(playgroundVoice);
