@@ -292,17 +292,8 @@ public sealed class Main
         }
     }
 
-    public static void playConfetti()
-    {
-        if (confettiEffect == null)
-        {
-            return;
-        }
-
-        confettiEffect.Stop();
-        confettiEffect.Clear();
-        confettiEffect.Play();
-    }
+    /// <summary>A new burst from the beginning; one still flying is replaced, as every piece starts again.</summary>
+    public static void playConfetti() => confettiEffect?.Play();
 
     public static void buttonClickCustomization(int ID)
     {

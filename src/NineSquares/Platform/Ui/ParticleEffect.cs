@@ -42,12 +42,10 @@ public sealed class ParticleEffect
     /// <summary>How many bursts have been started since the run began.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Ends the burst at once. A burst sends out all its pieces when it starts, so stopping it is clearing it.</summary>
-    public void Stop() => Clear();
-
+    /// <summary>Ends the burst at once.</summary>
     public void Clear() => _alive = 0;
 
-    /// <summary>Starts a new burst from the beginning.</summary>
+    /// <summary>Starts a new burst from the beginning: every piece starts again, so one still flying is replaced.</summary>
     public void Play()
     {
         PlayCount++;
