@@ -9,9 +9,6 @@ public sealed class Scheduler(IClock clock)
     private readonly List<(double Due, long Order, IEnumerator<float> Steps)> _pending = [];
     private long _order;
 
-    /// <summary>Waits are given as floats (0.1f is a hair above 0.1); a step due within this is due now.</summary>
-    private const double Epsilon = 1e-6;
-
     /// <summary>Number of sequences waiting for their next step.</summary>
     public int PendingCount => _pending.Count;
 
@@ -30,7 +27,7 @@ public sealed class Scheduler(IClock clock)
             for (var i = 0; i < _pending.Count; i++)
             {
                 var p = _pending[i];
-                if (p.Due <= clock.Now + Epsilon && (index < 0 || (p.Due, p.Order).CompareTo((_pending[index].Due, _pending[index].Order)) < 0))
+                if (clock.HasReached(p.Due) && (index < 0 || (p.Due, p.Order).CompareTo((_pending[index].Due, _pending[index].Order)) < 0))
                 {
                     index = i;
                 }

@@ -21,6 +21,6 @@ public sealed class ChordHold(IClock clock, double seconds = 2.0)
         }
 
         _since ??= clock.Now;
-        return clock.Now - _since.Value >= seconds - 1e-6;
+        return clock.HasReached(_since.Value + seconds);
     }
 }

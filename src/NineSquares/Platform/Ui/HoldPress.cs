@@ -62,7 +62,7 @@ public sealed class HoldPress(Screen screen, IClock clock)
         }
 
         // The same tolerance the scheduler gives its waits: frame steps add up to a hair under the time.
-        if (clock.Now - _start >= b.HoldSeconds - 1e-6)
+        if (clock.HasReached(_start + b.HoldSeconds))
         {
             Held = null;
             b.Activate();

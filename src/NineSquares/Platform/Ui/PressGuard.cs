@@ -11,10 +11,10 @@ public sealed class PressGuard(Screen screen, IClock clock)
     /// <summary>How long a newly shown button ignores presses.</summary>
     public const double Seconds = 0.5;
 
-    /// <summary>Frame steps add up to a hair under a time; within this a guard counts as over.</summary>
-    private const double Epsilon = 1e-6;
-
     private readonly Dictionary<Button, double> _until = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The latest time any guard ends: the game's time only moves on, so this alone says whether one is on.</summary>
+    private double _latestUntil = double.NegativeInfinity;
 
     /// <summary>The button pressed last (its handler ran), or null before the first press.</summary>
     public Button? LastPressed { get; private set; }
@@ -23,10 +23,10 @@ public sealed class PressGuard(Screen screen, IClock clock)
     /// True while some button ignores presses. The game's time runs only while frames are drawn, so
     /// the loop keeps drawing until the guard is over.
     /// </summary>
-    public bool IsActive => _until.Values.Any(until => clock.Now < until - Epsilon);
+    public bool IsActive => !clock.HasReached(_latestUntil);
 
     /// <summary>True while the button ignores presses.</summary>
-    public bool IsGuarded(Button button) => _until.TryGetValue(button, out var until) && clock.Now < until - Epsilon;
+    public bool IsGuarded(Button button) => _until.TryGetValue(button, out var until) && !clock.HasReached(until);
 
     /// <summary>Seconds until the button takes presses again (0 when it does now).</summary>
     public double Remaining(Button button) => _until.TryGetValue(button, out var until) ? Math.Max(0, until - clock.Now) : 0;
@@ -43,7 +43,7 @@ public sealed class PressGuard(Screen screen, IClock clock)
         LastPressed = button;
         button.OnClick!();
 
-        foreach (var b in _until.Where(p => p.Value <= clock.Now + Epsilon).Select(p => p.Key).ToList())
+        foreach (var b in _until.Where(p => clock.HasReached(p.Value)).Select(p => p.Key).ToList())
         {
             _until.Remove(b);
         }
@@ -52,7 +52,9 @@ public sealed class PressGuard(Screen screen, IClock clock)
         {
             if (!before.Contains(b) && Overlaps(b.ScreenRect, area))
             {
-                _until[b] = clock.Now + Seconds;
+                var until = clock.Now + Seconds;
+                _until[b] = until;
+                _latestUntil = Math.Max(_latestUntil, until);
             }
         }
 
