@@ -14,15 +14,6 @@ namespace DevHost;
 /// </summary>
 internal sealed class LayoutCheck : IFrameHook
 {
-    /// <summary>The labels in the order of <see cref="Main.interfaceTexts"/>.</summary>
-    private static readonly string[] LabelNames =
-    [
-        "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2",
-        "buttonLesson0Text", "buttonLesson1Text", "buttonLesson2Text", "buttonLesson3Text", "buttonLesson4Text",
-        "buttonLesson5Text", "buttonLesson6Text", "buttonLesson7Text", "buttonLesson8Text", "buttonLesson9Text",
-        "settingsText3",
-    ];
-
     private bool _done;
 
     /// <summary>A small hidden window and a store in memory: checking must not touch the player's choice of language.</summary>
@@ -54,9 +45,10 @@ internal sealed class LayoutCheck : IFrameHook
         {
             Main.appLang = Main.languageCodes[lang];
             Main.setAppLang();
-            for (var i = 0; i < LabelNames.Length; i++)
+            var labels = Main.interfaceLabels();
+            for (var i = 0; i < labels.Length; i++)
             {
-                yield return (screen.Find<Label>(LabelNames[i]), Main.interfaceTexts[i][lang], Main.appLang, true);
+                yield return (labels[i], Main.interfaceTexts[i][lang], Main.appLang, true);
             }
         }
 

@@ -1,3 +1,4 @@
+using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Services;
 
 namespace DevHost;
@@ -8,8 +9,6 @@ namespace DevHost;
 /// </summary>
 internal static class PreferencesStress
 {
-    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
-
     public static int Run(int times)
     {
         var preferences = new FilePreferences(FilePreferences.DefaultDirectory(), new ConsoleLog());
@@ -19,7 +18,7 @@ internal static class PreferencesStress
         Console.Out.Flush();
         for (var i = 0; i < times; i++)
         {
-            preferences.SetString("appLang", Codes[i % Codes.Length]);
+            preferences.SetString("appLang", Main.languageCodes[i % Main.languageCodes.Length]);
             preferences.Save();
         }
 

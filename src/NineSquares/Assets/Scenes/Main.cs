@@ -366,19 +366,22 @@ public sealed class Main
     /// <summary>The lower-case ending of language-dependent clips: "en" … "pt".</summary>
     public static string languageEnding() => languageCodes[languageIndex()].ToLowerInvariant();
 
+    /// <summary>The labels of this run's screen that hold the interface texts, in the order of <see cref="interfaceTexts"/>.</summary>
+    public static Label[] interfaceLabels() =>
+    [
+        buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2,
+        buttonLesson0Text, buttonLesson1Text, buttonLesson2Text, buttonLesson3Text, buttonLesson4Text,
+        buttonLesson5Text, buttonLesson6Text, buttonLesson7Text, buttonLesson8Text, buttonLesson9Text,
+        settingsText3,
+    ];
+
     public static void setAppLang()
     {
         var on = Engine.LoadSprite("btn_lang_on");
         var off = Engine.LoadSprite("btn_lang_off");
         var lang = languageIndex();
 
-        Label[] labels =
-        [
-            buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2,
-            buttonLesson0Text, buttonLesson1Text, buttonLesson2Text, buttonLesson3Text, buttonLesson4Text,
-            buttonLesson5Text, buttonLesson6Text, buttonLesson7Text, buttonLesson8Text, buttonLesson9Text,
-            settingsText3,
-        ];
+        var labels = interfaceLabels();
         for (var i = 0; i < labels.Length; i++)
         {
             labels[i].Text = interfaceTexts[i][lang];
