@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Reflection;
 using NineSquares.Platform.Services;
 
 namespace NineSquares.Tests.Support;
@@ -7,15 +5,9 @@ namespace NineSquares.Tests.Support;
 /// <summary>Every path a run's resources were asked for, found or not, read from their caches.</summary>
 public static class ResourceRequests
 {
-    public static string[] Pictures(Resources resources) => Keys(resources, "_sprites");
+    public static string[] Pictures(Resources resources) => Sorted(resources.RequestedPictures);
 
-    public static string[] Clips(Resources resources) => Keys(resources, "_clips");
+    public static string[] Clips(Resources resources) => Sorted(resources.RequestedClips);
 
-    private static string[] Keys(Resources resources, string cache)
-    {
-        var field = typeof(Resources).GetField(cache, BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"Resources has no cache field {cache}");
-        var keys = (IEnumerable)field.FieldType.GetProperty("Keys")!.GetValue(field.GetValue(resources))!;
-        return keys.Cast<string>().Order(StringComparer.Ordinal).ToArray();
-    }
+    private static string[] Sorted(IEnumerable<string> paths) => paths.Order(StringComparer.Ordinal).ToArray();
 }

@@ -27,6 +27,12 @@ public sealed class Resources
     /// <summary>Number of cached entries (found or not); bounded by the number of distinct paths asked for.</summary>
     public int CachedCount => _sprites.Count + _clips.Count;
 
+    /// <summary>Every picture path asked for so far, found or not.</summary>
+    internal IEnumerable<string> RequestedPictures => _sprites.Keys;
+
+    /// <summary>Every clip path asked for so far, found or not.</summary>
+    internal IEnumerable<string> RequestedClips => _clips.Keys;
+
     public Sprite? LoadSprite(string path) => _sprites.GetOrAdd(path, p =>
     {
         var file = Find(p, PictureExtensions);
