@@ -42,9 +42,6 @@ public sealed class ParticleEffect
     /// <summary>How many bursts have been started since the run began.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Ends the burst at once.</summary>
-    public void Clear() => _alive = 0;
-
     /// <summary>Starts a new burst from the beginning: every piece starts again, so one still flying is replaced.</summary>
     public void Play()
     {
