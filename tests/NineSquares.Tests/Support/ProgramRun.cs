@@ -16,22 +16,10 @@ public static class ProgramRun
         IEnumerable<string> args,
         IReadOnlyDictionary<string, string?>? environment = null,
         bool clearEnvironment = false,
-        TimeSpan? timeout = null)
-    {
-        using var p = Start(file, args, environment, clearEnvironment);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        var limit = timeout ?? DefaultTimeout;
-        if (!p.WaitForExit(limit))
-        {
-            p.Kill(true);
-            throw new TimeoutException(TimedOut(file, limit));
-        }
+        TimeSpan? timeout = null) =>
+        RunAsync(file, args, environment, clearEnvironment, timeout).GetAwaiter().GetResult();
 
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    /// <summary>As <see cref="Run"/>, waiting without blocking the test's thread.</summary>
+    /// <summary>Runs the program without blocking the test's thread; one that outlives the timeout is killed and fails the test.</summary>
     public static async Task<(int Code, string Stdout, string Stderr)> RunAsync(
         string file,
         IEnumerable<string> args,
