@@ -11,7 +11,7 @@ public sealed class ColouringTests
     [InlineData(0, "Color the top left square", "100 000 000")]
     [InlineData(4, "Color the central square", "000 010 000")]
     [InlineData(12, "Color all the squares except the central one", "111 101 111")]
-    [InlineData(13, "Color all the squares on the diagonal", "101 010 101")]
+    [InlineData(13, "Color all the squares on both diagonals", "101 010 101")]
     [InlineData(14, "Color the central square and the squares in the corners", "101 010 101")]
     [InlineData(18, "Color the top left and bottom right squares", "100 000 001")]
     [InlineData(19, "Color the bottom left and top right squares", "001 000 100")]

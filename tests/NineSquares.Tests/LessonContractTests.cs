@@ -71,7 +71,7 @@ public sealed class LessonContractTests
 
     [Theory]
     [InlineData("Lesson5", "RU", new[] { 0 }, "Собери змейку 1 2 3 4")]
-    [InlineData("Lesson6", "FR", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1 }, "Quelles oiseaux regardent à gauche ?")]
+    [InlineData("Lesson6", "FR", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1 }, "Quels oiseaux regardent à gauche ?")]
     [InlineData("Lesson6", "ES", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, "¿Qué aves miran hacia la derecha?")]
     [InlineData("Lesson7", "DE", new[] { 0, 0 }, "Finde den Unterschied")]
     [InlineData("Lesson8", "ES", new[] { 5 }, "Colorea la fila superior")]
@@ -79,6 +79,10 @@ public sealed class LessonContractTests
     [InlineData("Lesson9", "PT", new[] { 14 }, "Selecione todas as figuras sem cantos")]
     [InlineData("Lesson9", "ES", new[] { 8 }, "Selecciona todas las figuras verdes excepto el triángulo.")]
     [InlineData("Lesson9", "RU", new[] { 9 }, "Найди красную фигуру. Но не круг и не треугольник")]
+    [InlineData("Lesson9", "RU", new[] { 0 }, "Выбери все красные фигуры, кроме квадрата")]
+    [InlineData("Lesson9", "RU", new[] { 12 }, "Выбери все фигуры, у которых 4 угла")]
+    [InlineData("Lesson8", "RU", new[] { 12 }, "Закрась все квадраты, кроме центрального")]
+    [InlineData("Lesson8", "FR", new[] { 13 }, "Colorie tous les carrés des deux diagonales")]
     public void Question_texts_per_language(string lesson, string code, int[] forced, string text)
     {
         using var game = TestGame.Boot(assets: FixtureAssets.Complete);

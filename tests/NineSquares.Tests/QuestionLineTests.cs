@@ -171,7 +171,7 @@ public sealed class QuestionLineTests
     [InlineData("¿Qué aves miran hacia la derecha?", 24, "¿Qué aves miran hacia / la derecha?")]
     [InlineData("Colorie tous les carrés sauf le central", 30, "Colorie tous les carrés / sauf le central")]
     [InlineData("Trouve la forme rouge. Mais pas un cercle et pas un triangle", 40, "Trouve la forme rouge. / Mais pas un cercle et pas un triangle")]
-    [InlineData("Quelles oiseaux regardent à droite ?", 30, "Quelles oiseaux regardent / à droite ?")]
+    [InlineData("Quels oiseaux regardent à droite ?", 28, "Quels oiseaux regardent / à droite ?")]
     [InlineData("Construis un serpent 1 2 3 4", 22, "Construis un serpent / 1 2 3 4")]
     [InlineData("Select all red shapes except the square", 30, "Select all red shapes / except the square")]
     public void Lines_break_in_balance_at_punctuation_or_before_a_conjunction(string text, float width, string expected) =>

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using AssetGen;
 
 // Generates every picture and clip the game loads, into src/NineSquares/Assets/Resources.
-// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] | check | simulate DIR | list
+// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] [PATH-PREFIX…] | check | simulate DIR | list
 // With no argument everything is made. Output is byte-for-byte reproducible. "check" only checks the
 // pictures already there (safe inset, odd-one-out differences, colours for every kind of colour vision).
 // "list" prints every voice clip's path and the text its voice reads.
@@ -17,7 +17,11 @@ if (args is ["list"])
     return 0;
 }
 
-var what = args.Length == 0 ? new HashSet<string> { "pictures", "sounds", "voices" } : new HashSet<string>(args);
+// An argument with a slash is the start of a resource path: only the clips under it are made again,
+// so a changed text re-records its own clips and leaves every other file as it is.
+var only = args.Where(a => a.Contains('/', StringComparison.Ordinal)).ToArray();
+var kinds = args.Except(only).ToArray();
+var what = kinds.Length == 0 ? new HashSet<string> { "pictures", "sounds", "voices" } : new HashSet<string>(kinds);
 string root = FindRepoRoot();
 string outDir = Path.Combine(root, "src", "NineSquares", "Assets", "Resources");
 var clock = Stopwatch.StartNew();
@@ -57,6 +61,15 @@ if (what.Contains("sounds"))
 if (what.Contains("voices"))
 {
     clips.AddRange(Voices.All());
+}
+if (only.Length > 0)
+{
+    clips.RemoveAll(c => !only.Any(prefix => c.Path.StartsWith(prefix, StringComparison.Ordinal)));
+    Console.WriteLine($"{clips.Count} clips under {string.Join(", ", only)}");
+    if (clips.Count == 0)
+    {
+        failures.Add($"no clip under {string.Join(", ", only)}");
+    }
 }
 if (clips.Count > 0)
 {

@@ -40,15 +40,6 @@ internal static class Voices
         "Comece no caracol e siga as setas. Encontre o quadrado onde o caminho termina.",
     ];
 
-    // What the game writes is read aloud; these rewrites make the voice say it as a teacher would.
-    private static readonly Dictionary<string, (string Written, string Spoken)[]> Rewrites = new()
-    {
-        // A pause before "кроме" and "у которых", as Russian punctuation has it.
-        ["ru"] = [(" кроме ", ", кроме "), (" у которых ", ", у которых ")],
-        // "oiseau" is masculine.
-        ["fr"] = [("Quelles oiseaux", "Quels oiseaux")],
-    };
-
     /// <summary>A question line of the game as the voice should say it.</summary>
     private static string Speakable(Language lang, string text)
     {
@@ -62,11 +53,6 @@ internal static class Voices
 
         // One table row ends in a full stop and the others do not; they are all said alike.
         text = text.TrimEnd('.');
-        foreach (var (written, spoken) in Rewrites.GetValueOrDefault(lang.Ending, []))
-        {
-            text = text.Replace(written, spoken, StringComparison.Ordinal);
-        }
-
         return Regex.Replace(text, @"\b\d\b", m => lang.Numbers[m.Value[0] - '0']);
     }
 

@@ -28,7 +28,7 @@ public sealed class Lesson6 : LessonBase<Lesson6>
     [
         ["Which birds look to the right?", "Which birds look to the left?"],
         ["Какие птицы смотрят направо?", "Какие птицы смотрят налево?"],
-        ["Quelles oiseaux regardent à droite ?", "Quelles oiseaux regardent à gauche ?"],
+        ["Quels oiseaux regardent à droite ?", "Quels oiseaux regardent à gauche ?"],
         ["Welche Vögel schauen nach rechts?", "Welche Vögel schauen nach links?"],
         ["¿Qué aves miran hacia la derecha?", "¿Qué aves miran hacia la izquierda?"],
         ["Quais pássaros olham para a direita?", "Quais pássaros olham para a esquerda?"],

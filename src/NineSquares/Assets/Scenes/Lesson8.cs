@@ -11,7 +11,7 @@ public sealed class Lesson8 : LessonBase<Lesson8>
 {
     /// <summary>
     /// The instructions: the answer mask (top, middle, bottom row; cell 0 first) and the text per
-    /// language, EN, RU, FR, DE, ES, PT. "On the diagonal" means both diagonals, hence rows 13 and 14 agree.
+    /// language, EN, RU, FR, DE, ES, PT. Row 13 names both diagonals, hence rows 13 and 14 agree.
     /// </summary>
     internal static readonly (string mask, string[] texts)[] instructions =
     [
@@ -27,8 +27,8 @@ public sealed class Lesson8 : LessonBase<Lesson8>
         ("010 010 010", ["Color the central column", "Закрась центральный столбец", "Colorie la colonne centrale", "Färbe die mittlere Spalte", "Colorea la columna central", "Pinte a coluna central"]), // 9
         ("001 001 001", ["Color the right column", "Закрась правый столбец", "Colorie la colonne de droite", "Färbe die rechte Spalte", "Colorea la columna derecha", "Pinte a coluna direita"]), // 10
         ("101 000 101", ["Color the square in each corner", "Закрась квадрат в каждом углу", "Colorie le carré dans chaque coin", "Färbe das Quadrat in jeder Ecke", "Colorea el cuadrado en cada esquina", "Pinte o quadrado em cada canto"]), // 11
-        ("111 101 111", ["Color all the squares except the central one", "Закрась все квадраты кроме центрального", "Colorie tous les carrés sauf le central", "Färbe alle Quadrate außer dem zentralen", "Colorea todos los cuadrados excepto el central", "Pinte todos os quadrados, exceto o central"]), // 12
-        ("101 010 101", ["Color all the squares on the diagonal", "Закрась все квадраты по диагонали", "Colorie tous les carrés sur la diagonale", "Färbe alle Quadrate auf der Diagonalen", "Colorea todos los cuadrados en la diagonal", "Pinte todos os quadrados na diagonal"]), // 13
+        ("111 101 111", ["Color all the squares except the central one", "Закрась все квадраты, кроме центрального", "Colorie tous les carrés sauf le central", "Färbe alle Quadrate außer dem zentralen", "Colorea todos los cuadrados excepto el central", "Pinte todos os quadrados, exceto o central"]), // 12
+        ("101 010 101", ["Color all the squares on both diagonals", "Закрась все квадраты на обеих диагоналях", "Colorie tous les carrés des deux diagonales", "Färbe alle Quadrate auf beiden Diagonalen", "Colorea todos los cuadrados de las dos diagonales", "Pinte todos os quadrados das duas diagonais"]), // 13
         ("101 010 101", ["Color the central square and the squares in the corners", "Закрась центральный квадрат и квадраты в углах", "Colorie le carré central et les carrés dans les coins", "Färbe das zentrale Quadrat und die Quadrate in den Ecken", "Colorea el cuadrado central y los cuadrados en las esquinas", "Pinte o quadrado central e os quadrados nos cantos"]), // 14
         ("100 100 111", ["Color the squares in the bottom row and left column", "Закрась квадраты в нижнем ряду и левом столбце", "Colorie les carrés dans la rangée du bas et la colonne de gauche", "Färbe die Quadrate in der unteren Reihe und der linken Spalte", "Colorea los cuadrados en la fila inferior y la columna izquierda", "Pinte os quadrados na linha inferior e na coluna esquerda"]), // 15
         ("010 010 111", ["Color the squares in the bottom row and the central column", "Закрась квадраты в нижнем ряду и центральном столбце", "Colorie les carrés dans la rangée du bas et la colonne centrale", "Färbe die Quadrate in der unteren Reihe und der mittleren Spalte", "Colorea los cuadrados en la fila inferior y la columna central", "Pinte os quadrados na linha inferior e na coluna central"]), // 16
