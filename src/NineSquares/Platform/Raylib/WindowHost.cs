@@ -29,7 +29,7 @@ public static class WindowHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var log = new ConsoleLog();
         var audio = new RaylibAudioDevice();
-        var textures = new TextureCache();
+        var textures = new TextureCache(log);
         var width = options.Width ?? DefaultWidth;
         var height = options.Height ?? DefaultHeight;
         var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));
