@@ -91,6 +91,49 @@ public sealed class StartUpTests
         }
     }
 
+    public static TheoryData<string> NoFonts => ["/etc/passwd", "/dev/zero", "truncated", "a folder"];
+
+    /// <summary>The real program told to draw with a file that is no font: one line naming it, exit 1, no stack trace.</summary>
+    [Theory]
+    [MemberData(nameof(NoFonts))]
+    public async Task A_font_file_that_is_no_font_ends_the_program_with_one_line_naming_it(string what)
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            File.Copy(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"), Path.Combine(copy, "Assets", "Screen", "screen.json"));
+            var font = what switch
+            {
+                "truncated" => Path.Combine(copy, "half.ttf"),
+                "a folder" => Directory.CreateDirectory(Path.Combine(copy, "folder.ttf")).FullName,
+                _ => what,
+            };
+            if (what == "truncated")
+            {
+                File.WriteAllBytes(font, File.ReadAllBytes(FontLocator.Find(null)!.Value.Regular)[..200_000]);
+            }
+
+            File.WriteAllText(Path.Combine(copy, "appsettings.json"), new JsonObject { ["fontFile"] = font }.ToJsonString());
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = session.Display,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+            });
+            Assert.Equal(1, code);
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)).ToArray();
+            Assert.Single(lines);
+            Assert.StartsWith($"NineSquares: the font file {font} cannot be used: ", lines[0], StringComparison.Ordinal);
+            Assert.Equal("", stdout);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
     /// <summary>
     /// The built program beside its own screen file: its files copied, the pictures and native
     /// libraries linked (they are large and not changed). Returns the program's dll.
@@ -99,7 +142,7 @@ public sealed class StartUpTests
     {
         var from = AppContext.BaseDirectory;
         foreach (var file in Directory.GetFiles(from).Where(f => Path.GetFileName(f) is var n &&
-            (n.StartsWith("NineSquares.", StringComparison.Ordinal) || n is "Raylib-cs.dll" or "appsettings.json" or "privacy.html")))
+            (n.StartsWith("NineSquares.", StringComparison.Ordinal) || n is "Raylib-cs.dll" or "StbImageSharp.dll" or "appsettings.json" or "privacy.html")))
         {
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }

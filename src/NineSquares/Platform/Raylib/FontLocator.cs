@@ -19,7 +19,9 @@ internal static class FontLocator
     /// <summary>The regular and bold font files, or null with nothing found.</summary>
     public static (string Regular, string Bold)? Find(string? configured)
     {
-        if (!string.IsNullOrWhiteSpace(configured) && File.Exists(configured))
+        // A configured path that is there is used even when it is no font file (a folder, a device): it
+        // is refused by name when read rather than silently replaced by another font.
+        if (!string.IsNullOrWhiteSpace(configured) && (File.Exists(configured) || Directory.Exists(configured)))
         {
             var boldBeside = Path.Combine(Path.GetDirectoryName(configured)!, Path.GetFileNameWithoutExtension(configured) + "-Bold.ttf");
             return (configured, File.Exists(boldBeside) ? boldBeside : configured);
