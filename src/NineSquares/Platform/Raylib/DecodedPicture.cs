@@ -59,9 +59,8 @@ internal sealed unsafe class DecodedPicture : IDisposable
                 return null;
             }
 
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             problem = null;
-            return Scaled(image.Width, image.Height, image.Data, fraction);
+            return Decode(bytes, fraction);
         }
         catch (FileNotFoundException)
         {
@@ -99,7 +98,40 @@ internal sealed unsafe class DecodedPicture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static DecodedPicture Scaled(int width, int height, byte[] rgba, float fraction)
+    /// <summary>
+    /// Decodes straight into stb_image's own buffer and scales from there: no managed copy of the full-size
+    /// pixels is made (ImageResult would make one), so a decoded picture leaves no garbage behind.
+    /// </summary>
+    private static DecodedPicture Decode(byte[] file, float fraction)
+    {
+        int width, height, channels;
+        byte* rgba;
+        using (var stream = new MemoryStream(file, writable: false))
+        {
+            rgba = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &width, &height, &channels, (int)ColorComponents.RedGreenBlueAlpha);
+        }
+
+        if (rgba == null)
+        {
+            throw new InvalidOperationException(StbImage.stbi__g_failure_reason);
+        }
+
+        try
+        {
+            return Scaled(width, height, new ReadOnlySpan<byte>(rgba, width * height * 4), fraction);
+        }
+        finally
+        {
+            // StbImageSharp allocates with Marshal.AllocHGlobal (its own free is not public).
+            Marshal.FreeHGlobal((nint)rgba);
+
+            // Decoding runs on worker threads, each with its own C heap arena: its buffers go back to the
+            // system at once instead of staying resident in the arena.
+            NativeHeap.Trim();
+        }
+    }
+
+    private static DecodedPicture Scaled(int width, int height, ReadOnlySpan<byte> rgba, float fraction)
     {
         var (toWidth, toHeight) = fraction >= 1
             ? (width, height)
@@ -108,7 +140,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
         var stride = width * 4;
         for (var y = 0; y < height; y++)
         {
-            shrinker.Add(rgba.AsSpan(y * stride, stride));
+            shrinker.Add(rgba.Slice(y * stride, stride));
         }
 
         return shrinker.Result;
