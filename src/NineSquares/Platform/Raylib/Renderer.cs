@@ -294,11 +294,6 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         {
             RL.DrawRectangleRounded(s, 0.4f, 12, new Color(0, 0, 0, 30));
         }
-
-        if (!b.Interactable)
-        {
-            RL.DrawRectangleRounded(s, 0.4f, 12, new Color(255, 255, 255, 140));
-        }
     }
 
     private void DrawLabel(Label l, Rectangle r, float grow)
