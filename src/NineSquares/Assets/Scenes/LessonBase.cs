@@ -23,6 +23,11 @@ public abstract class LessonBase<TLesson>
     protected static Picture image6 = null!;
     protected static Picture image7 = null!;
     protected static Picture image8 = null!;
+
+    /// <summary>
+    /// Where the lessons speak their questions: the screen's "Audio Source", a different source from the
+    /// controller's "audioSource" (<see cref="Main.audioSource"/>) although the names differ only in spelling.
+    /// </summary>
     protected static AudioSource audioSource = null!;
 
     /// <summary>The clip of the current puzzle.</summary>

@@ -20,6 +20,11 @@ public sealed class Main
     public static bool[]? playgroundAnswer;
 
     // Controller state.
+
+    /// <summary>
+    /// Not a count: the rotation cursor, the menu position of the current puzzle (or of the next one
+    /// after a right answer). The name is kept as the game's design gives it.
+    /// </summary>
     public static int playgroundLessonsCount;
     public static int allLessons = 10;
     public static int closeLessonsCount;
@@ -60,6 +65,12 @@ public sealed class Main
     public static Button buttonCheck = null!;
     public static Button buttonNext = null!;
     public static ParticleEffect? confettiEffect;
+
+    /// <summary>
+    /// The controller's own source (clicks, errors, the win sound), bound to the screen's "audioSource".
+    /// The lessons speak through a second one, "Audio Source" (see <see cref="LessonBase{TLesson}"/>): the two
+    /// names differ only in spelling, but they are two sources, so a question never cuts off a click.
+    /// </summary>
     public static AudioSource audioSource = null!;
     public static AudioClip? soundClick;
     public static AudioClip? soundError;
