@@ -33,6 +33,12 @@ public sealed class Screen
 
     public Sprite? Background { get; internal set; }
 
+    /// <summary>
+    /// The audio source that plays the sound of a button's screen action ("clickSound"): named by the
+    /// screen data, null when no button plays one.
+    /// </summary>
+    public string? ClickSourceName { get; internal set; }
+
     /// <summary>The buttons that keyboard shortcuts press.</summary>
     public KeyBindings Keys { get; internal set; } = KeyBindings.None;
 
