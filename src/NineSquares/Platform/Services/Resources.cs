@@ -87,8 +87,9 @@ public sealed class Resources
 
         foreach (var ext in extensions)
         {
+            // Anything there (a folder, a pipe too) is found, so the reader can say what is wrong with it.
             var file = System.IO.Path.Combine(Root, path + ext);
-            if (File.Exists(file))
+            if (System.IO.Path.Exists(file))
             {
                 return file;
             }
