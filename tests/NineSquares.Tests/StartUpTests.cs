@@ -126,6 +126,26 @@ public sealed class StartUpTests
     }
 
     /// <summary>
+    /// The game brings its own font: with every system font folder hidden (an empty folder mounted over
+    /// each, in a private mount namespace) it still draws the start view and its texts, and says nothing
+    /// about a missing font.
+    /// </summary>
+    [Fact]
+    public void With_the_systems_fonts_hidden_the_start_view_is_drawn_with_the_games_own_font()
+    {
+        const string hideFonts = "for d in /usr/share/fonts /usr/local/share/fonts; do [ -d \"$d\" ] && mount -t tmpfs none \"$d\"; done; " +
+            "[ -z \"$(fc-list 2>/dev/null)\" ] || exit 3; exec \"$@\"";
+        using var session = WindowSession.StartDisplay();
+        session.StartProgram("unshare", null, ["--map-root-user", "--mount", "sh", "-c", hideFonts, "sh", "dotnet", WindowSession.GameDll]);
+        var start = Pixels.Load(session.Screenshot("fonts-hidden-start"));
+        var button = (460, 360, 360, 90);
+        Assert.True(start.Fraction(button, Colours.IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(button, Colours.IsWhite) > 0.03, "\"Start Lesson\" is written on it");
+        Assert.Equal(0, session.StopGame());
+        Assert.DoesNotContain(session.Errors, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
     /// The built program beside its own screen file: its files copied, the pictures and native
     /// libraries linked (they are large and not changed). Returns the program's dll.
     /// </summary>
@@ -141,6 +161,7 @@ public sealed class StartUpTests
         Directory.CreateSymbolicLink(Path.Combine(to, "runtimes"), Path.Combine(from, "runtimes"));
         Directory.CreateDirectory(Path.Combine(to, "Assets", "Screen"));
         Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
+        Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Fonts"), Path.Combine(TestGame.BuiltAssets, "Fonts"));
         return Path.Combine(to, "NineSquares.dll");
     }
 

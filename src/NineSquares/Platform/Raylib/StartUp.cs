@@ -26,9 +26,14 @@ internal static class StartUp
     {
         var baseDir = DataFolder.Current;
         var settings = AppSettings.Load(baseDir, log);
-        if (FontLocator.Find(settings.FontFile) is not { } fontFiles)
+        if (FontLocator.Find(settings.FontFile, baseDir) is not { } fontFiles)
         {
-            return Prepared.Failed("the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
+            return Prepared.Failed($"the game's font {Path.Combine(baseDir, FontLocator.ShippedFolder, FontLocator.ShippedRegular)} is missing. Install the game again.");
+        }
+
+        if (!fontFiles.Shipped && string.IsNullOrWhiteSpace(settings.FontFile))
+        {
+            log.Warning($"The game's own font is missing from {Path.Combine(baseDir, FontLocator.ShippedFolder)}; using {fontFiles.Regular} instead.");
         }
 
         // The font files and the game's own texts need nothing from the boot: they are read beside it.
