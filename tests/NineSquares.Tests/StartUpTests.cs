@@ -114,8 +114,7 @@ public sealed class StartUpTests
 
             Assert.Equal(1, code);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
-            Assert.StartsWith("NineSquares: ", line, StringComparison.Ordinal);
-            Assert.Contains(Path.Combine(copy, "Assets", "Screen", "screen.json"), line, StringComparison.Ordinal);
+            Assert.Equal($"NineSquares: the game's data folder {Path.Combine(copy, "Assets")} is missing. Install the game again.", line);
             Assert.Equal("", stdout);
             Assert.Equal(0, maps.Count());
         }
