@@ -1,4 +1,5 @@
 using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 using Raylib_cs;
@@ -26,7 +27,7 @@ public sealed class GlyphRasteriserTests
     public unsafe void Every_glyph_matches_raylibs_own_rasterisation(bool bold, int size)
     {
         var file = FontFile(bold);
-        var ours = new GlyphRasteriser(FontMetrics.Load(file));
+        var ours = new GlyphRasteriser(FontMetrics.Load(file), fontsOwnLineBox: true);
         var bytes = File.ReadAllBytes(file);
         var codepoints = Sample.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
         fixed (byte* data = bytes)
@@ -137,7 +138,7 @@ public sealed class GlyphRasteriserTests
 
     private static string FontFile(bool bold)
     {
-        var files = FontLocator.Find(null) ?? throw new InvalidOperationException("the game's font was not found");
+        var files = FontLocator.Find(null, DataFolder.Current) ?? throw new InvalidOperationException("the game's font was not found");
         return bold ? files.Bold : files.Regular;
     }
 }

@@ -9,12 +9,19 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Turns glyph outlines, as HarfBuzz draws them, into coverage bitmaps on the CPU, so that fonts can be
 /// prepared on worker threads without calling into Raylib. Glyphs are laid out as Raylib's own font loader
-/// lays them (a font of size s is s pixels from ascender to descender; each bitmap spans its glyph's box,
-/// offset from the top of the line), so the drawn text is the same. Coverage is the exact area of each
-/// pixel inside the outline, with the curves flattened to a fraction of a pixel.
+/// lays them (a font of size s is s pixels from the top to the bottom of its line box; each bitmap spans its
+/// glyph's box, offset from the top of the line), so the drawn text is the same. Coverage is the exact area
+/// of each pixel inside the outline, with the curves flattened to a fraction of a pixel.
 /// </summary>
-internal sealed unsafe class GlyphRasteriser(FontMetrics metrics)
+/// <param name="fontsOwnLineBox">
+/// Sizes from the font's own ascender and descender, as Raylib's loader takes them, instead of the line
+/// box the layout uses (<see cref="FontMetrics.MaxLineBoxEm"/>); the two differ only for a font with an outsize box.
+/// </param>
+internal sealed unsafe class GlyphRasteriser(FontMetrics metrics, bool fontsOwnLineBox = false)
 {
+    private readonly int _ascender = fontsOwnLineBox ? metrics.FontAscender : metrics.Ascender;
+    private readonly int _descender = fontsOwnLineBox ? metrics.FontDescender : metrics.Descender;
+
     /// <summary>How far, in pixels, a flattened curve may stray from the true one (as stb_truetype allows).</summary>
     private const float Flatness = 0.35f;
 
@@ -34,10 +41,10 @@ internal sealed unsafe class GlyphRasteriser(FontMetrics metrics)
     public Glyph Rasterise(int codepoint, int size)
     {
         var font = metrics.Font;
-        var scale = (float)size / (metrics.Ascender - metrics.Descender);
+        var scale = (float)size / (_ascender - _descender);
         var glyph = font.Glyph(codepoint) ?? 0;
         var advance = (int)(font.Advance(glyph) * scale);
-        var top = (int)(metrics.Ascender * scale);
+        var top = (int)(_ascender * scale);
         if (codepoint == ' ')
         {
             var blank = ArrayPool<byte>.Shared.Rent(advance * size);

@@ -5,25 +5,42 @@ namespace NineSquares.Platform.Ui;
 
 /// <summary>
 /// The horizontal metrics of a font, read by HarfBuzz on the CPU: glyph advances and the cap height.
-/// Sizes follow the window's font convention, where a font of size s is s pixels from ascender to
-/// descender, so widths here match the drawn text. Text layout can therefore be decided, and tested,
-/// without a window.
+/// Sizes follow the window's font convention, where a font of size s is s pixels from the top to the
+/// bottom of its line box, so widths here match the drawn text. Text layout can therefore be decided,
+/// and tested, without a window.
 /// </summary>
 public sealed class FontMetrics
 {
+    /// <summary>The tallest line box, in ems, that text is laid out in (a classic sans's, DejaVu Sans's, is 1.16 em).</summary>
+    public const float MaxLineBoxEm = 1.2f;
+
     private readonly ConcurrentDictionary<int, float> _advances = new();
     private readonly float _scale;
     private readonly float _fallback;
+    private readonly float? _arrowAdvance;
 
     private FontMetrics(string file, HarfBuzz.FontHandle font, int ascender, int descender, int capTop)
     {
         File = file;
         Font = font;
-        (Ascender, Descender) = (ascender, descender);
-        _scale = 1f / (ascender - descender);
+        (FontAscender, FontDescender) = (ascender, descender);
+
+        // The line box: the font's own ascender and descender, unless the box is taller than MaxLineBoxEm.
+        // Andika's reaches 1.6 em for stacked diacritics the game never shows; taken as it is, its letters
+        // would come out a quarter smaller than a classic sans's at the same size and sit low in their
+        // lines. Such a box is cut to the limit, above and below in proportion.
+        var share = Math.Min(1f, MaxLineBoxEm * font.UnitsPerEm / (ascender - descender));
+        (Ascender, Descender) = ((int)MathF.Round(ascender * share), (int)MathF.Round(descender * share));
+        _scale = 1f / (Ascender - Descender);
         CapHeight = capTop * _scale;
-        Ascent = ascender * _scale;
+        Ascent = Ascender * _scale;
         _fallback = font.Glyph('?') is { } q ? font.Advance(q) * _scale : 0.5f;
+
+        // The arrows are drawn as shapes of one size where their glyphs would stand (ArrowGlyphs), so each
+        // takes the widest arrow's advance: a path of arrows is evenly spaced even where the font makes the
+        // upright ones narrower.
+        var arrows = ArrowGlyphs.Characters.Select(c => font.Glyph(c)).OfType<uint>().ToArray();
+        _arrowAdvance = arrows.Length == 0 ? null : arrows.Max(font.Advance) * _scale;
     }
 
     /// <summary>Height of a capital letter (of "H") at size 1.</summary>
@@ -37,10 +54,15 @@ public sealed class FontMetrics
     /// <summary>The font itself, for drawing its glyphs.</summary>
     internal HarfBuzz.FontHandle Font { get; }
 
-    /// <summary>The ascender and descender (below zero) in font units; a font of size s has s pixels between them.</summary>
+    /// <summary>The line box's top and bottom (below zero) in font units; a font of size s has s pixels between them.</summary>
     internal int Ascender { get; }
 
     internal int Descender { get; }
+
+    /// <summary>The font's own ascender and descender, as Raylib's loader takes them.</summary>
+    internal int FontAscender { get; }
+
+    internal int FontDescender { get; }
 
     /// <summary>Reads a font file (TrueType or OpenType, of at most <see cref="BoundedFile.FontBytes"/>).</summary>
     /// <exception cref="FontFileException">The file cannot be read, or is no font the game can draw with.</exception>
@@ -69,9 +91,16 @@ public sealed class FontMetrics
         return new FontMetrics(file, font, ascender, descender, box.Top);
     }
 
+    /// <summary>Whether the font has a glyph of its own for a character.</summary>
+    public bool Has(int codepoint) => Font.Glyph(codepoint) != null;
+
     /// <summary>Advance of one character at size 1 (a character the font lacks is drawn as "?").</summary>
-    public float Advance(int codepoint) =>
-        _advances.GetOrAdd(codepoint, static (c, m) => m.Font.Glyph(c) is { } g ? m.Font.Advance(g) * m._scale : m._fallback, this);
+    public float Advance(int codepoint) => _advances.GetOrAdd(codepoint, static (c, m) => m.Font.Glyph(c) switch
+    {
+        null => m._fallback,
+        _ when c <= char.MaxValue && ArrowGlyphs.IsArrow((char)c) && m._arrowAdvance is { } arrow => arrow,
+        { } g => m.Font.Advance(g) * m._scale,
+    }, this);
 
     /// <summary>Width of a text at size 1: the advances summed, the widest of its lines.</summary>
     public float UnitWidth(string text)
