@@ -78,10 +78,20 @@ public sealed class DecodedPictureTests
         { "text.png", "hello, this is not a picture"u8.ToArray(), "not a picture" },
         { "huge.png", TinyPng.HugeClaim(), "not a picture it can read" },
         { "too-many-pixels.png", TinyPng.Encode(8192, 8192, TinyPng.Grey, 1, new byte[8192 * 1024]), "claims 8192 × 8192 pixels" },
+        { "huge-chunk.png", HugeChunk(), "damaged: a chunk claims more bytes than the file holds" },
         { "zero-size.png", TinyPng.Encode(0, 0, TinyPng.Rgb, 8, []), "not a picture it can read" },
         { "truncated.png", File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "ui", "background.png"))[..4000], "damaged" },
         { "a-folder.png", [], "a folder" },
     };
+
+    /// <summary>A small picture whose image data chunk declares 512 MB: a reader that trusts it allocates for it before reading.</summary>
+    private static byte[] HugeChunk()
+    {
+        var png = TinyPng.Encode(2, 2, TinyPng.Rgb, 8, new byte[12]);
+        var idat = png.AsSpan().IndexOf("IDAT"u8) - 4;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(idat), 1 << 29);
+        return png;
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]

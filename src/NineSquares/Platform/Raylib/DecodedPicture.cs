@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using NineSquares.Platform.Services;
@@ -46,6 +47,18 @@ internal sealed unsafe class DecodedPicture : IDisposable
         try
         {
             var bytes = BoundedFile.Read(file, BoundedFile.PictureBytes);
+            if (!bytes.AsSpan().StartsWith(PngSignature))
+            {
+                problem = "not a picture (it does not start as a PNG file does)";
+                return null;
+            }
+
+            if (!ChunksFit(bytes))
+            {
+                problem = "damaged: a chunk claims more bytes than the file holds";
+                return null;
+            }
+
             // The header alone: stb_image refuses a damaged one, or one of more than 2^24 pixels a side.
             if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is not { } info)
             {
@@ -85,6 +98,37 @@ internal sealed unsafe class DecodedPicture : IDisposable
         }
 
         return null;
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
+    /// Whether each chunk's declared length fits in what is left of the file, up to the end chunk. Only
+    /// the chunks' 8-byte headers are looked at, the decoding is stb_image's; but StbImageSharp reads a
+    /// chunk's data through a managed buffer of twice its declared length, made before it reads, so a
+    /// 70-byte file declaring a 512 MB chunk would cost a gigabyte (or, past 1 GB, an overflow it does
+    /// not catch). A file cut short inside a chunk's header is left to stb_image to refuse.
+    /// </summary>
+    private static bool ChunksFit(ReadOnlySpan<byte> png)
+    {
+        var at = PngSignature.Length;
+        while (at + 8 <= png.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > (uint)(png.Length - at - 8))
+            {
+                return false;
+            }
+
+            if (png.Slice(at + 4, 4).SequenceEqual("IEND"u8))
+            {
+                break;
+            }
+
+            at += 12 + (int)length;
+        }
+
+        return true;
     }
 
     public void Dispose()

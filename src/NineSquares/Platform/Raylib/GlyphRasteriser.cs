@@ -22,6 +22,14 @@ internal sealed unsafe class GlyphRasteriser(FontMetrics metrics, bool fontsOwnL
     private readonly int _ascender = fontsOwnLineBox ? metrics.FontAscender : metrics.Ascender;
     private readonly int _descender = fontsOwnLineBox ? metrics.FontDescender : metrics.Descender;
 
+    /// <summary>
+    /// The widest and tallest a glyph's bitmap may be, in multiples of the font size. A real glyph stays
+    /// within about 1.3 of it (Andika's widest and tallest); a damaged font can give glyphs of a hundred:
+    /// drawn as nothing, so they neither take memory out of all proportion nor outgrow the atlas Raylib's
+    /// packer sizes from the font size (it would write past it).
+    /// </summary>
+    private const int MaxGlyphEms = 4;
+
     /// <summary>How far, in pixels, a flattened curve may stray from the true one (as stb_truetype allows).</summary>
     private const float Flatness = 0.35f;
 
@@ -63,7 +71,7 @@ internal sealed unsafe class GlyphRasteriser(FontMetrics metrics, bool fontsOwnL
         var x1 = (int)MathF.Ceiling(box.Right * scale);
         var y1 = (int)MathF.Ceiling(-box.Bottom * scale);
         var (w, h) = (x1 - x0, y1 - y0);
-        if (w <= 0 || h <= 0 || (long)w * h > 1 << 24)
+        if (w <= 0 || h <= 0 || w > (MaxGlyphEms * size) + 4 || h > (MaxGlyphEms * size) + 4)
         {
             return new Glyph(codepoint, 0, 0, 0, top, advance, []);
         }
