@@ -9,7 +9,37 @@ namespace NineSquares.Platform.Raylib;
 /// </summary>
 internal static partial class NativeHeap
 {
+    /// <summary>mallopt's M_MMAP_THRESHOLD.</summary>
+    private const int MmapThreshold = -3;
+
+    /// <summary>glibc's own starting threshold: blocks from this size up get pages of their own.</summary>
+    private const int LargeBlock = 128 * 1024;
+
     private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Keeps large blocks (a decoded picture, a texture's pixels) out of the heap arenas, in pages of
+    /// their own that go back to the system when freed. By default glibc raises the size it does this
+    /// from to each large block freed: after the first pictures are decoded, later ones land in the
+    /// arenas, one per worker thread, where the small blocks that outlive them keep their pages
+    /// resident (about 8 MB more after a rotation of the lessons). Called once, before the workers start.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallOpt(MmapThreshold, LargeBlock);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true; // not glibc
+        }
+    }
 
     public static void Trim()
     {
@@ -27,6 +57,9 @@ internal static partial class NativeHeap
             _unavailable = true; // not glibc
         }
     }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -24,6 +24,8 @@ public static class WindowHost
             return 1;
         }
 
+        NativeHeap.KeepLargeBlocksApart();
+
         // Opening the window is the slowest step of start-up; everything that needs neither the window
         // nor the sound device is made ready on a worker meanwhile (see StartUp).
         var log = new ConsoleLog();
