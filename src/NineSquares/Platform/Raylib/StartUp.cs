@@ -61,9 +61,7 @@ internal static class StartUp
                 .Select(l => (l.Bold, renderer.FitLabel(l).Size * renderer.Scale)));
             var icon = game.Icon == null ? null : Path.Combine(assets, "Resources", game.Icon + ".png");
 
-            // Loading the screen, the texts and the settings leaves several MB of garbage; collected here,
-            // while the window still opens, the game's memory starts from what it keeps (about 2 MB).
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            MemoryPolicy.AfterStartUp();
             return new Prepared(context, fonts, renderer, icon, null);
         }
         catch (ScreenDataException e)
