@@ -7,7 +7,7 @@ using NineSquares.Platform.Services;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Opens the sound device on the window's thread. Probing for a card makes the ALSA library print
+/// Opens and closes the sound device, on the sound thread (<see cref="RaylibAudioDevice"/>). Probing for a card makes the ALSA library print
 /// every configuration it tries and fails (tens of lines on a machine without one), so its error
 /// handler is silenced while the device opens, and only then: the outcome is our own single line.
 /// </summary>
@@ -16,7 +16,6 @@ internal static unsafe partial class SoundDevice
     /// <summary>True when sound plays; false (said once, as information) when the game stays silent.</summary>
     public static bool Open(ILog log)
     {
-        MainThread.Assert(nameof(RL.InitAudioDevice));
         var silenced = SilenceAlsa(true);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
@@ -43,7 +42,6 @@ internal static unsafe partial class SoundDevice
 
     public static void Close()
     {
-        MainThread.Assert(nameof(RL.CloseAudioDevice));
         if (RL.IsAudioDeviceReady())
         {
             RL.CloseAudioDevice();

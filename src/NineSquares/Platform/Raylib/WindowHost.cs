@@ -64,6 +64,7 @@ public static class WindowHost
                 input.ToggleFullscreen();
             }
 
+            audio.Keep(context.Screen.Clips.Values);
             var view = new HostView(context, fonts, renderer);
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
@@ -75,7 +76,6 @@ public static class WindowHost
         {
             textures.Dispose();
             audio.Dispose();
-            SoundDevice.Close();
             quit.WindowClosing();
             RL.CloseWindow();
         }
