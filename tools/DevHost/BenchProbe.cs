@@ -18,6 +18,8 @@ namespace DevHost;
 /// <item>puzzle: starts the first puzzle and reports when the game has gone idle on it;</item>
 /// <item>effects: uncaps the frame rate and, puzzle after puzzle, answers wrong and at once right, so
 /// the shake and the confetti run together; reports the frame times and quits;</item>
+/// <item>confetti: at the usual frame cap, answers puzzles right and reports the process's CPU time
+/// per second of confetti (all threads, so the GL driver's too), then quits;</item>
 /// <item>languages: uncapped, plays every lesson once in each of the six languages (chosen through
 /// their buttons' handlers), then reports resident memory and the times of the frames in which an
 /// instruction started, and quits;</item>
@@ -31,6 +33,7 @@ internal sealed class BenchProbe : IFrameHook
 {
     private const int EffectRounds = 12;
     private const string EffectsMode = "effects";
+    private const int ConfettiRounds = 6;
     private const string LanguagesMode = "languages";
     private const string ClipsMode = "clips";
 
@@ -41,6 +44,7 @@ internal sealed class BenchProbe : IFrameHook
         ["rotation"] = p => p.Rotation(),
         ["puzzle"] = p => p.Puzzle(),
         [EffectsMode] = p => p.Effects(),
+        ["confetti"] = p => p.Confetti(),
         [LanguagesMode] = p => p.Languages(),
         [ClipsMode] = p => p.Clips(),
     };
@@ -119,11 +123,10 @@ internal sealed class BenchProbe : IFrameHook
         if (!_script.MoveNext())
         {
             _script = null;
-            return _mode is not (EffectsMode or LanguagesMode or ClipsMode);
+            return _mode is not (EffectsMode or "confetti" or LanguagesMode or ClipsMode);
         }
 
         _instructionsStarted += Instructions.PlayCount - played;
-
         _waitUntil = now + _script.Current;
         return true;
     }
@@ -335,6 +338,51 @@ internal sealed class BenchProbe : IFrameHook
         }
 
         Report("idle");
+    }
+
+    private IEnumerable<double> Confetti()
+    {
+        yield return 300;
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
+        var process = Process.GetCurrentProcess();
+        var cpu = TimeSpan.Zero;
+        var wall = 0.0;
+        for (var round = 0; round < ConfettiRounds; round++)
+        {
+            yield return 200;
+            var answer = Main.playgroundAnswer!;
+            foreach (var wait in Select(k => answer[k]))
+            {
+                yield return wait;
+            }
+
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
+            var wall0 = _clock.Elapsed.TotalSeconds;
+            foreach (var wait in Press("buttonCheck"))
+            {
+                yield return wait;
+            }
+
+            while (Main.confettiEffect is { IsAlive: true })
+            {
+                yield return 0;
+            }
+
+            process.Refresh();
+            cpu += process.TotalProcessorTime - cpu0;
+            wall += _clock.Elapsed.TotalSeconds - wall0;
+            foreach (var wait in Press("buttonNext"))
+            {
+                yield return wait;
+            }
+        }
+
+        Report(string.Create(CultureInfo.InvariantCulture, $"confetti-cpu-percent {100 * cpu.TotalSeconds / wall:0.0} seconds {wall:0.00}"));
     }
 
     private IEnumerable<double> Effects()
