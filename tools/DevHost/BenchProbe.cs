@@ -202,25 +202,9 @@ internal sealed class BenchProbe : IFrameHook
             yield return wait;
         }
 
-        for (var puzzle = 0; puzzle < Main.allLessons; puzzle++)
+        foreach (var wait in EveryLesson())
         {
-            yield return 300;
-            var answer = Main.playgroundAnswer!;
-            foreach (var wait in Select(k => answer[k]))
-            {
-                yield return wait;
-            }
-
-            foreach (var wait in Press("buttonCheck"))
-            {
-                yield return wait;
-            }
-
-            yield return 400;
-            foreach (var wait in Press("buttonNext"))
-            {
-                yield return wait;
-            }
+            yield return wait;
         }
 
         yield return 500;
@@ -243,30 +227,39 @@ internal sealed class BenchProbe : IFrameHook
         {
             // The language buttons live on the start view; their handler is what a press there runs.
             Context.Screen.Find<Button>($"button_{code}").OnClick!();
-            for (var puzzle = 0; puzzle < Main.allLessons; puzzle++)
+            foreach (var wait in EveryLesson())
             {
-                yield return 300;
-                var answer = Main.playgroundAnswer!;
-                foreach (var wait in Select(k => answer[k]))
-                {
-                    yield return wait;
-                }
-
-                foreach (var wait in Press("buttonCheck"))
-                {
-                    yield return wait;
-                }
-
-                yield return 400;
-                foreach (var wait in Press("buttonNext"))
-                {
-                    yield return wait;
-                }
+                yield return wait;
             }
         }
 
         yield return 500;
         ReportSound();
+    }
+
+    /// <summary>One puzzle of each lesson in turn, each answered right and left by Next.</summary>
+    private IEnumerable<double> EveryLesson()
+    {
+        for (var puzzle = 0; puzzle < Main.allLessons; puzzle++)
+        {
+            yield return 300;
+            var answer = Main.playgroundAnswer!;
+            foreach (var wait in Select(k => answer[k]))
+            {
+                yield return wait;
+            }
+
+            foreach (var wait in Press("buttonCheck"))
+            {
+                yield return wait;
+            }
+
+            yield return 400;
+            foreach (var wait in Press("buttonNext"))
+            {
+                yield return wait;
+            }
+        }
     }
 
     private IEnumerable<double> Clips()
