@@ -64,11 +64,11 @@ public sealed class MemoryPolicyTests
         cache.Get("c", device.Playing.Contains);
         cache.Get("d", device.Playing.Contains);
         Assert.DoesNotContain(first, device.Unloaded);
-        Assert.True(cache.Unloaded);
+        Assert.Equal(2, device.Unloaded.Count);
 
         device.Playing.Clear();
         cache.Get("d", device.Playing.Contains);
-        Assert.False(cache.Unloaded);
+        Assert.Equal(2, device.Unloaded.Count);
         Assert.Equal(["a", "b", "c", "d"], device.Loaded);
         cache.Get("e", device.Playing.Contains);
         Assert.Contains(first, device.Unloaded);

@@ -3,9 +3,9 @@ namespace NineSquares.Platform.Audio;
 /// <summary>
 /// The decoded clips a sound device holds: the ones named to keep (the interface's sounds, played
 /// again and again) stay for the whole run, and of all others only the few played last. A decoded
-/// clip is about a megabyte at the device's format, so holding every instruction a child has heard
-/// would grow with the lessons played; decoding one again costs a few milliseconds off the window's
-/// thread. A clip that could not be decoded is remembered as such and not tried again.
+/// clip is about 120 KB (a megabyte at the device's format), and holding every instruction a child
+/// has heard would grow with the lessons played; decoding one again costs a few milliseconds off the
+/// window's thread. A clip that could not be decoded is remembered as such and not tried again.
 /// </summary>
 /// <typeparam name="T">The device's handle of a decoded clip.</typeparam>
 internal sealed class ClipCache<T>(int recent, Func<string, T?> load, Action<T> unload)
@@ -20,9 +20,6 @@ internal sealed class ClipCache<T>(int recent, Func<string, T?> load, Action<T> 
 
     /// <summary>Clips decoded and held now (failures not counted).</summary>
     public int Count => _kept.Count + _recent.Count;
-
-    /// <summary>Set after each call of <see cref="Get"/> that unloaded a clip: the native heap has pages to give back.</summary>
-    public bool Unloaded { get; private set; }
 
     /// <summary>Names a clip to hold for the whole run; loaded now, unless already held.</summary>
     public void Keep(string file)
@@ -49,7 +46,6 @@ internal sealed class ClipCache<T>(int recent, Func<string, T?> load, Action<T> 
     /// </summary>
     public T? Get(string file, Func<T, bool> inUse)
     {
-        Unloaded = false;
         if (_kept.TryGetValue(file, out var kept))
         {
             return kept;
@@ -81,7 +77,6 @@ internal sealed class ClipCache<T>(int recent, Func<string, T?> load, Action<T> 
             if (node.Value != file && !inUse(old))
             {
                 unload(old);
-                Unloaded = true;
                 _recent.Remove(node.Value);
                 _order.Remove(node);
             }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Audio;
@@ -9,26 +8,38 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Plays clips through Raylib on a thread of its own, the only one that touches the sound device: the
 /// device opens there, and each clip is decoded there when first played, so neither ever holds up a
-/// frame (a clip's decoding takes a few milliseconds; Play only hands it over). The interface's sounds
-/// stay decoded; of the others only the last few (<see cref="ClipCache{T}"/>). A clip started again
-/// restarts, so the same instruction never echoes over itself. Until the device is open, and for good
-/// without a sound device, the game simply stays silent.
+/// frame (Play only hands the request over). Clips are held decoded at their own format (22 kHz mono,
+/// about 45 KB a second, not the device's 350 KB) and streamed to the device a part at a time; the
+/// interface's sounds stay decoded, of the others only the last few (<see cref="ClipCache{T}"/>), so
+/// memory does not grow with the clips a child has heard. A clip started again restarts, so the same
+/// instruction never echoes over itself. Until the device is open, and for good without a sound
+/// device, the game simply stays silent.
 /// </summary>
-internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>Instructions held besides the interface's sounds: the one playing and the two before it.</summary>
     private const int RecentClips = 3;
 
-    private readonly BlockingCollection<Action> _commands = [];
+    /// <summary>Frames in each half of a stream's buffer: about 0.19 s at 22 kHz, how late the sound thread may be before a clip stutters.</summary>
+    private const int PartFrames = 4096;
+
+    /// <summary>How often the sound thread tops up the streams while one plays: well within a part's length.</summary>
+    private const int TopUpMs = 40;
+
+    /// <summary>What each source was last asked to do and the sound thread has not done yet: a clip's file to start, or null to stop.</summary>
+    private readonly Dictionary<AudioSource, string?> _wanted = [];
+    private readonly Lock _lock = new();
+    private readonly AutoResetEvent _signal = new(false);
     private string[] _keep = [];
     private Thread? _thread;
+    private bool _closing;
 
     /// <summary>Set by the sound thread when no device could be opened: from then on nothing is handed over.</summary>
     private volatile bool _silent;
 
     // Owned by the sound thread.
-    private readonly Dictionary<AudioSource, Sound> _playing = [];
-    private ClipCache<Sound>? _clips;
+    private readonly Dictionary<AudioSource, Feed> _playing = [];
+    private ClipCache<Wave>? _clips;
     private ILog? _log;
 
     /// <summary>Names the clips to hold for the whole run (the interface's sounds); given before <see cref="Open"/>.</summary>
@@ -42,32 +53,47 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _thread.Start();
     }
 
-    public void Play(AudioSource source, AudioClip clip) => Send(() => Start(source, clip.File));
+    public void Play(AudioSource source, AudioClip clip) => Want(source, clip.File);
 
-    public void Stop(AudioSource source) => Send(() => Halt(source));
+    public void Stop(AudioSource source) => Want(source, null);
 
     /// <summary>Stops every clip, unloads them and closes the device, waiting a moment for the sound thread.</summary>
     public void Dispose()
     {
-        _commands.CompleteAdding();
-        _thread?.Join(TimeSpan.FromSeconds(2));
+        lock (_lock)
+        {
+            _closing = true;
+        }
+
+        _signal.Set();
+        if (_thread?.Join(TimeSpan.FromSeconds(2)) != false)
+        {
+            _signal.Dispose();
+        }
     }
 
-    private void Send(Action command)
+    /// <summary>
+    /// Hands a request to the sound thread. Only the latest per source counts: requests made faster than
+    /// clips decode (a soak, a child pressing fast) replace each other instead of queueing up.
+    /// </summary>
+    private void Want(AudioSource source, string? file)
     {
-        if (_thread == null || _silent || _commands.IsAddingCompleted)
+        if (_thread == null || _silent)
         {
             return;
         }
 
-        try
+        lock (_lock)
         {
-            _commands.Add(command);
+            if (_closing)
+            {
+                return;
+            }
+
+            _wanted[source] = file;
         }
-        catch (InvalidOperationException)
-        {
-            // closing meanwhile
-        }
+
+        _signal.Set();
     }
 
     private void Run()
@@ -80,23 +106,56 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         try
         {
-            _clips = new ClipCache<Sound>(RecentClips, Load, RL.UnloadSound);
+            RL.SetAudioStreamBufferSizeDefault(PartFrames);
+            _clips = new ClipCache<Wave>(RecentClips, Load, RL.UnloadWave);
             foreach (var file in _keep)
             {
                 _clips.Keep(file);
             }
 
-            foreach (var command in _commands.GetConsumingEnumerable())
+            while (true)
             {
-                command();
+                _signal.WaitOne(_playing.Count > 0 ? TopUpMs : Timeout.Infinite);
+                KeyValuePair<AudioSource, string?>[] work;
+                bool closing;
+                lock (_lock)
+                {
+                    work = [.. _wanted];
+                    _wanted.Clear();
+                    closing = _closing;
+                }
+
+                if (closing)
+                {
+                    break;
+                }
+
+                foreach (var (source, file) in work)
+                {
+                    if (file == null)
+                    {
+                        Halt(source);
+                    }
+                    else
+                    {
+                        Start(source, file);
+                    }
+                }
+
+                foreach (var (source, feed) in _playing.ToArray())
+                {
+                    if (!feed.TopUp())
+                    {
+                        Halt(source);
+                    }
+                }
             }
 
-            foreach (var s in _playing.Values)
+            foreach (var source in _playing.Keys.ToArray())
             {
-                RL.StopSound(s);
+                Halt(source);
             }
 
-            _playing.Clear();
             _clips.Clear();
         }
         finally
@@ -108,38 +167,91 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private void Start(AudioSource source, string file)
     {
         Halt(source);
-        if (_clips!.Get(file, InUse) is { } sound)
+        if (_clips!.Get(file, InUse) is { } wave)
         {
-            RL.PlaySound(sound);
-            _playing[source] = sound;
-        }
-
-        if (_clips.Unloaded)
-        {
-            MemoryPolicy.AfterNativeRelease();
+            var feed = new Feed(wave);
+            if (feed.TopUp())
+            {
+                RL.PlayAudioStream(feed.Stream);
+                _playing[source] = feed;
+            }
+            else
+            {
+                feed.Dispose();
+            }
         }
     }
 
     private void Halt(AudioSource source)
     {
-        if (_playing.Remove(source, out var s))
+        if (_playing.Remove(source, out var feed))
         {
-            RL.StopSound(s);
+            feed.Dispose();
         }
     }
 
-    // A source's last clip stays loaded even once it has ended: stopping it later must not touch a freed one.
-    private bool InUse(Sound sound) => _playing.Values.Any(p => p.Stream.Buffer == sound.Stream.Buffer);
+    private bool InUse(Wave wave) => _playing.Values.Any(f => f.Wave.Data == wave.Data);
 
-    private Sound? Load(string file)
+    private Wave? Load(string file)
     {
-        var sound = RL.LoadSound(file);
-        if (RL.IsSoundValid(sound))
+        var wave = RL.LoadWave(file);
+        if (RL.IsWaveValid(wave))
         {
-            return sound;
+            return wave;
         }
 
         _log!.Warning($"the sound {file} could not be decoded; it stays silent.");
         return null;
+    }
+
+    /// <summary>One clip streaming to the device: its decoded samples handed over a part at a time.</summary>
+    private sealed class Feed(Wave wave) : IDisposable
+    {
+        private static readonly long Silence;
+        private uint _position;
+        private int _silentParts;
+
+        public Wave Wave { get; } = wave;
+
+        public AudioStream Stream { get; } = RL.LoadAudioStream(wave.SampleRate, wave.SampleSize, wave.Channels);
+
+        /// <summary>
+        /// Hands the device the next parts it has room for; false once the clip has been heard to its end.
+        /// After the last samples a part of silence follows; the second part the device asks for after
+        /// them means it has played the part that held the last samples.
+        /// </summary>
+        public bool TopUp()
+        {
+            var frameBytes = (uint)(Wave.Channels * Wave.SampleSize / 8);
+            while (RL.IsAudioStreamProcessed(Stream))
+            {
+                var frames = Math.Min(PartFrames, Wave.SampleCount - _position);
+                if (frames > 0)
+                {
+                    RL.UpdateAudioStream(Stream, (byte*)Wave.Data + (_position * frameBytes), (int)frames);
+                    _position += frames;
+                }
+                else if (++_silentParts >= 2)
+                {
+                    return false;
+                }
+                else
+                {
+                    // One frame of silence; the device fills the rest of the part with silence itself.
+                    fixed (long* zero = &Silence)
+                    {
+                        RL.UpdateAudioStream(Stream, zero, 1);
+                    }
+                }
+            }
+
+            return true;
+        }
+
+        public void Dispose()
+        {
+            RL.StopAudioStream(Stream);
+            RL.UnloadAudioStream(Stream);
+        }
     }
 }
