@@ -200,7 +200,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return wave;
         }
 
-        _log!.Warning($"the sound {file} could not be decoded; it stays silent.");
+        // Remembered as failed by the cache, so said once however often the clip is asked for.
+        _log!.Warning($"The clip {file} could not be decoded; it stays silent.");
         return null;
     }
 
