@@ -24,7 +24,7 @@ namespace DevHost;
 /// their buttons' handlers), then reports resident memory and the times of the frames in which an
 /// instruction started, and quits;</item>
 /// <item>clips: uncapped, starts every instruction clip of one language (English) in turn through the
-/// lessons' audio source, a frame apart, then reports as languages does, and quits.</item>
+/// lessons' audio source, 50 ms apart, then reports as languages does, and quits.</item>
 /// </list>
 /// With the sound device open (an ALSA null device serves on a machine without a card) the real
 /// sound path runs; without one the same modes give the silent figures to compare against.
@@ -278,7 +278,8 @@ internal sealed class BenchProbe : IFrameHook
         var source = Instructions;
         foreach (var path in clips)
         {
-            yield return 20;
+            // Long enough for the sound thread to decode each one (a few ms), so every clip is really taken up.
+            yield return 50;
             source.Clip = Engine.LoadClip(path);
             var started = _clock.Elapsed.TotalMilliseconds;
             source.Play();

@@ -192,18 +192,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private bool InUse(Wave wave) => _playing.Values.Any(f => f.Wave.Data == wave.Data);
 
-    private Wave? Load(string file)
-    {
-        var wave = RL.LoadWave(file);
-        if (RL.IsWaveValid(wave))
-        {
-            return wave;
-        }
-
-        // Remembered as failed by the cache, so said once however often the clip is asked for.
-        _log!.Warning($"The clip {file} could not be decoded; it stays silent.");
-        return null;
-    }
+    // A clip that fails is remembered as such by the cache, so it is named once however often it is asked for.
+    private Wave? Load(string file) => ClipDecoder.Decode(file, _log!);
 
     /// <summary>One clip streaming to the device: its decoded samples handed over a part at a time.</summary>
     private sealed class Feed(Wave wave) : IDisposable
