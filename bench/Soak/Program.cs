@@ -87,6 +87,13 @@ for (var p = 1; p <= puzzles; p++)
     {
         // An aggressive collection hands every free page back at once (a plain one returns them over
         // time), so each sample is what the game holds, not how far the collector has got in giving back.
+        // With sound, the sound thread is first let finish the clip it is decoding (a few ms), so a
+        // sample does not catch the decoder's working memory at one moment and miss it at the next.
+        if (audio != null)
+        {
+            Thread.Sleep(100);
+        }
+
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         samples.Add((p, Rss(), GC.GetTotalMemory(false) / 1024, context.Resources.CachedCount));
