@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using NineSquares.Platform;
 using NineSquares.Platform.Raylib;
 using NineSquares.Tests.Support;
 
@@ -84,6 +85,59 @@ public sealed class StartUpTests
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal([$"NineSquares: screen.json: {message}"], lines.Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
             Assert.Equal("", stdout);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Started from a Linux desktop, the failure line also opens a dialog (here a stand-in zenity that
+    /// records its arguments and grumbles on standard error): the text as one argument, the line alone
+    /// on standard error. Without a display there is nowhere to show one, and none is tried.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task On_a_linux_desktop_the_failure_line_also_opens_a_dialog(bool display)
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            var json = ScreenFile.RealScreen();
+            json["objects"]![0]!["fill"] = "blue";
+            File.WriteAllText(Path.Combine(copy, "Assets", "Screen", "screen.json"), json.ToJsonString());
+            var tools = Directory.CreateDirectory(Path.Combine(copy, "tools")).FullName;
+            var zenity = Path.Combine(tools, "zenity");
+            File.WriteAllText(zenity, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\necho 'Gtk-WARNING: cannot open theme' >&2\n");
+            File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display ? session.Display : null,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH"),
+                [StartupFailure.NoDialogVariable] = null,
+            });
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            var line = display ? "NineSquares: screen.json: objects[0].fill must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"blue\"" : DisplayCheck.Message;
+            Assert.Equal([line], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
+            if (display)
+            {
+                Assert.Equal(
+                    ["--error", "--no-markup", "--title", "Nine Squares", "--text", line["NineSquares: ".Length..]],
+                    File.ReadAllLines(zenity + ".args"));
+            }
+            else
+            {
+                Assert.False(File.Exists(zenity + ".args"), "no dialog without a display");
+            }
         }
         finally
         {

@@ -18,6 +18,9 @@ public sealed class TestRun : XunitTestFramework
         // The .NET programs the tests start (the game, the preference writers) inherit this: without
         // the diagnostic server a program that is killed leaves no debug pipes in the temp folder.
         Environment.SetEnvironmentVariable("DOTNET_EnableDiagnostics", "0");
+
+        // Nobody watches them either: a start-up failure stays on standard error instead of waiting in a dialog.
+        Environment.SetEnvironmentVariable(NineSquares.Platform.StartupFailure.NoDialogVariable, "1");
     }
 
     /// <summary>
