@@ -72,6 +72,7 @@ public sealed class StartUpTests
             }
 
             File.WriteAllText(screenFile, json.ToJsonString());
+            using var maps = new XMapWatch(session.Display);
             var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
             {
                 ["DISPLAY"] = session.Display,
@@ -80,11 +81,43 @@ public sealed class StartUpTests
             });
             Assert.Equal(1, code);
 
+            // The damage is known before any window is shown: no blank window flashes up first.
+            Assert.Equal(0, maps.Count());
+
             // Start-up may note what it found (no preferences yet, no sound card) as information; the
             // only other line is the one that names the damage: no stack trace, nothing on stdout.
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal([$"NineSquares: screen.json: {message}"], lines.Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
             Assert.Equal("", stdout);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Without_its_Assets_folder_the_program_says_so_in_one_line_and_shows_no_window()
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            Directory.Delete(Path.Combine(copy, "Assets"), recursive: true);
+            using var maps = new XMapWatch(session.Display);
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = session.Display,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+            });
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
+            Assert.Equal($"NineSquares: the game's data folder {Path.Combine(copy, "Assets")} is missing. Install the game again.", line);
+            Assert.Equal("", stdout);
+            Assert.Equal(0, maps.Count());
         }
         finally
         {

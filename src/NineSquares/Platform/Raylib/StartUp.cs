@@ -25,6 +25,12 @@ internal static class StartUp
     public static Prepared Prepare(GameDescription game, HostOptions options, ILog log, IAudioDevice audio, TextureCache textures, int width, int height)
     {
         var baseDir = DataFolder.Current;
+        var assets = Path.Combine(baseDir, "Assets");
+        if (!Directory.Exists(assets))
+        {
+            return Prepared.Failed($"the game's data folder {assets} is missing. Install the game again.");
+        }
+
         var settings = AppSettings.Load(baseDir, log);
         if (FontLocator.Find(settings.FontFile, baseDir) is not { } fontFiles)
         {
@@ -45,7 +51,6 @@ internal static class StartUp
         var widths = Task.Run(fonts.PrepareWidths);
         try
         {
-            var assets = Path.Combine(baseDir, "Assets");
             var context = Engine.Boot(
                 new EngineOptions
                 {
