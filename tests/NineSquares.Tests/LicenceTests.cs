@@ -43,6 +43,6 @@ public sealed partial class LicenceTests
         Assert.Contains("Reserved Font Names \"Andika\"", ofl, StringComparison.Ordinal);
     }
 
-    [GeneratedRegex("""new (?:RhVoice|PicoVoice)\("([^"]+)"""")]
+    [GeneratedRegex(@"new (?:RhVoice|PicoVoice)\(""([^""]+)""")]
     private static partial Regex VoiceOf();
 }
