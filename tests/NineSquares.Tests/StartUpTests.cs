@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using NineSquares.Platform;
 using NineSquares.Platform.Raylib;
 using NineSquares.Tests.Support;
 
@@ -127,8 +126,10 @@ public sealed class StartUpTests
 
     /// <summary>
     /// Started from a Linux desktop, the failure line also opens a dialog (here a stand-in zenity that
-    /// records its arguments and grumbles on standard error): the text as one argument, the line alone
-    /// on standard error. Without a display there is nowhere to show one, and none is tried.
+    /// records its arguments, grumbles on standard error and stays open until the test closes it): the
+    /// text as one argument, the line alone on standard error, and the exit code while the dialog is
+    /// still open, so that nobody who started the game waits for it. Without a display there is nowhere
+    /// to show one, and none is tried.
     /// </summary>
     [Theory]
     [InlineData(true)]
@@ -138,15 +139,16 @@ public sealed class StartUpTests
     {
         using var session = WindowSession.StartDisplay();
         var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        var tools = Directory.CreateDirectory(Path.Combine(copy, "tools")).FullName;
+        var zenity = Path.Combine(tools, "zenity");
         try
         {
             var dll = CopyProgram(copy);
             var json = ScreenFile.RealScreen();
             json["objects"]![0]!["fill"] = "blue";
             File.WriteAllText(Path.Combine(copy, "Assets", "Screen", "screen.json"), json.ToJsonString());
-            var tools = Directory.CreateDirectory(Path.Combine(copy, "tools")).FullName;
-            var zenity = Path.Combine(tools, "zenity");
-            File.WriteAllText(zenity, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\necho 'Gtk-WARNING: cannot open theme' >&2\n");
+            File.WriteAllText(zenity, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.part\" && mv \"$0.part\" \"$0.args\"\n" +
+                "echo 'Gtk-WARNING: cannot open theme' >&2\nwhile [ ! -e \"$0.closed\" ] && [ -e \"$0\" ]; do sleep 0.05; done\necho 'closed' >&2\n");
             File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
             var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
@@ -155,7 +157,6 @@ public sealed class StartUpTests
                 ["WAYLAND_DISPLAY"] = null,
                 ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
                 ["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH"),
-                [StartupFailure.NoDialogVariable] = null,
             });
             Assert.Equal(1, code);
             Assert.Equal("", stdout);
@@ -163,6 +164,7 @@ public sealed class StartUpTests
             Assert.Equal([line], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
             if (display)
             {
+                WindowSession.WaitFor(() => File.Exists(zenity + ".args"), TimeSpan.FromSeconds(20), "the dialog");
                 Assert.Equal(
                     ["--error", "--no-markup", "--title", "Nine Squares", "--text", line["NineSquares: ".Length..]],
                     File.ReadAllLines(zenity + ".args"));
@@ -174,6 +176,7 @@ public sealed class StartUpTests
         }
         finally
         {
+            File.WriteAllText(zenity + ".closed", "");
             Directory.Delete(copy, recursive: true);
         }
     }

@@ -6,26 +6,24 @@ namespace NineSquares.Tests;
 /// <summary>Where a start-up failure is shown besides standard error, on each system, and how the text gets there.</summary>
 public sealed class StartupFailureTests
 {
-    public static TheoryData<Os, string?, string?, string, bool, Channel> Systems => new()
+    public static TheoryData<Os, string?, string?, string, Channel> Systems => new()
     {
-        // system, DISPLAY, WAYLAND_DISPLAY, tools installed, dialog switched off, expected
-        { Os.Windows, null, null, "", false, Channel.MessageBox },
-        { Os.Windows, null, null, "", true, Channel.None },
-        { Os.MacOS, null, null, "osascript", false, Channel.Osascript },
-        { Os.MacOS, null, null, "", false, Channel.None },
-        { Os.Other, ":0", null, "zenity kdialog", false, Channel.Zenity },
-        { Os.Other, null, "wayland-0", "kdialog", false, Channel.Kdialog },
-        { Os.Other, ":0", null, "", false, Channel.None },
-        { Os.Other, null, null, "zenity kdialog", false, Channel.None },
-        { Os.Other, "", "", "zenity", false, Channel.None },
-        { Os.Other, ":0", null, "zenity", true, Channel.None },
+        // system, DISPLAY, WAYLAND_DISPLAY, tools installed, expected
+        { Os.Windows, null, null, "", Channel.MessageBox },
+        { Os.MacOS, null, null, "osascript", Channel.Osascript },
+        { Os.MacOS, null, null, "", Channel.None },
+        { Os.Other, ":0", null, "zenity kdialog", Channel.Zenity },
+        { Os.Other, null, "wayland-0", "kdialog", Channel.Kdialog },
+        { Os.Other, ":0", null, "", Channel.None },
+        { Os.Other, null, null, "zenity kdialog", Channel.None },
+        { Os.Other, "", "", "zenity", Channel.None },
     };
 
     [Theory]
     [MemberData(nameof(Systems))]
-    public void Each_system_gets_its_own_dialog_only_where_one_can_be_shown(Os os, string? display, string? wayland, string tools, bool off, Channel expected)
+    public void Each_system_gets_its_own_dialog_only_where_one_can_be_shown(Os os, string? display, string? wayland, string tools, Channel expected)
     {
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, [NoDialogVariable] = off ? "1" : null };
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var installed = tools.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(expected, Choose(os, name => environment.GetValueOrDefault(name), installed.Contains));
     }

@@ -8,13 +8,13 @@ namespace NineSquares.Platform;
 /// Tells why the game cannot start, in one line. The line always goes to standard error, but a game
 /// started from a desktop has nobody reading that, so it is also shown where a parent looks: a message
 /// box on Windows, an alert on macOS, and on Linux a zenity or kdialog dialog when one is installed and
-/// there is a display to show it on. The text is handed over as an argument, never through a shell.
+/// there is a display to show it on. The text is handed over as an argument of its own, never read as
+/// a command or markup. Outside Windows the dialog is a program of its own that outlives the game: the
+/// exit code reaches whoever started the game at once, and a script or test run is never held up by a
+/// dialog that nobody closes.
 /// </summary>
 public static partial class StartupFailure
 {
-    /// <summary>Set (to anything) to keep the dialog away, for runs nobody watches: tests, scripts.</summary>
-    public const string NoDialogVariable = "NINE_SQUARES_NO_DIALOG";
-
     public const string Title = "Nine Squares";
 
     /// <summary>The program name the line on standard error starts with; the dialog has it as its title instead.</summary>
@@ -50,17 +50,12 @@ public static partial class StartupFailure
 
     /// <summary>
     /// The channel for a system: its own on Windows and macOS; elsewhere zenity, then kdialog, when one is
-    /// installed and a display (X or Wayland) is named. None when <see cref="NoDialogVariable"/> is set.
+    /// installed and a display (X or Wayland) is named.
     /// </summary>
     public static Channel Choose(Os os, Func<string, string?> environment, Func<string, bool> onPath)
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(onPath);
-        if (!string.IsNullOrEmpty(environment(NoDialogVariable)))
-        {
-            return Channel.None;
-        }
-
         return os switch
         {
             Os.Windows => Channel.MessageBox,
@@ -106,20 +101,17 @@ public static partial class StartupFailure
 
         try
         {
-            var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args)
+            // A small shell points the dialog's input and output at /dev/null and then becomes the
+            // dialog: it must not hold the game's standard error open after the game has ended (a
+            // caller reading it to the end would wait for the dialog), and its toolkit chatter must
+            // not join the one line there. The text stays an argument ("$@"), never part of the script.
+            var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+            foreach (var a in (string[])["-c", "exec </dev/null >/dev/null 2>&1; exec \"$@\"", "nine-squares-dialog", file, .. args])
             {
                 start.ArgumentList.Add(a);
             }
 
-            // The dialog's own chatter (toolkit warnings) must not join the one line on standard error.
-            using var p = Process.Start(start);
-            if (p != null)
-            {
-                var drained = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
-                p.WaitForExit();
-                drained.Wait();
-            }
+            using var dialog = Process.Start(start);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using NineSquares.Platform;
 
 namespace NineSquares.Tests.Support;
 
@@ -46,18 +45,12 @@ public static class ProgramRun
         return (p.ExitCode, await stdout, await stderr);
     }
 
-    /// <summary>
-    /// Applies environment changes to a start: null removes a variable, clearing keeps only the given ones.
-    /// The start-up failure dialog stays off in a cleared environment too, unless the changes remove its variable.
-    /// </summary>
+    /// <summary>Applies environment changes to a start: null removes a variable, clearing keeps only the given ones.</summary>
     public static void Apply(ProcessStartInfo start, IReadOnlyDictionary<string, string?>? environment, bool clearEnvironment)
     {
         if (clearEnvironment)
         {
             start.Environment.Clear();
-
-            // As every program a test starts (see TestRun): no start-up failure dialog, unless asked for by name.
-            start.Environment[StartupFailure.NoDialogVariable] = "1";
         }
 
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

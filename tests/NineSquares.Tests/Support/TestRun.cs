@@ -19,8 +19,10 @@ public sealed class TestRun : XunitTestFramework
         // the diagnostic server a program that is killed leaves no debug pipes in the temp folder.
         Environment.SetEnvironmentVariable("DOTNET_EnableDiagnostics", "0");
 
-        // Nobody watches them either: a start-up failure stays on standard error instead of waiting in a dialog.
-        Environment.SetEnvironmentVariable(NineSquares.Platform.StartupFailure.NoDialogVariable, "1");
+        // They reach only the displays the tests make themselves (WindowSession): a run on a developer's
+        // desktop must not put windows, or the dialog of a start-up failure, onto that desktop.
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
     }
 
     /// <summary>
