@@ -14,6 +14,8 @@ var usage = $"""
                                file, cycling the six codes (a test kills it mid-write and checks the file)
       --trace-frames           plays as the game does and prints, after every frame, the game's clock
                                and the grid panel's place ("frame SECONDS panel X")
+      --shots DIR              saves the start view and every lesson's first puzzle, in every language,
+                               as PNG files in DIR (LANG-start.png, LANG-menuN.png by menu position)
       --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is
                                {BenchProbe.ModeList}
     """;
@@ -26,7 +28,7 @@ if (args.Length == 0)
 
 var rest = args.Skip(args[0] is "--check-layout" or "--trace-frames" ? 1 : 2).ToArray();
 var (options, error) = CommandLine.Parse(rest);
-if (options == null || args[0] is not ("--check-layout" or "--trace-frames" or "--stress-preferences" or "--bench") || (args[0] is "--stress-preferences" or "--bench" && args.Length < 2))
+if (options == null || args[0] is not ("--check-layout" or "--trace-frames" or "--stress-preferences" or "--bench" or "--shots") || (args[0] is "--stress-preferences" or "--bench" or "--shots" && args.Length < 2))
 {
     Console.Error.WriteLine(error != null ? $"DevHost: {error}" : $"DevHost: unknown or incomplete tool \"{string.Join(' ', args.Take(2))}\"");
     Console.Error.WriteLine();
@@ -52,6 +54,10 @@ switch (args[0])
 
     case "--trace-frames":
         return WindowHost.Run(NineSquaresGame.Description, options.Host, new FrameTrace());
+
+    case "--shots":
+        var tour = new ShotTour(args[1]);
+        return WindowHost.Run(NineSquaresGame.Description, ShotTour.Options(options.Host), tour);
 
     default:
         if (BenchProbe.Create(args[1]) is not { } probe)
