@@ -14,7 +14,7 @@ public static class NineSquaresGame
         Title = "Nine Squares",
         Controller = typeof(Main),
         StartUp = Main.Start,
-        SoundOff = () => Main.isSound = false,
+        SoundOff = Main.soundOff,
         Icon = "ui/window_icon",
         Texts = EveryText,
     };

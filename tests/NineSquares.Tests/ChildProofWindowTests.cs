@@ -142,7 +142,8 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
     /// </summary>
     private static double Shake(WindowSession session, XScreen x)
     {
-        var rest = x.Row(280, 450, 58);
+        // Across the edges of two cells mid-board, away from the frame where the wrong answer's sign glows.
+        var rest = x.Row(500, 450, 80);
         using var key = Process.Start(new ProcessStartInfo("xdotool", ["keydown", "Return", "sleep", "0.06", "keyup", "Return"])
         {
             UseShellExecute = false,
@@ -153,7 +154,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         var samples = new List<(double T, bool Moved)>();
         while (clock.Elapsed.TotalSeconds < 1.2)
         {
-            samples.Add((clock.Elapsed.TotalSeconds, !rest.SequenceEqual(x.Row(280, 450, 58))));
+            samples.Add((clock.Elapsed.TotalSeconds, !rest.SequenceEqual(x.Row(500, 450, 80))));
             Thread.Sleep(1);
         }
 

@@ -18,15 +18,16 @@ public sealed class KeyboardWindowTests
 
         // The pointer rests on bare background, so no button is hovered (a hovered button grows).
         // Left of the start button, where the ring runs: no ring until the keyboard is used.
+        var (sx, sy, sw, _) = ScreenLayout.Rect("buttonStart");
         session.Run("xdotool", "mousemove", "20", "780");
         WindowSession.WaitFor(
-            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(400, 380, 14, 50, IsFocusBlue) < 0.05,
+            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(sx - 20, sy + 40, 14, 50, IsFocusBlue) < 0.05,
             TimeSpan.FromSeconds(10),
             "the start view without a ring and without hover");
         session.Key("Return");
         var ring = Pixels.Load(session.Screenshot("keys-start-focused"));
-        Assert.True(ring.Fraction(400, 380, 14, 50, IsFocusBlue) > 0.2, "the ring is drawn around Start");
-        Assert.True(ring.Fraction(860, 380, 14, 50, IsFocusBlue) > 0.2, "on both sides");
+        Assert.True(ring.Fraction(sx - 20, sy + 40, 14, 50, IsFocusBlue) > 0.2, "the ring is drawn around Start");
+        Assert.True(ring.Fraction(sx + sw, sy + 40, 14, 50, IsFocusBlue) > 0.2, "on both sides");
 
         session.Key("Return");
         var puzzle = Pixels.Load(session.Screenshot("keys-puzzle"));
