@@ -216,12 +216,16 @@ internal static class ScreenPictures
         // at (-22, -20) of the panel, so at (-22, -8); the sign itself lies at (-46, -36) of the panel.
         const float k = 644f / 640, ox = -46, oy = -36;
         var rim = new SKRect(-22 + (16 * k) - ox, -8 + (12 * k) - oy, -22 + (624 * k) - ox, -8 + (612 * k) - oy);
-        var rose = C(0xFF5C8A);
+        var rose = C(0xE8457A);
+        // The glow spreads outward only: inside the rim the cells stay as they were.
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(rim, 58, 58), SKClipOperation.Difference, antialias: true);
         using (var glow = Stroke(rose.WithAlpha(150), 30))
         {
             glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9);
             c.DrawRoundRect(rim, 58, 58, glow);
         }
+        c.Restore();
         using (var line = Stroke(rose, 9))
         {
             c.DrawRoundRect(rim, 58, 58, line);
