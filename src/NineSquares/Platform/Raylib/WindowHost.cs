@@ -26,8 +26,8 @@ public static class WindowHost
 
         // Opening the window is the slowest step of start-up; everything that needs neither the window
         // nor the sound device is made ready on a worker meanwhile (see StartUp).
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var log = new ConsoleLog();
+        RaylibLog.Attach(log);
         var audio = new RaylibAudioDevice();
         var textures = new TextureCache();
         var width = options.Width ?? DefaultWidth;
@@ -35,7 +35,9 @@ public static class WindowHost
         var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));
         using var quit = new QuitSignals();
         MainThread.Claim();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
+        // The window opens hidden and is shown once the game is ready: a start-up that fails (damaged
+        // data, missing assets) says why without a blank window flashing up first.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         RL.InitWindow(width, height, game.Title);
         if (!RL.IsWindowReady())
         {
@@ -52,6 +54,12 @@ public static class WindowHost
             {
                 Console.Error.WriteLine($"NineSquares: {prepared.Error}");
                 return 1;
+            }
+
+            quit.GameStarted();
+            if (!options.Hidden)
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
             }
 
             using var fonts = prepared.Fonts!;
