@@ -1,5 +1,6 @@
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
@@ -11,7 +12,7 @@ namespace NineSquares.Tests;
 /// </summary>
 public sealed class FeedbackWithoutWordsTests
 {
-    private static readonly Lazy<FontMetrics> Bold = new(() => FontMetrics.Load(FontLocator.Find(null)?.Bold ?? throw new InvalidOperationException("DejaVu Sans Bold not found")));
+    private static readonly Lazy<FontMetrics> Bold = new(() => FontMetrics.Load(FontLocator.Find(null, DataFolder.Current)?.Bold ?? throw new InvalidOperationException("the game's bold font not found")));
 
     public static TheoryData<string, string> Marks => new()
     {

@@ -186,7 +186,7 @@ public sealed class QuestionLineTests
     {
         using var game = TestGame.Boot(seed: 1);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = QuestionLines.Of(QuestionLines.Lessons[lesson], language);
+        label.SizeGroup = QuestionLines.Of(Lessons.Table[lesson].Class, language);
         var size = LabelLayout.GroupSize(label, Measure);
         foreach (var text in label.SizeGroup)
         {
