@@ -57,7 +57,7 @@ internal static class StartUp
                     AssetsDirectory = assets,
                     Preferences = options.Preferences ?? new FilePreferences(FilePreferences.DefaultDirectory(), log),
                     Log = log,
-                    Browser = new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
+                    Browser = options.Kiosk ? new KioskBrowser(log) : new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
                     Audio = audio,
                     Settings = settings,
                 },

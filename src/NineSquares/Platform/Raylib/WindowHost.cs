@@ -67,7 +67,13 @@ public static class WindowHost
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);
-            if (options.Fullscreen || options.Kiosk)
+            using var x11 = X11Connection.Open();
+            var kiosk = options.Kiosk ? new KioskWindow(x11) : null;
+            if (kiosk != null)
+            {
+                kiosk.Enter();
+            }
+            else if (options.Fullscreen)
             {
                 input.ToggleFullscreen();
             }
@@ -76,7 +82,7 @@ public static class WindowHost
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
             // the start view from waiting for it (until it is open the game is silent).
-            new WindowLoop(context, renderer, input, quit, hook).Run(prepared.Icon, view, () => audio.Open(log));
+            new WindowLoop(context, renderer, input, quit, hook, kiosk).Run(prepared.Icon, view, () => audio.Open(log));
             return 0;
         }
         finally
