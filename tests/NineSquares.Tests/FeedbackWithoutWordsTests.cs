@@ -115,10 +115,10 @@ public sealed class FeedbackWithoutWordsTests
 
         // Through a puzzle and its replay the face stays; a muted replay plays nothing.
         game.Press("buttonStart");
-        var plays = game.Ui.PlayCount;
+        var plays = game.Voice.PlayCount;
         game.Press("buttonVoice");
         Assert.Equal(face, game.Find<Button>("buttonVoice").Image?.Path);
-        Assert.Equal(sound, game.Ui.PlayCount > plays);
+        Assert.Equal(sound, game.Voice.PlayCount > plays);
     }
 
     [Fact]
