@@ -66,7 +66,7 @@ public sealed class LanguageWindowTests
         Assert.Contains("[Trouve la forme verte. / Mais pas un cercle et pas un carré]", output);
         Assert.Contains("[Color the squares / in the bottom row and left column]", output);
         Assert.Contains("[Selecciona todas las figuras azules / excepto el cuadrado]", output);
-        Assert.Contains("[¿Qué aves miran / hacia la derecha?]", output);
+        Assert.Contains("[¿Qué aves miran hacia la derecha?]", output);
         Assert.Contains("[Pinte os quadrados na linha inferior / e na coluna esquerda]", output);
     }
 
