@@ -307,7 +307,7 @@ internal sealed class BenchProbe : IFrameHook
         var hwm = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
         Report(string.Create(
             CultureInfo.InvariantCulture,
-            $"sound rss-kb {rss} hwm-kb {hwm} instruction-frames {_instructionFrameMs.Count} p50-ms {p50:0.00} p99-ms {p99:0.00} max-ms {max:0.00} other-frames {_frameMs.Count} p50-ms {others.P50:0.00} p99-ms {others.P99:0.00} play-call-ms p99 {play.P99:0.000} max {play.Max:0.000}"));
+            $"sound rss-kb {rss} hwm-kb {hwm} instruction-frames {_instructionFrameMs.Count} p50-ms {p50:0.00} p99-ms {p99:0.00} max-ms {max:0.00} other-frames {_frameMs.Count} p50-ms {others.P50:0.00} p99-ms {others.P99:0.00} play-call-ms p50 {play.P50:0.000} p99 {play.P99:0.000} max {play.Max:0.000}"));
     }
 
     private IEnumerable<double> Puzzle()

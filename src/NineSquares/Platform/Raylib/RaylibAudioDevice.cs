@@ -104,6 +104,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
 
+        // The device's own mixing thread has started by now, at the usual priority; this one decodes,
+        // and, woken by a Play while the machine is busy, would otherwise take the window's core from it.
+        SoundDevice.LowerThisThread();
         try
         {
             RL.SetAudioStreamBufferSizeDefault(PartFrames);

@@ -48,6 +48,33 @@ internal static unsafe partial class SoundDevice
         }
     }
 
+    /// <summary>
+    /// Gives the calling thread a lower scheduling priority (Linux: a nice value of its own), so the
+    /// scheduler lets the thread that woke it run on rather than switching to it at once. No-op elsewhere.
+    /// </summary>
+    public static void LowerThisThread()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetPriority(0, GetTid(), 5);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not glibc: the usual priority, which only costs a little under load
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc.so.6", EntryPoint = "gettid")]
+    private static partial int GetTid();
+
     /// <summary>Swaps ALSA's error printer for one that prints nothing, or back; false where there is no ALSA.</summary>
     private static bool SilenceAlsa(bool silent)
     {
