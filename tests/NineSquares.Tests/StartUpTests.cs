@@ -148,7 +148,7 @@ public sealed class StartUpTests
     /// The built program beside its own screen file: its files copied, the pictures and native
     /// libraries linked (they are large and not changed). Returns the program's dll.
     /// </summary>
-    private static string CopyProgram(string to)
+    internal static string CopyProgram(string to)
     {
         var from = AppContext.BaseDirectory;
         foreach (var file in Directory.GetFiles(from).Where(f => Path.GetFileName(f) is var n &&
