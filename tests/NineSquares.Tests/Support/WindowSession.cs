@@ -164,7 +164,7 @@ public sealed class WindowSession : IDisposable
             what + " to be drawn and still");
     }
 
-    /// <summary>A real click: button down, held briefly, up (a press and release in one frame is not seen).</summary>
+    /// <summary>A real click as a hand makes it: button down, held briefly, up.</summary>
     public void Click(int x, int y)
     {
         Run("xdotool", "mousemove", x.ToString(), y.ToString());

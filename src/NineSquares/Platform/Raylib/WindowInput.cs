@@ -37,6 +37,12 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
+
+    /// <summary>The game's pointer press is on (it went down on the window and has not come up).</summary>
+    private bool _down;
+
+    /// <summary>That press was seen only in the frame's button state, so its release is looked for there too.</summary>
+    private bool _downFromFrame;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
     /// <summary>
@@ -89,7 +95,8 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
             foreach (var (down, at) in _buttons)
             {
                 // A press elsewhere on the screen is not the game's; a release anywhere ends its press.
-                if (down && at == null)
+                // One device may report a press twice (a touch and the click made of it): one counts.
+                if (down ? _down || at == null : !_down)
                 {
                     continue;
                 }
@@ -104,9 +111,24 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
                 {
                     _input.PointerUp();
                 }
+
+                (_down, _downFromFrame) = (down, false);
             }
 
             _input.PointerAt(p.X, p.Y);
+
+            // A press the route did not report but the window got (a device it does not cover) still
+            // counts, as it would without the route.
+            if (_buttons.Count == 0 && !_down && RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _input.PointerDown();
+                (_down, _downFromFrame) = (true, true);
+            }
+            else if (_buttons.Count == 0 && _down && _downFromFrame && RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _input.PointerUp();
+                _down = false;
+            }
         }
         else
         {

@@ -23,6 +23,9 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
+    private const int XIRawTouchBegin = 22;
+    private const int XIRawTouchEnd = 24;
+    private const int XIPointerEmulated = 1 << 16;
     private const int LeftButton = 1;
     private const int SubstructureNotifyMask = 1 << 19;
     private const int SubstructureRedirectMask = 1 << 20;
@@ -37,6 +40,9 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private const uint AltOrSuperMask = (1 << 3) | (1 << 6);
 
     private int _xiOpcode = -1;
+
+    /// <summary>The touch that stands for the left button (the first one down while none was), or -1.</summary>
+    private int _touch = -1;
     private IntPtr _window;
 
     /// <summary>X errors since the latest <see cref="ErrorTrap"/> was set (only the window's thread makes requests).</summary>
@@ -159,9 +165,21 @@ internal sealed unsafe partial class X11Connection : IDisposable
             try
             {
                 var raw = (XIRawEvent*)cookie->Data;
-                if (cookie->EvType is XIRawButtonPress or XIRawButtonRelease && raw->Detail == LeftButton)
+                switch (cookie->EvType)
                 {
-                    into.Add((cookie->EvType == XIRawButtonPress, PointerOverWindow()));
+                    // A touch screen's touches come as raw touches; the button presses the server makes
+                    // of them for core clients are marked as made up, and the touch itself counts instead.
+                    case XIRawButtonPress or XIRawButtonRelease when raw->Detail == LeftButton && (raw->Flags & XIPointerEmulated) == 0:
+                        into.Add((cookie->EvType == XIRawButtonPress, PointerOverWindow()));
+                        break;
+                    case XIRawTouchBegin when _touch == -1:
+                        _touch = raw->Detail;
+                        into.Add((true, PointerOverWindow()));
+                        break;
+                    case XIRawTouchEnd when raw->Detail == _touch:
+                        _touch = -1;
+                        into.Add((false, PointerOverWindow()));
+                        break;
                 }
             }
             finally
@@ -184,16 +202,21 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
         // From 2.1 on raw events reach every client that asks, also while another holds a grab: a press
         // on the game starts GLFW's implicit grab, and under 2.0 the release would go to GLFW alone.
+        // Touches come from 2.2 on; before that a touch screen's taps are plain button presses.
         int major = 2, minor = 2;
-        if (XIQueryVersion(_display, ref major, ref minor) != 0)
+        if (XIQueryVersion(_display, ref major, ref minor) != 0 || major != 2 || minor < 1)
         {
             return false;
         }
 
         _xiOpcode = opcode;
         var bits = stackalloc byte[4];
-        bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
-        bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
+        var events = minor >= 2 ? new[] { XIRawButtonPress, XIRawButtonRelease, XIRawTouchBegin, XIRawTouchEnd } : [XIRawButtonPress, XIRawButtonRelease];
+        foreach (var type in events)
+        {
+            bits[type >> 3] |= (byte)(1 << (type & 7));
+        }
+
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
         using var trap = new ErrorTrap(_display);
         _ = XISelectEvents(_display, _root, &mask, 1);
