@@ -91,6 +91,10 @@ public sealed class WindowFaultTests
             var line = Assert.Single(Named());
             Assert.StartsWith("warning: The picture ", line, StringComparison.Ordinal);
             Assert.EndsWith("it is left empty.", line, StringComparison.Ordinal);
+
+            // Raylib's own complaint about the pixels is in the log beside it, not on standard output.
+            Assert.Equal(fault == "damaged after its header", session.Errors.Any(l => l.StartsWith("warning: raylib: ", StringComparison.Ordinal)));
+            Assert.DoesNotContain(session.Output, l => l.Length > 0);
             Assert.Contains("\"appLang\": \"FR\"", File.ReadAllText(Path.Combine(session.ConfigDir, "preferences.json")), StringComparison.Ordinal);
         }
         finally
