@@ -171,7 +171,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
 
             // Decoding runs on worker threads, each with its own C heap arena: its buffers go back to the
             // system at once instead of staying resident in the arena.
-            NativeHeap.Trim();
+            MemoryPolicy.AfterNativeRelease();
         }
     }
 
