@@ -54,7 +54,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public static TheoryData<string> Faults()
     {
-        var data = new TheoryData<string> { "missing", "empty", "corrupt json", "truncated", "not an object", "binary", "oversized", "folder" };
+        var data = new TheoryData<string> { "missing", "empty", "corrupt json", "truncated", "not an object", "binary", "oversized", "folder", "named pipe", "link to /dev/zero", "bad UTF-16" };
 
         // root reads a file whatever its mode, so the case only means something for an ordinary user.
         if (!OperatingSystem.IsWindows() && Environment.UserName != "root")
@@ -91,6 +91,72 @@ public sealed class PreferenceStoreTests : IDisposable
         var reread = new FilePreferences(_dir.FullName, new MemoryLog()).GetString("appLang");
         Assert.Equal(fault == "folder" ? null : "DE", reread);
         Assert.Equal(warnings + (fault == "folder" ? 1 : 0), log.Lines.Count);
+    }
+
+    public static TheoryData<string, byte[]> Encodings() => new()
+    {
+        { "UTF-8 with a byte-order mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("{\"appLang\": \"RU\"}")] },
+        { "UTF-16 little-endian (Notepad's Unicode)", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes("{\"appLang\": \"RU\"}")).ToArray() },
+        { "UTF-16 big-endian", Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes("{\"appLang\": \"RU\"}")).ToArray() },
+        { "UTF-8 without a mark", Encoding.UTF8.GetBytes("{\"appLang\": \"RU\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_file_saved_by_an_editor_with_a_byte_order_mark_keeps_its_language(string encoding, byte[] bytes)
+    {
+        File.WriteAllBytes(StoreFile, bytes);
+        var log = new MemoryLog();
+
+        using var game = TestGame.Boot(new FilePreferences(_dir.FullName, log));
+
+        Assert.True(log.Lines.Count == 0, $"{encoding}: {string.Join(" | ", log.Lines)}");
+        Assert.Equal("RU", Main.appLang);
+    }
+
+    [Fact]
+    public void Values_this_version_does_not_use_are_written_back_unchanged()
+    {
+        File.WriteAllText(StoreFile, """
+            {"appLang": "RU", "volume": 5, "future": {"a": 1, "b": [true, null, "x"]}, "on": false, "gone": null, "ratio": 1.5e3, "theme": "dark"}
+            """);
+        var log = new MemoryLog();
+        var store = new FilePreferences(_dir.FullName, log);
+        using var game = TestGame.Boot(store);
+
+        game.Press("button_DE");
+
+        Assert.Empty(log.Lines);
+        using var saved = JsonDocument.Parse(File.ReadAllBytes(StoreFile));
+        var root = saved.RootElement;
+        Assert.Equal("DE", root.GetProperty("appLang").GetString());
+        Assert.Equal("dark", root.GetProperty("theme").GetString());
+        Assert.Equal("5", root.GetProperty("volume").GetRawText());
+        Assert.Equal("""{"a": 1, "b": [true, null, "x"]}""", root.GetProperty("future").GetRawText());
+        Assert.Equal(JsonValueKind.False, root.GetProperty("on").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("gone").ValueKind);
+        Assert.Equal("1.5e3", root.GetProperty("ratio").GetRawText());
+        Assert.Equal(7, root.EnumerateObject().Count());
+
+        // A key this version does set, found with a value of another kind, is replaced by the text.
+        File.WriteAllText(StoreFile, """{"appLang": 3}""");
+        var replaced = new FilePreferences(_dir.FullName, log);
+        Assert.Null(replaced.GetString("appLang"));
+        replaced.SetString("appLang", "FR");
+        replaced.Save();
+        Assert.Equal("""{"appLang":"FR"}""", JsonSerializerCompact(StoreFile));
+    }
+
+    private static string JsonSerializerCompact(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            doc.WriteTo(writer);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public static TheoryData<string> Unwritable()
@@ -342,7 +408,13 @@ public sealed class PreferenceStoreTests : IDisposable
                 File.WriteAllText(StoreFile, big.ToString());
                 break;
             case "folder":
-                Directory.CreateDirectory(StoreFile);
+            case "named pipe":
+            case "link to /dev/zero":
+                SpecialFiles.Make(fault, StoreFile);
+                break;
+            case "bad UTF-16":
+                // A byte-order mark, then half a character.
+                File.WriteAllBytes(StoreFile, [0xFF, 0xFE, (byte)'{', 0, 0x00, 0xD8, (byte)'}']);
                 break;
             case "unreadable":
                 File.WriteAllText(StoreFile, "{\"appLang\": \"RU\"}");

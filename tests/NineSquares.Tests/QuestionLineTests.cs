@@ -20,7 +20,7 @@ public sealed class QuestionLineTests
     public static TheoryData<int, int> LessonsAndLanguages()
     {
         var data = new TheoryData<int, int>();
-        for (var lesson = 0; lesson < 10; lesson++)
+        for (var lesson = 0; lesson < Lessons.Count; lesson++)
         {
             for (var language = 0; language < 6; language++)
             {
@@ -37,7 +37,7 @@ public sealed class QuestionLineTests
     {
         using var game = TestGame.Boot(seed: 1);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = QuestionLines.Of(QuestionLines.Lessons[lesson], language);
+        label.SizeGroup = QuestionLines.Of(Lessons.Table[lesson].Class, language);
         var size = LabelLayout.GroupSize(label, Measure);
         Assert.InRange(size, label.MinFontSize, label.FontSize);
 

@@ -20,7 +20,7 @@ public sealed class ResourceTests
         foreach (var code in Main.languageCodes)
         {
             Main.appLang = code;
-            for (var position = 0; position < 10; position++)
+            for (var position = 0; position < Main.allLessons; position++)
             {
                 for (var i = 0; i < 3000; i++)
                 {
@@ -63,6 +63,19 @@ public sealed class ResourceTests
         }
 
         Assert.Equal(["Sounds/click", "Sounds/error", "Sounds/win"], clips.Where(c => c.StartsWith("Sounds/", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_lesson_table_names_exactly_the_clips_the_lessons_load()
+    {
+        // The generator records what the table names; the lessons load what their code forms. The two must agree.
+        var named = Lessons.Table
+            .SelectMany(row => Main.languageCodes.Select((code, l) => (row, code, l)))
+            .SelectMany(x => x.row.Voices(x.l).Select(v => $"{v.Clip}_{x.code.ToLowerInvariant()}"))
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal);
+        var loaded = Requested.Value.Clips.Where(c => c.StartsWith("Lesson_", StringComparison.Ordinal));
+        Assert.Equal(named, loaded);
     }
 
     [Fact]

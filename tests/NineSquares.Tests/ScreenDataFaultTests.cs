@@ -172,7 +172,7 @@ public sealed class ScreenDataFaultTests
         {
             var file = Path.Combine(dir, "screen.json");
             File.WriteAllText(file, text);
-            ScreenLoader.Load(file, new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")), new ManualClock(), new SilentAudioDevice());
+            ScreenLoader.Load(file, new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")), new ManualClock(), new SilentAudioDevice(), NineSquaresGame.Description.Counts!());
             return null;
         }
         catch (Exception e)

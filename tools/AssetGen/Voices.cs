@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using NineSquares.Assets.Scenes;
 
@@ -27,17 +28,6 @@ internal static class Voices
             "¿Cuánto es {0} más {1}?", "¿Cuánto es {0} menos {1}?"),
         new("pt", new RhVoice("Leticia-F123", 80), ["zero", "um", "dois", "três", "quatro", "cinco", "seis", "sete", "oito", "nove"],
             "Quanto é {0} mais {1}?", "Quanto é {0} menos {1}?"),
-    ];
-
-    // Texts per language, in the order en ru fr de es pt.
-    private static readonly string[] FollowArrows =
-    [
-        "Start at the snail and follow the arrows. Find the square where the path ends.",
-        "Начни с улитки и иди по стрелкам. Найди квадрат, где заканчивается путь.",
-        "Pars de l'escargot et suis les flèches. Trouve le carré où le chemin s'arrête.",
-        "Beginne bei der Schnecke und folge den Pfeilen. Finde das Quadrat, wo der Weg endet.",
-        "Empieza en el caracol y sigue las flechas. Encuentra el cuadrado donde termina el camino.",
-        "Comece no caracol e siga as setas. Encontre o quadrado onde o caminho termina.",
     ];
 
     /// <summary>A question line of the game as the voice should say it.</summary>
@@ -74,43 +64,41 @@ internal static class Voices
         return text;
     }
 
+    /// <summary>Every instruction of every lesson of the game's lesson table, in every language; a clip two lessons share is made once.</summary>
     public static IEnumerable<Clip> All()
     {
         for (int l = 0; l < Languages.Length; l++)
         {
             var lang = Languages[l];
-            Clip Say(string path, string text) => new VoiceClip($"{path}_{lang.Ending}", lang.Voice, Pronounce(lang.Ending, text));
-
-            yield return Say("Lesson_0_res/voice_lesson0", FollowArrows[l]);
-            for (int cell = 0; cell < 9; cell++)
+            var made = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var row in Lessons.Table)
             {
-                int r = cell + 1;
-                for (int j = 0; j <= r; j++)
+                foreach (var line in row.Voices(l))
                 {
-                    yield return Say($"Lesson_1_res/voice_lesson1_{cell}-{j}",
-                        string.Format(lang.AddFormat, lang.Numbers[j], lang.Numbers[r - j]));
+                    if (made.Add(line.Clip))
+                    {
+                        yield return new VoiceClip($"{line.Clip}_{lang.Ending}", lang.Voice, Pronounce(lang.Ending, Spoken(lang, line)));
+                    }
                 }
-                for (int j = 0; j <= 9 - r; j++)
-                {
-                    yield return Say($"Lesson_3_res/voice_lesson3_{cell}-{j}",
-                        string.Format(lang.SubFormat, lang.Numbers[r + j], lang.Numbers[j]));
-                }
-            }
-            // The other lessons speak their own question lines, taken from the game's tables.
-            string Line(string text) => Speakable(lang, text);
-            yield return Say("Lesson_5_res/voice_lesson5_0-0", Line(Lesson5.questionTexts[l]));
-            yield return Say("Lesson_6_res/voice_lesson6_0-0", Line(Lesson6.questionTexts[l][0]));
-            yield return Say("Lesson_6_res/voice_lesson6_1-0", Line(Lesson6.questionTexts[l][1]));
-            yield return Say("Lesson_7_res/voice_lesson7_0-0", Line(Lesson7.questionTexts[l]));
-            for (int n = 0; n < Lesson8.instructions.Length; n++)
-            {
-                yield return Say($"Lesson_8_res/voice_lesson8_{n}-0", Line(Lesson8.instructions[n].texts[l]));
-            }
-
-            for (int n = 0; n < Lesson9.instructions.Length; n++)
-            {
-                yield return Say($"Lesson_9_res/voice_lesson9_{n}-0", Line(Lesson9.instructions[n].texts[l]));
             }
         }
+    }
+
+    /// <summary>What the voice says for a line: a sum or a difference as a question in words, another question line made speakable, anything else as written.</summary>
+    private static string Spoken(Language lang, SpokenLine line)
+    {
+        if (!line.IsQuestionLine)
+        {
+            return line.Text;
+        }
+
+        var sum = Regex.Match(line.Text, @"^(\d) ([+-]) (\d)$");
+        if (sum.Success)
+        {
+            var format = sum.Groups[2].Value == "+" ? lang.AddFormat : lang.SubFormat;
+            return string.Format(CultureInfo.InvariantCulture, format, lang.Numbers[sum.Groups[1].Value[0] - '0'], lang.Numbers[sum.Groups[3].Value[0] - '0']);
+        }
+
+        return Speakable(lang, line.Text);
     }
 }

@@ -16,13 +16,16 @@ namespace DevHost;
 /// <item>rotation: visits the settings, then plays ten puzzles right, then rests on a waiting puzzle;</item>
 /// <item>puzzle: starts the first puzzle and reports when the game has gone idle on it;</item>
 /// <item>effects: uncaps the frame rate and, puzzle after puzzle, answers wrong and at once right, so
-/// the shake and the confetti run together; reports the frame times and quits.</item>
+/// the shake and the confetti run together; reports the frame times and quits;</item>
+/// <item>confetti: at the usual frame cap, answers puzzles right and reports the process's CPU time
+/// per second of confetti (all threads, so the GL driver's too), then quits.</item>
 /// </list>
 /// </summary>
 internal sealed class BenchProbe : IFrameHook
 {
     private const int EffectRounds = 12;
     private const string EffectsMode = "effects";
+    private const int ConfettiRounds = 6;
 
     /// <summary>Every mode, in the order the usage lists them, with the steps it plays after the first frame (none: quit).</summary>
     private static readonly OrderedDictionary<string, Func<BenchProbe, IEnumerable<double>>?> Scripts = new()
@@ -31,6 +34,7 @@ internal sealed class BenchProbe : IFrameHook
         ["rotation"] = p => p.Rotation(),
         ["puzzle"] = p => p.Puzzle(),
         [EffectsMode] = p => p.Effects(),
+        ["confetti"] = p => p.Confetti(),
     };
 
     private readonly string _mode;
@@ -93,7 +97,7 @@ internal sealed class BenchProbe : IFrameHook
         if (!_script.MoveNext())
         {
             _script = null;
-            return _mode != EffectsMode;
+            return _mode is not (EffectsMode or "confetti");
         }
 
         _waitUntil = now + _script.Current;
@@ -219,6 +223,51 @@ internal sealed class BenchProbe : IFrameHook
         }
 
         Report("idle");
+    }
+
+    private IEnumerable<double> Confetti()
+    {
+        yield return 300;
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
+        var process = Process.GetCurrentProcess();
+        var cpu = TimeSpan.Zero;
+        var wall = 0.0;
+        for (var round = 0; round < ConfettiRounds; round++)
+        {
+            yield return 200;
+            var answer = Main.playgroundAnswer!;
+            foreach (var wait in Select(k => answer[k]))
+            {
+                yield return wait;
+            }
+
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
+            var wall0 = _clock.Elapsed.TotalSeconds;
+            foreach (var wait in Press("buttonCheck"))
+            {
+                yield return wait;
+            }
+
+            while (Main.confettiEffect is { IsAlive: true })
+            {
+                yield return 0;
+            }
+
+            process.Refresh();
+            cpu += process.TotalProcessorTime - cpu0;
+            wall += _clock.Elapsed.TotalSeconds - wall0;
+            foreach (var wait in Press("buttonNext"))
+            {
+                yield return wait;
+            }
+        }
+
+        Report(string.Create(CultureInfo.InvariantCulture, $"confetti-cpu-percent {100 * cpu.TotalSeconds / wall:0.0} seconds {wall:0.00}"));
     }
 
     private IEnumerable<double> Effects()

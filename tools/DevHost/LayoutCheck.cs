@@ -52,9 +52,12 @@ internal sealed class LayoutCheck : IFrameHook
             }
         }
 
+        // Each distinct line once, from the lesson table: lessons that share lines (the arithmetic) share checks.
         var question = screen.Find<Label>("Text_Question");
-        var interfaceTexts = Main.texts().ToHashSet(StringComparer.Ordinal);
-        foreach (var text in NineSquaresGame.EveryText().Where(t => !interfaceTexts.Contains(t)))
+        var lines = Lessons.Table
+            .SelectMany(row => Enumerable.Range(0, Main.languageCodes.Length).SelectMany(row.QuestionLines))
+            .Distinct(StringComparer.Ordinal);
+        foreach (var text in lines)
         {
             yield return (question, text, "question", false);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.ScreenData;
@@ -46,7 +47,8 @@ public static class Engine
         var clock = new ManualClock();
         var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"));
         var audio = options.Audio ?? new SilentAudioDevice();
-        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio);
+        var binding = new ScreenBinder.Options(game.Counts?.Invoke() ?? new Dictionary<string, int>(), game.SoundOn);
+        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio, binding.Counts);
         var settings = options.Settings ?? new AppSettings();
         var context = new Context(
             screen,
@@ -57,11 +59,12 @@ public static class Engine
             log,
             options.Browser ?? new SystemBrowser(log, null),
             settings,
-            audio);
+            audio,
+            binding);
 
         // A screen that does not fit the controller fails here, before the new run is visible to
         // anyone: the previous run (if any) stays the current one and no controller field changes.
-        ScreenBinder.Bind(game.Controller, screen);
+        ScreenBinder.Bind(game.Controller, screen, binding);
         _current = context;
         RunId++;
         game.StartUp();
@@ -75,6 +78,14 @@ public static class Engine
 
     public static AudioClip? LoadClip(string path) => Current.Resources.LoadClip(path);
 
+    /// <summary>
+    /// Binds another class of the game (a lesson) to this run's screen, as the controller was bound at
+    /// boot: its fields by name, no handlers. Throws <see cref="ScreenDataException"/>, naming what is
+    /// missing, and then leaves the class as it was.
+    /// </summary>
+    public static void Bind([DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type type) =>
+        ScreenBinder.Bind(type, Current.Screen, Current.Binding, handlers: false);
+
     /// <summary>The services of one run.</summary>
     public sealed record Context(
         Screen Screen,
@@ -85,7 +96,8 @@ public static class Engine
         ILog Log,
         IBrowser Browser,
         AppSettings Settings,
-        IAudioDevice Audio)
+        IAudioDevice Audio,
+        ScreenBinder.Options Binding)
     {
         private readonly ParticleEffect[] _effects = Screen.Effects.ToArray();
 

@@ -9,6 +9,29 @@ public static class ScreenFile
     public static JsonObject RealScreen() =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json")))!.AsObject();
 
+    /// <summary>Every JSON object in the data, the document first, parents before children.</summary>
+    public static IEnumerable<JsonObject> Objects(JsonNode node)
+    {
+        if (node is JsonObject o)
+        {
+            yield return o;
+        }
+
+        var children = node switch
+        {
+            JsonObject obj => obj.Select(p => p.Value),
+            JsonArray a => a.AsEnumerable(),
+            _ => [],
+        };
+        foreach (var child in children.OfType<JsonNode>())
+        {
+            foreach (var d in Objects(child))
+            {
+                yield return d;
+            }
+        }
+    }
+
     /// <summary>Boots a copy of the real screen after an edit to its data; returns what the boot threw, or null.</summary>
     public static Exception? BootEdited(Action<JsonObject> edit)
     {

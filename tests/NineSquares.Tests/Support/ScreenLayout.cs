@@ -17,7 +17,8 @@ public static class ScreenLayout
         Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"),
         new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")),
         new ManualClock(),
-        new SilentAudioDevice()));
+        new SilentAudioDevice(),
+        NineSquaresGame.Description.Counts!()));
 
     /// <summary>The object's rectangle in window pixels (rounded to whole pixels).</summary>
     public static (int X, int Y, int W, int H) Rect(string name, int width = 1280, int height = 800)

@@ -24,6 +24,14 @@ public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
         ["0 + 9", "1 + 8", "2 + 7", "3 + 6", "4 + 5", "5 + 4", "6 + 3", "7 + 2", "8 + 1", "9 + 0"],
     ];
 
+    /// <summary>The clip of a question (answer cell, variant), without the language ending; both addition lessons speak the same recordings.</summary>
+    internal static string clipPath(int cell, int variant) => $"Lesson_1_res/voice_lesson1_{cell}-{variant}";
+
+    public static IEnumerable<string> questionLines(int language) => questions.SelectMany(row => row);
+
+    public static IEnumerable<SpokenLine> voices(int language) =>
+        questions.SelectMany((row, cell) => row.Select((q, j) => new SpokenLine(clipPath(cell, j), q, IsQuestionLine: true)));
+
     protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
 
     /// <summary>Draws the variant of the sum for the answer cell, writes it and loads its clip.</summary>
@@ -32,7 +40,6 @@ public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
         var r = randomAnswer + 1;
         var j = rand.Range(r + 1);
         textQuestion.Text = questions[randomAnswer][j];
-        // Both addition lessons speak the same recordings.
-        audioFile = Engine.LoadClip($"Lesson_1_res/voice_lesson1_{randomAnswer}-{j}_{Main.languageEnding()}");
+        audioFile = Engine.LoadClip(clipPath(randomAnswer, j) + "_" + Main.languageEnding());
     }
 }

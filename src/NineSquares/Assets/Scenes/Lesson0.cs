@@ -34,6 +34,26 @@ public sealed class Lesson0 : LessonBase<Lesson0>
         ["→↙→↙→→", "↓↓↗↗↓↓", "↘↑→↓↙→", "→↓←↓→→", "↓↘↑↑↘↓"],
     ];
 
+    /// <summary>The spoken instruction per language, EN … PT: the question line is arrows only, so the voice says what to do.</summary>
+    internal static readonly string[] instructionTexts =
+    [
+        "Start at the snail and follow the arrows. Find the square where the path ends.",
+        "Начни с улитки и иди по стрелкам. Найди квадрат, где заканчивается путь.",
+        "Pars de l'escargot et suis les flèches. Trouve le carré où le chemin s'arrête.",
+        "Beginne bei der Schnecke und folge den Pfeilen. Finde das Quadrat, wo der Weg endet.",
+        "Empieza en el caracol y sigue las flechas. Encuentra el cuadrado donde termina el camino.",
+        "Comece no caracol e siga as setas. Encontre o quadrado onde o caminho termina.",
+    ];
+
+    /// <summary>The one clip, without the language ending.</summary>
+    internal const string clipPath = "Lesson_0_res/voice_lesson0";
+
+    /// <summary>Every path's arrows; the same in every language.</summary>
+    public static IEnumerable<string> questionLines(int language) =>
+        Enumerable.Range(0, paths.Length).SelectMany(a => Enumerable.Range(0, paths[a].Length).Select(t => pathText(a, t)));
+
+    public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, instructionTexts[language], IsQuestionLine: false)];
+
     public static void startLesson()
     {
         bindScreen();
@@ -56,7 +76,7 @@ public sealed class Lesson0 : LessonBase<Lesson0>
             setCell(k, empty);
         }
 
-        Main.playgroundVoice = Engine.LoadClip("Lesson_0_res/voice_lesson0_" + Main.languageEnding());
+        Main.playgroundVoice = Engine.LoadClip(clipPath + "_" + Main.languageEnding());
         playSound(Main.playgroundVoice);
     }
 

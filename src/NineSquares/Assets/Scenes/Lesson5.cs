@@ -72,6 +72,13 @@ public sealed class Lesson5 : LessonBase<Lesson5>
         "Construa uma cobra 1 2 3 4",
     ];
 
+    /// <summary>The one clip, without the language ending.</summary>
+    internal const string clipPath = "Lesson_5_res/voice_lesson5_0-0";
+
+    public static IEnumerable<string> questionLines(int language) => [questionTexts[language]];
+
+    public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, questionTexts[language], IsQuestionLine: true)];
+
     public static void startLesson()
     {
         bindScreen();
@@ -84,7 +91,7 @@ public sealed class Lesson5 : LessonBase<Lesson5>
         setTextQuestion(randomAnswer, numbers);
 
         textQuestion.Text = questionTexts[Main.languageIndex()];
-        audioFile = Engine.LoadClip("Lesson_5_res/voice_lesson5_0-0_" + Main.languageEnding());
+        audioFile = Engine.LoadClip(clipPath + "_" + Main.languageEnding());
         Main.playgroundVoice = audioFile;
         playSound(audioFile);
     }

@@ -34,6 +34,14 @@ public sealed class Lesson6 : LessonBase<Lesson6>
         ["Quais pássaros olham para a direita?", "Quais pássaros olham para a esquerda?"],
     ];
 
+    /// <summary>The clip of direction 0 (right) or 1 (left), without the language ending.</summary>
+    internal static string clipPath(int direction) => $"Lesson_6_res/voice_lesson6_{direction}-0";
+
+    public static IEnumerable<string> questionLines(int language) => questionTexts[language];
+
+    public static IEnumerable<SpokenLine> voices(int language) =>
+        questionTexts[language].Select((text, direction) => new SpokenLine(clipPath(direction), text, IsQuestionLine: true));
+
     public static void startLesson()
     {
         bindScreen();
@@ -49,7 +57,7 @@ public sealed class Lesson6 : LessonBase<Lesson6>
 
         var direction = rand.Range(2);
         textQuestion.Text = questionTexts[Main.languageIndex()][direction];
-        audioFile = Engine.LoadClip($"Lesson_6_res/voice_lesson6_{direction}-0_{Main.languageEnding()}");
+        audioFile = Engine.LoadClip(clipPath(direction) + "_" + Main.languageEnding());
 
         var shown = direction == 0 ? rightShuffled : leftShuffled;
         showPictureList(shown);

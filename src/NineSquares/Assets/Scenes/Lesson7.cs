@@ -21,6 +21,13 @@ public sealed class Lesson7 : LessonBase<Lesson7>
         "Encontre a diferença",
     ];
 
+    /// <summary>The one clip, without the language ending.</summary>
+    internal const string clipPath = "Lesson_7_res/voice_lesson7_0-0";
+
+    public static IEnumerable<string> questionLines(int language) => [questionTexts[language]];
+
+    public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, questionTexts[language], IsQuestionLine: true)];
+
     public static void startLesson()
     {
         bindScreen();
@@ -40,7 +47,7 @@ public sealed class Lesson7 : LessonBase<Lesson7>
         showPictureList(shuffled);
 
         textQuestion.Text = questionTexts[Main.languageIndex()];
-        audioFile = Engine.LoadClip("Lesson_7_res/voice_lesson7_0-0_" + Main.languageEnding());
+        audioFile = Engine.LoadClip(clipPath + "_" + Main.languageEnding());
         Main.playgroundVoice = audioFile;
         playSound(audioFile);
     }

@@ -37,6 +37,14 @@ public sealed class Lesson8 : LessonBase<Lesson8>
         ("001 000 100", ["Color the bottom left and top right squares", "Закрась нижний левый и верхний правый квадраты", "Colorie les carrés en bas à gauche et en haut à droite", "Färbe die unteren linken und oberen rechten Quadrate", "Colorea los cuadrados inferior izquierdo y superior derecho", "Pinte os quadrados inferior esquerdo e superior direito"]), // 19
     ];
 
+    /// <summary>The clip of instruction n, without the language ending.</summary>
+    internal static string clipPath(int n) => $"Lesson_8_res/voice_lesson8_{n}-0";
+
+    public static IEnumerable<string> questionLines(int language) => instructions.Select(r => r.texts[language]);
+
+    public static IEnumerable<SpokenLine> voices(int language) =>
+        instructions.Select((r, n) => new SpokenLine(clipPath(n), r.texts[language], IsQuestionLine: true));
+
     public static void startLesson()
     {
         bindScreen();
@@ -52,7 +60,7 @@ public sealed class Lesson8 : LessonBase<Lesson8>
         }
 
         textQuestion.Text = instructions[n].texts[Main.languageIndex()];
-        audioFile = Engine.LoadClip($"Lesson_8_res/voice_lesson8_{n}-0_{Main.languageEnding()}");
+        audioFile = Engine.LoadClip(clipPath(n) + "_" + Main.languageEnding());
 
         Main.playgroundAnswer = instructions[n].mask.Replace(" ", "", StringComparison.Ordinal).Select(c => c == '1').ToArray();
         Main.playgroundVoice = audioFile;

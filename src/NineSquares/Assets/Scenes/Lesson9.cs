@@ -47,6 +47,14 @@ public sealed class Lesson9 : LessonBase<Lesson9>
         ([3, 4, 5], ["Select all shapes with no corners", "Выбери все фигуры, у которых нет углов", "Sélectionne toutes les formes sans angles", "Wähle alle Formen ohne Ecken", "Selecciona todas las figuras sin esquinas", "Selecione todas as figuras sem cantos"]), // 14
     ];
 
+    /// <summary>The clip of instruction n, without the language ending.</summary>
+    internal static string clipPath(int n) => $"Lesson_9_res/voice_lesson9_{n}-0";
+
+    public static IEnumerable<string> questionLines(int language) => instructions.Select(r => r.texts[language]);
+
+    public static IEnumerable<SpokenLine> voices(int language) =>
+        instructions.Select((r, n) => new SpokenLine(clipPath(n), r.texts[language], IsQuestionLine: true));
+
     public static void startLesson()
     {
         bindScreen();
@@ -54,7 +62,7 @@ public sealed class Lesson9 : LessonBase<Lesson9>
 
         var n = rand.Range(instructions.Length);
         textQuestion.Text = instructions[n].texts[Main.languageIndex()];
-        audioFile = Engine.LoadClip($"Lesson_9_res/voice_lesson9_{n}-0_{Main.languageEnding()}");
+        audioFile = Engine.LoadClip(clipPath(n) + "_" + Main.languageEnding());
 
         var list = new List<(Sprite? picture, bool correct)>();
         for (var i = 0; i < shapePictures.Length; i++)

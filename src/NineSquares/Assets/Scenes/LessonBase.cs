@@ -2,6 +2,7 @@ using NineSquares.Platform.Audio;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
+using NineSquares.Platform.ScreenData;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -13,16 +14,33 @@ namespace NineSquares.Assets.Scenes;
 public abstract class LessonBase<TLesson>
     where TLesson : LessonBase<TLesson>
 {
+    [ScreenName("Text_Question")]
     protected static Label textQuestion = null!;
+    [ScreenName("Image0")]
     protected static Picture image0 = null!;
+    [ScreenName("Image1")]
     protected static Picture image1 = null!;
+    [ScreenName("Image2")]
     protected static Picture image2 = null!;
+    [ScreenName("Image3")]
     protected static Picture image3 = null!;
+    [ScreenName("Image4")]
     protected static Picture image4 = null!;
+    [ScreenName("Image5")]
     protected static Picture image5 = null!;
+    [ScreenName("Image6")]
     protected static Picture image6 = null!;
+    [ScreenName("Image7")]
     protected static Picture image7 = null!;
+    [ScreenName("Image8")]
     protected static Picture image8 = null!;
+
+    /// <summary>
+    /// The lessons' audio source, "Audio Source" on the screen: not the controller's
+    /// <c>audioSource</c>, though the names differ only in spelling, so the interface sounds never cut
+    /// an instruction short.
+    /// </summary>
+    [ScreenName("Audio Source")]
     protected static AudioSource audioSource = null!;
 
     /// <summary>The clip of the current puzzle.</summary>
@@ -32,25 +50,15 @@ public abstract class LessonBase<TLesson>
     private static int boundRun;
 
     /// <summary>
-    /// Looks up the screen objects once per run, before the lesson's first puzzle; on every puzzle it
-    /// gives the question line this lesson's lines in the current language, which share one size.
+    /// Binds the screen objects once per run, before the lesson's first puzzle, through the same binder
+    /// as the controller; on every puzzle it gives the question line this lesson's lines in the current
+    /// language, which share one size.
     /// </summary>
     protected static void bindScreen()
     {
         if (boundRun != Engine.RunId)
         {
-            var screen = Engine.Screen;
-            textQuestion = screen.Find<Label>("Text_Question");
-            image0 = screen.Find<Picture>("Image0");
-            image1 = screen.Find<Picture>("Image1");
-            image2 = screen.Find<Picture>("Image2");
-            image3 = screen.Find<Picture>("Image3");
-            image4 = screen.Find<Picture>("Image4");
-            image5 = screen.Find<Picture>("Image5");
-            image6 = screen.Find<Picture>("Image6");
-            image7 = screen.Find<Picture>("Image7");
-            image8 = screen.Find<Picture>("Image8");
-            audioSource = screen.FindAudioSource("Audio Source");
+            Engine.Bind(typeof(LessonBase<TLesson>));
             cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
             audioFile = null;
             boundRun = Engine.RunId;

@@ -3,6 +3,7 @@ using NineSquares.Platform.Audio;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
+using NineSquares.Platform.ScreenData;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -20,19 +21,19 @@ public sealed class Main
     public static bool[]? playgroundAnswer;
 
     // Controller state.
+
+    /// <summary>
+    /// The rotation cursor: the menu position of the current puzzle, or of the next one after a right
+    /// answer. Not a count, whatever its name says.
+    /// </summary>
     public static int playgroundLessonsCount;
-    public static int allLessons = 10;
+
+    /// <summary>The number of menu positions: the rows of <see cref="Lessons"/>.</summary>
+    public static int allLessons = Lessons.Count;
     public static int closeLessonsCount;
-    public static bool isOpenLesson0 = true;
-    public static bool isOpenLesson1 = true;
-    public static bool isOpenLesson2 = true;
-    public static bool isOpenLesson3 = true;
-    public static bool isOpenLesson4 = true;
-    public static bool isOpenLesson5 = true;
-    public static bool isOpenLesson6 = true;
-    public static bool isOpenLesson7 = true;
-    public static bool isOpenLesson8 = true;
-    public static bool isOpenLesson9 = true;
+
+    /// <summary>Menu position K is switched on; read and written through <see cref="openFlag"/>.</summary>
+    private static bool[] lessonOpen = newLessonFlags();
     public static bool isSelect0;
     public static bool isSelect1;
     public static bool isSelect2;
@@ -60,6 +61,10 @@ public sealed class Main
     public static Button buttonCheck = null!;
     public static Button buttonNext = null!;
     public static ParticleEffect? confettiEffect;
+    /// <summary>
+    /// The controller's audio source for the interface sounds. The lessons speak through their own,
+    /// named "Audio Source" on the screen: the two names differ only in spelling, but not the sources.
+    /// </summary>
     public static AudioSource audioSource = null!;
     public static AudioClip? soundClick;
     public static AudioClip? soundError;
@@ -76,69 +81,79 @@ public sealed class Main
     public static Label settingsText1 = null!;
     public static Label settingsText2 = null!;
     public static Label settingsText3 = null!;
-    public static Label buttonLesson0Text = null!;
-    public static Label buttonLesson1Text = null!;
-    public static Label buttonLesson2Text = null!;
-    public static Label buttonLesson3Text = null!;
-    public static Label buttonLesson4Text = null!;
-    public static Label buttonLesson5Text = null!;
-    public static Label buttonLesson6Text = null!;
-    public static Label buttonLesson7Text = null!;
-    public static Label buttonLesson8Text = null!;
-    public static Label buttonLesson9Text = null!;
-    public static Button buttonLesson0 = null!;
-    public static Button buttonLesson1 = null!;
-    public static Button buttonLesson2 = null!;
-    public static Button buttonLesson3 = null!;
-    public static Button buttonLesson4 = null!;
-    public static Button buttonLesson5 = null!;
-    public static Button buttonLesson6 = null!;
-    public static Button buttonLesson7 = null!;
-    public static Button buttonLesson8 = null!;
-    public static Button buttonLesson9 = null!;
     public static Label buttonOpenPrivacyPolicy = null!;
+
+    /// <summary>The lesson switches by menu position: "buttonLesson0", "buttonLesson1", … on the screen.</summary>
+    [ScreenFamily("buttonLesson{0}", NineSquaresGame.LessonCount)]
+    public static Button[] lessonSwitches = [];
+
+    /// <summary>The switches' title labels by menu position: "buttonLesson0Text", … on the screen.</summary>
+    [ScreenFamily("buttonLesson{0}Text", NineSquaresGame.LessonCount)]
+    public static Label[] lessonTitles = [];
+
+    // The switches, their titles and their flags by their own names.
+    public static bool isOpenLesson0 { get => openFlag(0); set => openFlag(0) = value; }
+    public static bool isOpenLesson1 { get => openFlag(1); set => openFlag(1) = value; }
+    public static bool isOpenLesson2 { get => openFlag(2); set => openFlag(2) = value; }
+    public static bool isOpenLesson3 { get => openFlag(3); set => openFlag(3) = value; }
+    public static bool isOpenLesson4 { get => openFlag(4); set => openFlag(4) = value; }
+    public static bool isOpenLesson5 { get => openFlag(5); set => openFlag(5) = value; }
+    public static bool isOpenLesson6 { get => openFlag(6); set => openFlag(6) = value; }
+    public static bool isOpenLesson7 { get => openFlag(7); set => openFlag(7) = value; }
+    public static bool isOpenLesson8 { get => openFlag(8); set => openFlag(8) = value; }
+    public static bool isOpenLesson9 { get => openFlag(9); set => openFlag(9) = value; }
+    public static Button buttonLesson0 => lessonSwitch(0);
+    public static Button buttonLesson1 => lessonSwitch(1);
+    public static Button buttonLesson2 => lessonSwitch(2);
+    public static Button buttonLesson3 => lessonSwitch(3);
+    public static Button buttonLesson4 => lessonSwitch(4);
+    public static Button buttonLesson5 => lessonSwitch(5);
+    public static Button buttonLesson6 => lessonSwitch(6);
+    public static Button buttonLesson7 => lessonSwitch(7);
+    public static Button buttonLesson8 => lessonSwitch(8);
+    public static Button buttonLesson9 => lessonSwitch(9);
+    public static Label buttonLesson0Text => lessonTitles[0];
+    public static Label buttonLesson1Text => lessonTitles[1];
+    public static Label buttonLesson2Text => lessonTitles[2];
+    public static Label buttonLesson3Text => lessonTitles[3];
+    public static Label buttonLesson4Text => lessonTitles[4];
+    public static Label buttonLesson5Text => lessonTitles[5];
+    public static Label buttonLesson6Text => lessonTitles[6];
+    public static Label buttonLesson7Text => lessonTitles[7];
+    public static Label buttonLesson8Text => lessonTitles[8];
+    public static Label buttonLesson9Text => lessonTitles[9];
 
     /// <summary>The language codes, in the order every comparison uses; the first is the fallback.</summary>
     public static readonly string[] languageCodes = ["EN", "RU", "FR", "DE", "ES", "PT"];
 
-    /// <summary>The lesson behind each menu position 0 … 9.</summary>
-    public static readonly Action[] menuLessons =
-    [
-        Lesson0.startLesson, // 0 Follow the Arrows
-        Lesson1.startLesson, // 1 Addition of Numbers
-        Lesson7.startLesson, // 2 Find the Differences
-        Lesson4.startLesson, // 3 Dot Subtraction
-        Lesson6.startLesson, // 4 Left or Right
-        Lesson3.startLesson, // 5 Subtraction of Numbers
-        Lesson8.startLesson, // 6 Color by Instructions
-        Lesson2.startLesson, // 7 Dot Addition
-        Lesson9.startLesson, // 8 Shapes and Colors
-        Lesson5.startLesson, // 9 Digital Snake
-    ];
+    /// <summary>The lesson behind each menu position, from <see cref="Lessons"/>; built again for each run.</summary>
+    public static Action[] menuLessons = newMenu();
 
-    /// <summary>Interface texts, one row per label in the order they are written, one column per language.</summary>
-    public static readonly string[][] interfaceTexts =
+    /// <summary>The texts of the labels that are not lesson titles: start, Check, Next and the settings view's three lines.</summary>
+    private static readonly string[][] screenTexts =
     [
         ["Start Lesson", "Начать урок", "Commencer la leçon", "Lektion starten", "Comenzar lección", "Iniciar lição"],
         ["Check", "Проверить", "Vérifier", "Überprüfen", "Verificar", "Verificar"],
         ["Next", "Продолжить", "Continuer", "Weiter", "Continuar", "Continuar"],
         ["You can enable or disable any task", "Можно включить или выключить любую задачу", "Vous pouvez activer ou désactiver n'importe quelle tâche", "Sie können jede Aufgabe aktivieren oder deaktivieren", "Puedes activar o desactivar cualquier tarea", "Você pode ativar ou desativar qualquer tarefa"],
         ["We regularly add new tasks. Stay tuned for app updates", "Мы регулярно добавляем новые задачи. Следите за обновлениями приложения", "Nous ajoutons régulièrement de nouvelles tâches. Restez à l'écoute des mises à jour de l'application", "Wir fügen regelmäßig neue Aufgaben hinzu. Bleiben Sie auf dem Laufenden über App-Updates", "Añadimos nuevas tareas regularmente. Mantente al tanto de las actualizaciones de la aplicación", "Regularmente adicionamos novas tarefas. Fique atento às atualizações do aplicativo"],
-        ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
-        ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
-        ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
-        ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
-        ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
-        ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
-        ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
-        ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
-        ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
-        ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
         ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
     ];
 
+    /// <summary>
+    /// Interface texts, one row per label in the order of <see cref="interfaceLabels"/>, one column per
+    /// language: start, Check, Next, the settings view's first two lines, the lesson titles in menu
+    /// order, and the settings view's last line.
+    /// </summary>
+    public static string[][] interfaceTexts =>
+        [.. screenTexts[..5], .. Lessons.Table.Select(row => row.Titles), screenTexts[5]];
+
     /// <summary>Every interface text, in every language.</summary>
     public static IEnumerable<string> texts() => interfaceTexts.SelectMany(row => row);
+
+    private static Action[] newMenu() => Lessons.Table.Select(row => row.Start).ToArray();
+
+    private static bool[] newLessonFlags() => Enumerable.Repeat(true, Lessons.Count).ToArray();
 
     /// <summary>Resets every field to its value at the start of a run (a run is one boot of the screen).</summary>
     internal static void resetRun()
@@ -148,12 +163,10 @@ public sealed class Main
         playgroundVoice = null;
         playgroundAnswer = null;
         playgroundLessonsCount = 0;
-        allLessons = 10;
+        menuLessons = newMenu();
+        allLessons = menuLessons.Length;
         closeLessonsCount = 0;
-        for (var i = 0; i < 10; i++)
-        {
-            setLessonOpen(i, true);
-        }
+        lessonOpen = newLessonFlags();
 
         for (var i = 0; i < 9; i++)
         {
@@ -368,12 +381,7 @@ public sealed class Main
 
     /// <summary>The labels of this run's screen that hold the interface texts, in the order of <see cref="interfaceTexts"/>.</summary>
     public static Label[] interfaceLabels() =>
-    [
-        buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2,
-        buttonLesson0Text, buttonLesson1Text, buttonLesson2Text, buttonLesson3Text, buttonLesson4Text,
-        buttonLesson5Text, buttonLesson6Text, buttonLesson7Text, buttonLesson8Text, buttonLesson9Text,
-        settingsText3,
-    ];
+        [buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2, .. lessonTitles, settingsText3];
 
     public static void setAppLang()
     {
@@ -382,9 +390,10 @@ public sealed class Main
         var lang = languageIndex();
 
         var labels = interfaceLabels();
+        var texts = interfaceTexts;
         for (var i = 0; i < labels.Length; i++)
         {
-            labels[i].Text = interfaceTexts[i][lang];
+            labels[i].Text = texts[i][lang];
         }
 
         Button[] buttons = [button_EN, button_RU, button_FR, button_DE, button_ES, button_PT];
@@ -417,31 +426,38 @@ public sealed class Main
 
     // ---- Settings view and lesson switches ----------------------------------------------------
 
-    public static void lesson0Click() => switchClick(0);
+    /// <summary>The handler of the switch at a menu position; the screen binds each switch to it with its position.</summary>
+    public static void lessonClick(int position)
+    {
+        playSound(soundClick);
+        buttonLessonCustomization(position);
+    }
 
-    public static void lesson1Click() => switchClick(1);
+    public static void lesson0Click() => lessonClick(0);
 
-    public static void lesson2Click() => switchClick(2);
+    public static void lesson1Click() => lessonClick(1);
 
-    public static void lesson3Click() => switchClick(3);
+    public static void lesson2Click() => lessonClick(2);
 
-    public static void lesson4Click() => switchClick(4);
+    public static void lesson3Click() => lessonClick(3);
 
-    public static void lesson5Click() => switchClick(5);
+    public static void lesson4Click() => lessonClick(4);
 
-    public static void lesson6Click() => switchClick(6);
+    public static void lesson5Click() => lessonClick(5);
 
-    public static void lesson7Click() => switchClick(7);
+    public static void lesson6Click() => lessonClick(6);
 
-    public static void lesson8Click() => switchClick(8);
+    public static void lesson7Click() => lessonClick(7);
 
-    public static void lesson9Click() => switchClick(9);
+    public static void lesson8Click() => lessonClick(8);
+
+    public static void lesson9Click() => lessonClick(9);
 
     public static void buttonLessonCustomization(int ID)
     {
         var on = Engine.LoadSprite("btn_lesson_on");
         var off = Engine.LoadSprite("btn_lesson_off");
-        if (ID < 0 || ID > 9)
+        if (ID < 0 || ID >= lessonOpen.Length)
         {
             return;
         }
@@ -488,12 +504,6 @@ public sealed class Main
         }
 
         Engine.Browser.Open(address);
-    }
-
-    private static void switchClick(int id)
-    {
-        playSound(soundClick);
-        buttonLessonCustomization(id);
     }
 
     // ---- Shuffle --------------------------------------------------------------------------------
@@ -547,20 +557,12 @@ public sealed class Main
     /// <summary>The flag of menu position K, to read or to set.</summary>
     private static ref bool openFlag(int K)
     {
-        switch (K)
+        if (K < 0 || K >= lessonOpen.Length)
         {
-            case 0: return ref isOpenLesson0;
-            case 1: return ref isOpenLesson1;
-            case 2: return ref isOpenLesson2;
-            case 3: return ref isOpenLesson3;
-            case 4: return ref isOpenLesson4;
-            case 5: return ref isOpenLesson5;
-            case 6: return ref isOpenLesson6;
-            case 7: return ref isOpenLesson7;
-            case 8: return ref isOpenLesson8;
-            case 9: return ref isOpenLesson9;
-            default: throw new ArgumentOutOfRangeException(nameof(K));
+            throw new ArgumentOutOfRangeException(nameof(K));
         }
+
+        return ref lessonOpen[K];
     }
 
     public static bool isSelected(int cell) => selectFlag(cell);
@@ -578,10 +580,6 @@ public sealed class Main
         _ => throw new ArgumentOutOfRangeException(nameof(cell)),
     };
 
-    public static Button lessonSwitch(int position) => position switch
-    {
-        0 => buttonLesson0, 1 => buttonLesson1, 2 => buttonLesson2, 3 => buttonLesson3, 4 => buttonLesson4,
-        5 => buttonLesson5, 6 => buttonLesson6, 7 => buttonLesson7, 8 => buttonLesson8, 9 => buttonLesson9,
-        _ => throw new ArgumentOutOfRangeException(nameof(position)),
-    };
+    public static Button lessonSwitch(int position) =>
+        position >= 0 && position < lessonSwitches.Length ? lessonSwitches[position] : throw new ArgumentOutOfRangeException(nameof(position));
 }

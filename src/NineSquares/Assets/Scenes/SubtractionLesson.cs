@@ -24,6 +24,14 @@ public abstract class SubtractionLesson<TLesson> : LessonBase<TLesson>
         ["9 - 0"],
     ];
 
+    /// <summary>The clip of a question (answer cell, variant), without the language ending; both subtraction lessons speak the same recordings.</summary>
+    internal static string clipPath(int cell, int variant) => $"Lesson_3_res/voice_lesson3_{cell}-{variant}";
+
+    public static IEnumerable<string> questionLines(int language) => questions.SelectMany(row => row);
+
+    public static IEnumerable<SpokenLine> voices(int language) =>
+        questions.SelectMany((row, cell) => row.Select((q, j) => new SpokenLine(clipPath(cell, j), q, IsQuestionLine: true)));
+
     protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
 
     /// <summary>Draws the variant of the difference for the answer cell, writes it and loads its clip.</summary>
@@ -32,7 +40,6 @@ public abstract class SubtractionLesson<TLesson> : LessonBase<TLesson>
         // A result of 9 has the one question "9 - 0", so nothing is drawn for it.
         var j = randomAnswer <= 7 ? rand.Range(9 - randomAnswer) : 0;
         textQuestion.Text = questions[randomAnswer][j];
-        // Both subtraction lessons speak the same recordings.
-        audioFile = Engine.LoadClip($"Lesson_3_res/voice_lesson3_{randomAnswer}-{j}_{Main.languageEnding()}");
+        audioFile = Engine.LoadClip(clipPath(randomAnswer, j) + "_" + Main.languageEnding());
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform.Audio;
 
@@ -14,7 +15,7 @@ public static class MediaInfo
     public static (int Width, int Height)? PngSize(string file)
     {
         Span<byte> head = stackalloc byte[24];
-        using var s = System.IO.File.OpenRead(file);
+        using var s = BoundedFile.Open(file, BoundedFile.PictureBytes);
         if (s.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24 || !head[..8].SequenceEqual(PngSignature))
         {
             return null;
@@ -32,7 +33,7 @@ public static class MediaInfo
     public static bool IsOggVorbis(string file)
     {
         Span<byte> head = stackalloc byte[VorbisHeadBytes];
-        using var s = System.IO.File.OpenRead(file);
+        using var s = BoundedFile.Open(file, BoundedFile.ClipBytes);
         var length = s.Length;
         var read = s.ReadAtLeast(head, (int)Math.Min(length, VorbisHeadBytes), throwOnEndOfStream: false);
         return VorbisRate(head[..read], length) != null;
@@ -44,7 +45,7 @@ public static class MediaInfo
     /// </summary>
     public static double? OggVorbisLength(string file)
     {
-        var bytes = System.IO.File.ReadAllBytes(file);
+        var bytes = BoundedFile.Read(file, BoundedFile.ClipBytes);
         if (VorbisRate(bytes, bytes.Length) is not { } rate)
         {
             return null;
@@ -89,7 +90,7 @@ public static class MediaInfo
     /// <summary>Length in seconds of a PCM WAV file, or null if it is not one.</summary>
     public static double? WavLength(string file)
     {
-        var bytes = System.IO.File.ReadAllBytes(file);
+        var bytes = BoundedFile.Read(file, BoundedFile.ClipBytes);
         if (bytes.Length < 44 || bytes[0] != 'R' || bytes[8] != 'W')
         {
             return null;

@@ -23,6 +23,18 @@ public sealed record GameDescription
     /// <summary>Turns the game's sound off, run after the start-up when the host is asked to start muted.</summary>
     public Action? SoundOff { get; init; }
 
+    /// <summary>
+    /// Whether the game lets a sound play now. The screen's own actions (a button that shows a view and
+    /// plays a click) ask it, so the game's sound rule holds for them too. Null: always.
+    /// </summary>
+    public Func<bool>? SoundOn { get; init; }
+
+    /// <summary>
+    /// Named counts of the game (e.g. "lessons"), asked at each boot: the screen data repeats objects
+    /// that many times, and the controller's families of screen objects must have that many members.
+    /// </summary>
+    public Func<IReadOnlyDictionary<string, int>>? Counts { get; init; }
+
     /// <summary>The screen data, relative to the assets folder.</summary>
     public string ScreenFile { get; init; } = "Screen/screen.json";
 

@@ -23,7 +23,7 @@ internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer
     public LabelMeasure Measure(Label label)
     {
         MainThread.Assert(nameof(Measure));
-        var fit = renderer.FitLabel(label);
+        var fit = renderer.Labels.Of(label).Fit;
 
         // Measured again at the drawn size with the font rasterised for it, not only scaled from the reference size.
         var drawn = fonts.Get(label.Bold, fit.Size);

@@ -8,9 +8,11 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Draws the screen: the layout canvas scaled into the window with letterboxing (the background
 /// picture covers the bars), objects in their drawing order, hover and press feedback, the ring of a
-/// held button and the focus ring.
+/// held button and the focus ring. It holds no state of its own beyond the viewport: which buttons are
+/// hovered, pressed and focused it reads from the screen's input (<see cref="Screen.Input"/>), and how a
+/// label's text is laid out from <see cref="Labels"/>.
 /// </summary>
-internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache textures)
+internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fonts, TextureCache textures)
 {
     /// <summary>
     /// The focus ring's blue. No cell face uses it (they are white and yellow-orange), and with the
@@ -24,10 +26,6 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     private const float HoverScale = 1.04f;
     private const float PressedScale = 0.94f;
 
-    private readonly Dictionary<Label, (string Text, float W, float H, IReadOnlyList<string>? Group, TextFit.Result Fit, ArrowLine?[]? Arrows)> _fits = [];
-
-    private readonly Dictionary<(IReadOnlyList<string> Group, float W, float H, bool Bold), float> _groupSizes = [];
-
     /// <summary>The focus ring's bands, each drawn outward from its rectangle: inner blue, white, outer blue.</summary>
     private static readonly (float Pad, float Thick, Color Color)[] FocusBands = [(4f, 3f, FocusColor), (7f, 4f, Color.White), (11f, 3f, FocusColor)];
 
@@ -38,11 +36,8 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
 
     public Vector2 Offset { get; private set; }
 
-    public Button? Hovered { get; set; }
-
-    public Button? Pressed { get; set; }
-
-    public Button? Focused { get; set; }
+    /// <summary>The labels' text layouts this renderer draws.</summary>
+    public LabelLayouts Labels => labels;
 
     public void UpdateViewport(int width, int height)
     {
@@ -62,7 +57,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         RL.ClearBackground(ToColor(screen.BackgroundColor));
 
         // A full-screen view with a picture hides everything before it: skip drawing (and loading) that.
-        var first = FirstVisible();
+        var first = FirstDrawn();
         if (screen.Background != null && first == 0)
         {
             DrawCover(screen.Background, new Rectangle(0, 0, width, height));
@@ -115,7 +110,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             DrawHoldRing(ToPixels(held.ScreenRect), holds.Progress);
         }
 
-        if (Focused is { IsShown: true } f)
+        if (screen.Input.Focused is { IsShown: true } f)
         {
             DrawFocusRing(ToPixels(f.ScreenRect));
         }
@@ -151,14 +146,15 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     /// <summary>The button under the pointer and how much it is scaled: up on hover, down while held.</summary>
     private (Button? Button, float Scale, Vector2 Center) Feedback()
     {
-        if (Hovered is not { CanPress: true } b)
+        var input = screen.Input;
+        if (input.Hovered is not { CanPress: true } b)
         {
             return (null, 1, default);
         }
 
         var r = ToPixels(b.ScreenRect);
         var center = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        return (b, ReferenceEquals(b, Pressed) ? PressedScale : HoverScale, center);
+        return (b, ReferenceEquals(b, input.Pressed) ? PressedScale : HoverScale, center);
     }
 
     private static bool IsWithin(UiObject o, Button b)
@@ -195,8 +191,11 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
     /// <summary>How large (a fraction of its own size) a picture covering the whole window is drawn, as the screen's background is.</summary>
     public float CoverScale(Sprite sprite) => Math.Max((float)_viewport.Width / sprite.Width, (float)_viewport.Height / sprite.Height);
 
-    /// <summary>Index in the drawing order of the last shown top-level view that covers the whole canvas.</summary>
-    public int FirstVisible()
+    /// <summary>
+    /// Index in the drawing order where drawing starts: the last shown top-level view with a picture that
+    /// covers the whole canvas hides everything before it; 0 when no such view is shown.
+    /// </summary>
+    public int FirstDrawn()
     {
         var order = screen.DrawOrder;
         for (var i = order.Count - 1; i > 0; i--)
@@ -209,41 +208,6 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
         }
 
         return 0;
-    }
-
-    /// <summary>How a label's text is fitted into its box (sizes in layout units).</summary>
-    public TextFit.Result FitLabel(Label label) => Fitted(label).Fit;
-
-    /// <summary>The label's fit, and the layout of each of its lines that has arrows (null for a line without; null for a label without any).</summary>
-    private (TextFit.Result Fit, ArrowLine?[]? Arrows) Fitted(Label label)
-    {
-        var w = label.Rect.Width;
-        var h = label.Rect.Height;
-        if (_fits.TryGetValue(label, out var c) && c.Text == label.Text && c.W == w && c.H == h && ReferenceEquals(c.Group, label.SizeGroup))
-        {
-            return (c.Fit, c.Arrows);
-        }
-
-        Func<string, float> measure = t => fonts.UnitWidth(t, label.Bold);
-        float? groupSize = null;
-        if (label.SizeGroup is { Count: > 0 } group)
-        {
-            var key = (group, w, h, label.Bold);
-            if (!_groupSizes.TryGetValue(key, out var size))
-            {
-                size = LabelLayout.GroupSize(label, measure);
-                _groupSizes[key] = size;
-            }
-
-            groupSize = size;
-        }
-
-        var fit = LabelLayout.Fit(label, measure, groupSize);
-        var arrows = fit.Lines.Any(ArrowGlyphs.HasArrows)
-            ? fit.Lines.Select(line => ArrowLine.Of(line, fonts.Metrics(label.Bold))).ToArray()
-            : null;
-        _fits[label] = (label.Text, w, h, label.SizeGroup, fit, arrows);
-        return (fit, arrows);
     }
 
     private void DrawView(View v, Rectangle r)
@@ -308,28 +272,21 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             return;
         }
 
-        var (fit, arrows) = Fitted(l);
+        var text = labels.Of(l);
+        var fit = text.Fit;
         if (fit.Lines.Length == 0)
         {
             return;
         }
 
         var px = fit.Size * Scale * grow;
-        var lineHeight = px * TextFit.LineSpacing;
-        var y = r.Y + ((r.Height - (lineHeight * fit.Lines.Length)) / 2) + ((lineHeight - px) / 2);
         var color = ToColor(l.Color);
         var font = fonts.Get(l.Bold, px);
+        var places = text.Place(r.X, r.Y, r.Width, r.Height, px);
         for (var n = 0; n < fit.Lines.Length; n++)
         {
             var line = fit.Lines[n];
-            var w = fonts.UnitWidth(line, l.Bold) * px;
-            var x = l.Align switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + ((r.Width - w) / 2),
-            };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            var pos = places[n];
             if (l.Outline is { } outline)
             {
                 var o = Math.Max(1f, px * 0.06f);
@@ -341,7 +298,7 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
                 }
             }
 
-            if (arrows?[n] is { } shapes)
+            if (text.Arrows?[n] is { } shapes)
             {
                 DrawWithArrows(font, shapes, pos, px, color);
             }
@@ -349,8 +306,6 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             {
                 FontCache.Draw(font, line, pos, px, color);
             }
-
-            y += lineHeight;
         }
     }
 
@@ -380,63 +335,6 @@ internal sealed class Renderer(Screen screen, FontCache fonts, TextureCache text
             {
                 RL.DrawLineEx(p[k], p[(k + 1) % p.Length], thick, soft);
             }
-        }
-    }
-
-    /// <summary>
-    /// A line with arrows laid out once: its text between the arrows, each run with its left edge at font
-    /// size 1, and its arrows' outlines at the size last drawn (made again only when that changes, from the
-    /// arrows' own layout at that size, so they land on the same pixels as ever). A frame only places them.
-    /// </summary>
-    private sealed class ArrowLine((string Text, float X)[] runs, string line, FontMetrics metrics)
-    {
-        /// <summary>The corners of an arrow's outline.</summary>
-        public const int Corners = 7;
-
-        private Vector2[][] _outlines = [];
-        private float _outlinesPx = float.NaN;
-
-        public (string Text, float X)[] Runs => runs;
-
-        /// <summary>Each arrow's outline at this font size, relative to the line's top left.</summary>
-        public Vector2[][] Outlines(float px)
-        {
-            if (px != _outlinesPx)
-            {
-                _outlines = ArrowGlyphs.Layout(line, px, metrics)
-                    .Select(a => ArrowGlyphs.Outline(a).Select(q => new Vector2(q.X, q.Y)).ToArray())
-                    .ToArray();
-                _outlinesPx = px;
-            }
-
-            return _outlines;
-        }
-
-        /// <summary>The layout of a line, or null when it has no arrows.</summary>
-        public static ArrowLine? Of(string line, FontMetrics metrics)
-        {
-            if (!ArrowGlyphs.HasArrows(line))
-            {
-                return null;
-            }
-
-            var runs = new List<(string, float)>();
-            var start = 0;
-            for (var i = 0; i <= line.Length; i++)
-            {
-                if (i == line.Length || ArrowGlyphs.IsArrow(line[i]))
-                {
-                    var run = line[start..i];
-                    if (run.Trim().Length > 0)
-                    {
-                        runs.Add((run, metrics.UnitWidth(line[..start])));
-                    }
-
-                    start = i + 1;
-                }
-            }
-
-            return new ArrowLine(runs.ToArray(), line, metrics);
         }
     }
 

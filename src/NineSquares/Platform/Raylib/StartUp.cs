@@ -11,6 +11,15 @@ namespace NineSquares.Platform.Raylib;
 /// while the window opens: the settings and the font found, the screen loaded, bound and started,
 /// and the first frame's pictures decoded and fonts rasterised on the CPU.
 /// </summary>
+/// <remarks>
+/// The one place off the window's thread, and what it may not touch. The game's own start-up runs here
+/// too (<see cref="Engine.Boot"/> calls the game's start, which sets the labels and reads preferences), so
+/// neither it nor anything below may call Raylib: the window, the GL context and the sound device do not
+/// exist yet and belong to the window's thread. Pictures and glyphs are only decoded into memory here;
+/// the window's thread uploads them. A sound the start asks for is dropped, since the device opens
+/// after the first frame. The window's thread reads the screen only once <see cref="Prepare"/> has
+/// returned, and the task's result is the hand-over, so nothing here is shared while it runs.
+/// </remarks>
 internal static class StartUp
 {
     public static Prepared Prepare(GameDescription game, HostOptions options, ILog log, IAudioDevice audio, TextureCache textures, int width, int height)
@@ -49,16 +58,16 @@ internal static class StartUp
             }
 
             labelTexts.SetResult(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text).ToArray());
-            var renderer = new Renderer(context.Screen, fonts, textures);
+            var renderer = new Renderer(context.Screen, new LabelLayouts(fonts.UnitWidth, fonts.Metrics), fonts, textures);
             renderer.UpdateViewport(width, height);
-            var first = renderer.FirstVisible();
+            var first = renderer.FirstDrawn();
             var firstFrame = context.Screen.DrawOrder.Skip(first).Where(o => o.IsShown).ToArray();
             // The pictures decode on other workers while this one measures the texts.
             textures.Prefetch(FirstPictures(first == 0 ? context.Screen.Background : null, firstFrame, renderer));
             widths.GetAwaiter().GetResult();
             fonts.Prepare(firstFrame.OfType<Label>()
                 .Where(l => l.Text.Length > 0)
-                .Select(l => (l.Bold, renderer.FitLabel(l).Size * renderer.Scale)));
+                .Select(l => (l.Bold, renderer.Labels.Of(l).Fit.Size * renderer.Scale)));
             var icon = game.Icon == null ? null : Path.Combine(assets, "Resources", game.Icon + ".png");
 
             // Loading the screen, the texts and the settings leaves several MB of garbage; collected here,

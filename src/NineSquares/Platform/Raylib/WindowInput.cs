@@ -6,11 +6,12 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Turns mouse, touch and keys into button presses. A click counts when the button is released over
-/// the button it was pressed on, as desktop buttons do. Touch screens reach the game as the primary
-/// pointer (the system turns a tap into a left click at the tapped point), so a tap is a click. A
-/// button that must be held is held with the pointer or with Space/Enter; a click on it does nothing.
-/// In kiosk mode F11 and Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
+/// Feeds the window's mouse, touch and keys to the screen's input model (<see cref="ScreenInput"/>),
+/// which turns them into button presses; this class only reads Raylib and holds no button state.
+/// Touch screens reach the game as the primary pointer (the system turns a tap into a left click at
+/// the tapped point), so a tap is a click. A button that must be held is held with the pointer or
+/// with Space/Enter; a click on it does nothing. In kiosk mode F11 and Alt+Enter do nothing, and
+/// holding Ctrl+Shift+Q asks the loop to quit.
 /// </summary>
 internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock, bool kiosk)
 {
@@ -28,7 +29,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
         (KeyboardKey.Kp7, NavKey.Digit7), (KeyboardKey.Kp8, NavKey.Digit8), (KeyboardKey.Kp9, NavKey.Digit9),
     ];
 
-    private readonly KeyboardNavigator _navigator = new(screen);
+    private readonly ScreenInput _input = screen.Input;
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
     private (int W, int H, int X, int Y)? _windowedBounds;
@@ -37,7 +38,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     /// True while a button is held down. Hover, press and focus feedback do not animate, so every other
     /// change arrives with an input event and the loop may sleep until the next one.
     /// </summary>
-    public bool NeedsFrames => renderer.Pressed != null || _quitChord.IsHeld;
+    public bool NeedsFrames => _input.Pressed != null || _quitChord.IsHeld;
 
     /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>
     public bool QuitRequested { get; private set; }
@@ -48,8 +49,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
         UpdateKeys();
 
         // A view may have come over the focused button since the last key (a click, Next showing the settings).
-        _navigator.Repair();
-        renderer.Focused = _navigator.IsFocusShown ? _navigator.Focused : null;
+        _input.Navigator.Repair();
     }
 
     /// <summary>Borderless fullscreen on the current monitor, and back to the window it was.</summary>
@@ -76,38 +76,18 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     private void UpdatePointer()
     {
         var p = renderer.ToCanvas(RL.GetMousePosition());
-        var hovered = screen.HitTest(p.X, p.Y);
-        renderer.Hovered = hovered;
-        var holds = screen.Holds;
+        _input.PointerAt(p.X, p.Y);
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
-            renderer.Pressed = hovered;
-            _navigator.PointerUsed();
-            if (hovered != null)
-            {
-                holds.Begin(hovered, HoldSource.Mouse);
-            }
-        }
-
-        // A hold ends when the pointer slides off the held button.
-        if (holds is { Held: { } held, Source: HoldSource.Mouse } && !ReferenceEquals(held, hovered))
-        {
-            holds.Release(HoldSource.Mouse);
+            _input.PointerDown();
         }
 
         if (RL.IsMouseButtonReleased(MouseButton.Left))
         {
-            holds.Release(HoldSource.Mouse);
-            var pressed = renderer.Pressed;
-            renderer.Pressed = null;
-            if (pressed != null && ReferenceEquals(pressed, hovered))
-            {
-                pressed.Press();
-                _navigator.Repair();
-            }
+            _input.PointerUp();
         }
 
-        var hand = hovered != null;
+        var hand = _input.Hovered != null;
         if (hand != _handCursor)
         {
             RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
@@ -139,7 +119,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
         if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
         {
             var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-            _navigator.Handle(shift ? NavKey.ShiftTab : NavKey.Tab);
+            _input.Navigator.Handle(shift ? NavKey.ShiftTab : NavKey.Tab);
         }
 
         foreach (var (key, nav) in Keys)
@@ -147,11 +127,11 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
             var repeatable = nav is NavKey.Up or NavKey.Down or NavKey.Left or NavKey.Right;
             if (RL.IsKeyPressed(key) || (repeatable && RL.IsKeyPressedRepeat(key)))
             {
-                _navigator.Handle(nav);
+                _input.Navigator.Handle(nav);
             }
             else if (RL.IsKeyReleased(key))
             {
-                _navigator.Release(nav);
+                _input.Navigator.Release(nav);
             }
         }
     }

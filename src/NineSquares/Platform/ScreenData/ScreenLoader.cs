@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Input;
 using NineSquares.Platform.Services;
@@ -8,18 +10,20 @@ namespace NineSquares.Platform.ScreenData;
 
 /// <summary>
 /// Builds the screen from its JSON description: a canvas size, a background, the interface sounds,
-/// the audio sources and a tree of objects (view, panel, button, label, picture, effect).
+/// the audio sources and a tree of objects (view, panel, button, label, picture, effect). A "repeat"
+/// entry stands for one group of objects per member of a family the game counts (one switch and its
+/// title per lesson, say): its objects are written once with "{i}" where the member's number goes.
 /// </summary>
 public static class ScreenLoader
 {
     private static readonly string[] Types = ["view", "panel", "button", "label", "picture", "effect"];
 
-    public static Screen Load(string file, Resources resources, IClock clock, IAudioDevice audio)
+    public static Screen Load(string file, Resources resources, IClock clock, IAudioDevice audio, IReadOnlyDictionary<string, int>? counts = null)
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(BoundedFile.Read(file, BoundedFile.ScreenDataBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -30,7 +34,7 @@ public static class ScreenLoader
         {
             try
             {
-                return Build(new DataNode(doc.RootElement, ""), resources, clock, audio);
+                return Build(new DataNode(doc.RootElement, ""), resources, clock, audio, counts ?? new Dictionary<string, int>());
             }
             catch (ScreenDataException e)
             {
@@ -39,7 +43,7 @@ public static class ScreenLoader
         }
     }
 
-    private static Screen Build(DataNode root, Resources resources, IClock clock, IAudioDevice audio)
+    private static Screen Build(DataNode root, Resources resources, IClock clock, IAudioDevice audio, IReadOnlyDictionary<string, int> counts)
     {
         root.AsObject("an object with \"canvas\" and \"objects\"");
         var canvas = root.Required("canvas", "a list of 2 numbers (width, height)").AsNumbers(2, "width, height");
@@ -67,6 +71,11 @@ public static class ScreenLoader
             }
         }
 
+        if (root.TryGet("clickSource", out var clickSource))
+        {
+            screen.ClickSourceName = clickSource.AsName("the name of one of the screen's audio sources");
+        }
+
         if (root.TryGet("audioSources", out var sources))
         {
             foreach (var source in sources.Items("a list of audio source names"))
@@ -81,12 +90,18 @@ public static class ScreenLoader
             }
         }
 
-        var focuses = new List<(View View, DataNode Focus)>();
-        foreach (var o in root.Required("objects", "a list of screen objects").Items("a list of screen objects"))
+        if (screen.ClickSourceName is { } clickName && screen.TryFindAudioSource(clickName) == null)
         {
-            screen.AddRoot(Build(o, screen, resources, focuses));
+            throw clickSource.Fault($"names \"{clickName}\", which is not one of the screen's audio sources");
         }
 
+        var build = new BuildContext(screen, resources, counts, []);
+        foreach (var o in Expand(root.Required("objects", "a list of screen objects").Items("a list of screen objects"), counts))
+        {
+            screen.AddRoot(Build(o, build));
+        }
+
+        var focuses = build.Focuses;
         foreach (var (view, focus) in focuses)
         {
             if (!(screen.TryFind<Button>(view.FocusName!) is { } b && b.SelfAndAncestors().Contains(view)))
@@ -109,8 +124,98 @@ public static class ScreenLoader
         return screen;
     }
 
-    private static UiObject Build(DataNode e, Screen screen, Resources resources, List<(View, DataNode)> focuses)
+    private sealed record BuildContext(Screen Screen, Resources Resources, IReadOnlyDictionary<string, int> Counts, List<(View View, DataNode Focus)> Focuses);
+
+    /// <summary>The objects of a list with every "repeat" entry written out, member by member.</summary>
+    private static IEnumerable<DataNode> Expand(IEnumerable<DataNode> items, IReadOnlyDictionary<string, int> counts)
     {
+        foreach (var item in items)
+        {
+            if (!(item.IsObject && item.TryGet("type", out var type) && type.Value.ValueKind == JsonValueKind.String && type.Value.GetString() == "repeat"))
+            {
+                yield return item;
+                continue;
+            }
+
+            var countName = item.Required("count", "the name of a count of the game, such as \"lessons\"").AsName();
+            if (!counts.TryGetValue(countName, out var count))
+            {
+                throw item.Required("count", "").Fault($"names \"{countName}\", which the game does not count (it counts {(counts.Count == 0 ? "nothing" : string.Join(", ", counts.Keys.Select(k => $"\"{k}\"")))})");
+            }
+
+            var columns = item.TryGet("columns", out var c) ? c.AsWholeNumber(1, 100) : 1;
+            var step = item.Required("step", "a list of 2 numbers: the move from one member to the next in a column").AsNumbers(2, "x, y");
+            var columnStep = item.TryGet("columnStep", out var cs) ? cs.AsNumbers(2, "x, y") : [0f, 0f];
+            var templates = item.Required("objects", "a list of screen objects, written once for every member").Items("a list of screen objects").ToArray();
+            var perColumn = Math.Max(1, (count + columns - 1) / columns);
+            for (var i = 0; i < count; i++)
+            {
+                var dx = (step[0] * (i % perColumn)) + (columnStep[0] * (i / perColumn));
+                var dy = (step[1] * (i % perColumn)) + (columnStep[1] * (i / perColumn));
+                foreach (var template in templates)
+                {
+                    yield return Member(template, i, dx, dy);
+                }
+            }
+        }
+    }
+
+    /// <summary>One member's copy of a repeated object: "{i}" in every text is its number, and its rectangle moves by (dx, dy).</summary>
+    private static DataNode Member(DataNode template, int i, float dx, float dy)
+    {
+        template.AsObject("a screen object (an object with \"type\", \"name\" and \"rect\")");
+        var node = JsonNode.Parse(template.Value.GetRawText())!;
+        var number = i.ToString(CultureInfo.InvariantCulture);
+        Substitute(node, number);
+        if (node["rect"] is JsonArray { Count: 4 } rect && rect[0] is JsonValue x && rect[1] is JsonValue y
+            && x.TryGetValue<double>(out var x0) && y.TryGetValue<double>(out var y0))
+        {
+            rect[0] = x0 + dx;
+            rect[1] = y0 + dy;
+        }
+
+        using var doc = JsonDocument.Parse(node.ToJsonString());
+        return new DataNode(doc.RootElement.Clone(), $"{template.Path}<{number}>");
+    }
+
+    private static void Substitute(JsonNode node, string number)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o.ToArray())
+                {
+                    if (value is JsonValue v && v.TryGetValue<string>(out var text))
+                    {
+                        o[key] = text.Replace("{i}", number, StringComparison.Ordinal);
+                    }
+                    else if (value != null)
+                    {
+                        Substitute(value, number);
+                    }
+                }
+
+                break;
+            case JsonArray a:
+                for (var k = 0; k < a.Count; k++)
+                {
+                    if (a[k] is JsonValue v && v.TryGetValue<string>(out var text))
+                    {
+                        a[k] = text.Replace("{i}", number, StringComparison.Ordinal);
+                    }
+                    else if (a[k] is { } child)
+                    {
+                        Substitute(child, number);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private static UiObject Build(DataNode e, BuildContext build)
+    {
+        var (screen, resources, counts, focuses) = build;
         e.AsObject("a screen object (an object with \"type\", \"name\" and \"rect\")");
         var name = e.Required("name", "the object's name").AsName();
         var type = e.Required("type", "one of " + string.Join(", ", Types.Select(t => $"\"{t}\""))).AsOneOf(Types);
@@ -187,9 +292,9 @@ public static class ScreenLoader
         screen.Register(o);
         if (e.TryGet("children", out var children))
         {
-            foreach (var c in children.Items("a list of screen objects"))
+            foreach (var c in Expand(children.Items("a list of screen objects"), counts))
             {
-                o.Add(Build(c, screen, resources, focuses));
+                o.Add(Build(c, build));
             }
         }
 

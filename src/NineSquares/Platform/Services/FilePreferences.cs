@@ -8,17 +8,22 @@ namespace NineSquares.Platform.Services;
 /// disk and renames it over the old one, so a crash at any moment leaves the old or the new file,
 /// never a torn one. A file that cannot be read or parsed is treated as empty (one log line); a
 /// folder that cannot be written keeps the values for the session (one log line per failed save).
+/// Values this version does not use (numbers, objects, keys of a later version) are written back
+/// unchanged, so going back and forth between versions loses nothing.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
     /// <summary>Files larger than this are not ours: no real preference file comes near it.</summary>
-    public const int MaxFileBytes = 64 * 1024;
+    public const int MaxFileBytes = (int)BoundedFile.SettingsBytes;
 
     public const string FileName = "preferences.json";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    /// <summary>The values that are not text, as their JSON, by key: kept for the next save, not read.</summary>
+    private readonly Dictionary<string, string> _kept = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
     public FilePreferences(string directory, ILog log)
@@ -67,7 +72,11 @@ public sealed class FilePreferences : IPreferences
 
     public string? GetString(string key) => _values.GetValueOrDefault(key);
 
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value)
+    {
+        _kept.Remove(key);
+        _values[key] = value;
+    }
 
     public void Save()
     {
@@ -75,7 +84,7 @@ public sealed class FilePreferences : IPreferences
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var json = Serialize(_values);
+            var json = Serialize(_values, _kept);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
                 stream.Write(json);
@@ -91,8 +100,8 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    /// <summary>One flat JSON object of strings, indented; written by hand so a trimmed build needs no reflection.</summary>
-    private static byte[] Serialize(Dictionary<string, string> values)
+    /// <summary>One JSON object, indented: the texts, then the kept values; written by hand so a trimmed build needs no reflection.</summary>
+    private static byte[] Serialize(Dictionary<string, string> values, Dictionary<string, string> kept)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -101,6 +110,12 @@ public sealed class FilePreferences : IPreferences
             foreach (var (key, value) in values)
             {
                 writer.WriteString(key, value);
+            }
+
+            foreach (var (key, raw) in kept)
+            {
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(raw, skipInputValidation: true);
             }
 
             writer.WriteEndObject();
@@ -115,36 +130,23 @@ public sealed class FilePreferences : IPreferences
         byte[] bytes;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (System.IO.Directory.Exists(FilePath))
-            {
-                _log.Warning($"{FilePath} is a folder, not a preferences file; using the defaults.");
-                return;
-            }
-
-            if (!info.Exists)
-            {
-                _log.Info($"No preferences file at {FilePath} yet; using the defaults.");
-                return;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                _log.Warning($"Preferences file {FilePath} is {info.Length} bytes, far too large to be ours; using the defaults.");
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.Read(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            _log.Info($"No preferences file at {FilePath} yet; using the defaults.");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A folder, a named pipe, a link to a device or a huge file: refused before it is read.
             _log.Warning($"Could not read preferences file {FilePath} ({e.Message}); using the defaults.");
             return;
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
@@ -152,9 +154,16 @@ public sealed class FilePreferences : IPreferences
 
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A key given twice: the last one counts, as for any JSON reader.
+                _values.Remove(p.Name);
+                _kept.Remove(p.Name);
                 if (p.Value.ValueKind == JsonValueKind.String)
                 {
                     _values[p.Name] = p.Value.GetString()!;
+                }
+                else
+                {
+                    _kept[p.Name] = p.Value.GetRawText();
                 }
             }
         }
@@ -162,9 +171,34 @@ public sealed class FilePreferences : IPreferences
         {
             var preview = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 40)).ReplaceLineEndings(" ");
             _values.Clear();
+            _kept.Clear();
             _log.Warning($"Preferences file {FilePath} is damaged ({e.Message}; starts \"{Sanitize(preview)}\"); using the defaults.");
         }
     }
+
+    /// <summary>
+    /// The file as UTF-8 without a byte-order mark: editors add one (UTF-8), or save as UTF-16 with one
+    /// (Notepad's "Unicode"); the JSON reader accepts neither. Text in UTF-16 that does not decode is damaged.
+    /// </summary>
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes)
+    {
+        try
+        {
+            return bytes switch
+            {
+                [0xEF, 0xBB, 0xBF, ..] => bytes.AsMemory(3),
+                [0xFF, 0xFE, ..] => Encoding.UTF8.GetBytes(Strict(new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true), bytes)),
+                [0xFE, 0xFF, ..] => Encoding.UTF8.GetBytes(Strict(new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true), bytes)),
+                _ => bytes,
+            };
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new JsonException($"the UTF-16 text does not decode: {e.Message}");
+        }
+    }
+
+    private static string Strict(Encoding utf16, byte[] bytes) => utf16.GetString(bytes, 2, bytes.Length - 2);
 
     /// <summary>
     /// A process killed in the middle of a save leaves its temporary file behind; remove those whose

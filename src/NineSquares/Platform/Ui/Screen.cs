@@ -33,6 +33,12 @@ public sealed class Screen
 
     public Sprite? Background { get; internal set; }
 
+    /// <summary>
+    /// The audio source that plays the sound of a button's screen action ("clickSound"): named by the
+    /// screen data, null when no button plays one.
+    /// </summary>
+    public string? ClickSourceName { get; internal set; }
+
     /// <summary>The buttons that keyboard shortcuts press.</summary>
     public KeyBindings Keys { get; internal set; } = KeyBindings.None;
 
@@ -52,6 +58,9 @@ public sealed class Screen
 
     /// <summary>The hold of a button that must be held before it acts.</summary>
     public HoldPress Holds { get; }
+
+    /// <summary>The pointer and keyboard state on this screen: hovered, pressed and focused buttons.</summary>
+    public ScreenInput Input { get; private set; } = null!;
 
     /// <summary>The object of the given name and kind; throws, naming it, when there is none.</summary>
     public T Find<T>(string name)
@@ -145,5 +154,8 @@ public sealed class Screen
         {
             b.Guard = Guard;
         }
+
+        // Keyboard navigation needs the finished object tree (its dialogs and their focus buttons).
+        Input = new ScreenInput(this);
     }
 }

@@ -1,0 +1,125 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
+using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Ui;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// Adding a lesson is its class, its resources and one row of the lesson table: a fixture lesson
+/// registered in the table is played through the same paths as the real ones (rotation, switch,
+/// title, question-line size, the fonts' text set), with nothing else changed.
+/// </summary>
+public sealed class LessonTableTests
+{
+    /// <summary>A lesson of its own: the middle cell is the answer, the question line says so.</summary>
+    private sealed class MiddleLesson : LessonBase<MiddleLesson>
+    {
+        public static readonly string[] QuestionTexts =
+            ["Pick the middle", "Выбери середину", "Choisis le milieu", "Wähle die Mitte", "Elige el centro", "Escolha o meio"];
+
+        public static void StartLesson()
+        {
+            bindScreen();
+            var empty = Engine.LoadSprite("icon_cell_background");
+            for (var k = 0; k < 9; k++)
+            {
+                setCell(k, empty);
+            }
+
+            Main.playgroundAnswer = [false, false, false, false, true, false, false, false, false];
+            textQuestion.Text = QuestionTexts[Main.languageIndex()];
+            audioFile = Engine.LoadClip("Lesson_7_res/voice_lesson7_0-0_" + Main.languageEnding());
+            Main.playgroundVoice = audioFile;
+            playSound(audioFile);
+        }
+    }
+
+    private static readonly LessonRow Middle = new(
+        typeof(MiddleLesson),
+        MiddleLesson.StartLesson,
+        ResourceFolder: null,
+        ["The Middle", "Середина", "Le milieu", "Die Mitte", "El centro", "O meio"],
+        language => [MiddleLesson.QuestionTexts[language]],
+        language => [new SpokenLine("Lesson_7_res/voice_lesson7_0-0", MiddleLesson.QuestionTexts[language], IsQuestionLine: true)]);
+
+    [Fact]
+    public void A_lesson_added_to_the_table_gets_a_position_a_switch_a_title_and_is_played()
+    {
+        var before = Lessons.Count;
+        using (Lessons.Add(Middle))
+        {
+            using var game = TestGame.Boot(seed: 5);
+            var position = before;
+            Assert.Equal(before + 1, Main.allLessons);
+            Assert.Equal(position, Middle.Position);
+
+            // The settings view has its switch and its title, written in the chosen language.
+            var title = game.Find<Label>($"buttonLesson{position}Text");
+            Assert.Equal("The Middle", title.Text);
+            game.Press("button_FR");
+            Assert.Equal("Le milieu", title.Text);
+
+            // Every other lesson off through the switches: Start goes straight to the new one.
+            game.Press("buttonOpenSettings");
+            for (var p = 0; p < position; p++)
+            {
+                game.Press($"buttonLesson{p}");
+            }
+
+            Assert.Equal(position, Main.closeLessonsCount);
+            game.Press("closeSettings");
+            game.Press("buttonStart");
+            Assert.Equal("Choisis le milieu", game.Find<Label>("Text_Question").Text);
+            Assert.Equal(QuestionLines.Of(typeof(MiddleLesson), Main.languageIndex()), game.Find<Label>("Text_Question").SizeGroup);
+            Assert.Contains("Choisis le milieu", NineSquaresGame.EveryText());
+
+            game.AnswerRight();
+            Assert.True(game.Find<Button>("buttonNext").IsShown);
+
+            // Its own switch off too: every position is off, and Start offers the switches again.
+            game.Press("buttonSettings");
+            game.Press("buttonOpenSettings");
+            game.Press($"buttonLesson{position}");
+            Assert.Equal(Main.allLessons, Main.closeLessonsCount);
+            game.Press("closeSettings");
+            game.Press("buttonStart");
+            Assert.True(game.Find<View>("settingsView").IsShown);
+        }
+
+        using var after = TestGame.Boot();
+        Assert.Equal(before, Main.allLessons);
+        Assert.Null(after.Screen.TryFind<Button>($"buttonLesson{before}"));
+    }
+
+    public static TheoryData<string, string> BindingFaults => new()
+    {
+        // A switch missing from the screen data: named, with the family it belongs to.
+        { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick {i}\"}", "Main.lessonTitles needs one screen label for each of the 10 lessons: \"buttonLesson0Text\"" },
+        { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick first\"}", "button \"buttonLesson0\" calls \"lessonClick first\", but only a whole number may follow a handler's name" },
+        { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"switchClick {i}\"}", "button \"buttonLesson0\" calls Main.switchClick(0), which does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BindingFaults))]
+    public void A_repeated_object_that_does_not_fit_the_game_names_what_is_wrong(string template, string message)
+    {
+        var e = ScreenFile.BootEdited(json =>
+        {
+            var repeat = ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat");
+            repeat["objects"] = new System.Text.Json.Nodes.JsonArray(System.Text.Json.Nodes.JsonNode.Parse(template));
+        });
+        var fault = Assert.IsType<ScreenDataException>(e);
+        Assert.Contains(message, fault.Message);
+        Assert.DoesNotContain('\n', fault.Message);
+    }
+
+    [Fact]
+    public void A_repeat_of_a_count_the_game_does_not_have_is_named()
+    {
+        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat")["count"] = "levels");
+        var fault = Assert.IsType<ScreenDataException>(e);
+        Assert.EndsWith("count names \"levels\", which the game does not count (it counts \"lessons\")", fault.Message);
+    }
+}
