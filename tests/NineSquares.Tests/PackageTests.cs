@@ -5,7 +5,7 @@ namespace NineSquares.Tests;
 
 /// <summary>
 /// The Debian package as a family receives it: packaging/build makes the .deb (Native AOT and all),
-/// it is unpacked into a private root, and the installed program runs there from /usr/bin.
+/// it is unpacked into a private root, and the installed program runs there from /usr/games.
 /// </summary>
 [Trait("Category", "Package")]
 [Collection(SharedPackages.Name)]
@@ -20,7 +20,7 @@ public sealed class PackageTests(PackageBuilds packages)
         var deb = packages.Package("deb", $"nine-squares_{version}_amd64.deb");
 
         var depends = Run("dpkg-deb", ["-f", deb, "Depends"]).Output;
-        Assert.Contains("fonts-dejavu-core", depends, StringComparison.Ordinal);
+        Assert.DoesNotContain("fonts-", depends, StringComparison.Ordinal);
         Assert.Contains("libgl1", depends, StringComparison.Ordinal);
         Assert.Contains("zlib1g", depends, StringComparison.Ordinal);
 
@@ -30,6 +30,7 @@ public sealed class PackageTests(PackageBuilds packages)
         [
             "usr/games/nine-squares", "usr/lib/nine-squares/NineSquares", "usr/share/nine-squares/Assets/Screen/screen.json",
             "usr/share/nine-squares/appsettings.json", "usr/share/nine-squares/privacy.html",
+            "usr/share/nine-squares/Assets/Fonts/Andika-Regular.ttf", "usr/share/nine-squares/Assets/Fonts/Andika-Bold.ttf", "usr/share/nine-squares/Assets/Fonts/OFL.txt",
             $"usr/share/applications/{AppId}.desktop", $"usr/share/metainfo/{AppId}.metainfo.xml",
             $"usr/share/icons/hicolor/16x16/apps/{AppId}.png", $"usr/share/icons/hicolor/48x48/apps/{AppId}.png",
             $"usr/share/icons/hicolor/256x256/apps/{AppId}.png", "usr/share/man/man6/nine-squares.6.gz",

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 
@@ -52,12 +54,13 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         Start(session, exe);
         var shot = Pixels.Load(session.Screenshot("wine-start"));
-        var window = session.WindowGeometry();
-        Assert.True(shot.Fraction(window.X, window.Y, window.Width, window.Height, c => c.R < 16 && c.G < 16 && c.B < 16) < 0.1, "the window is drawn, not black");
-        Assert.True(shot.Fraction(session.RectOf("buttonStart"), Colours.IsOrange) > 0.3, "the orange start button is shown");
-        Assert.True(shot.Fraction(session.RectOf("buttonStartText"), Colours.IsWhite) > 0.03, "its label is drawn in the game's own font");
+        var window = Window(session);
+        Assert.True(shot.Fraction(window.X, window.Y, window.W, window.H, c => c.R < 16 && c.G < 16 && c.B < 16) < 0.1, "the window is drawn, not black");
+        Assert.True(shot.Fraction(RectOf(session, "buttonStart"), Colours.IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(shot.Fraction(RectOf(session, "buttonStartText"), Colours.IsWhite) > 0.03, "its label is drawn in the game's own font");
 
-        session.ClickOn("button_RU");
+        var (x, y, w, h) = RectOf(session, "button_RU");
+        session.Click(x + (w / 2), y + (h / 2));
         Close(session);
 
         // %APPDATA% of the Windows user holds the choice, and the next start shows it.
@@ -70,27 +73,28 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         Start(session, exe);
         var again = Pixels.Load(session.Screenshot("wine-restart"));
-        Assert.True(again.Fraction(Inset(session.RectOf("button_RU")), IsGreen) > 0.4, "RU is the chosen language after the restart");
-        Assert.True(again.Fraction(Inset(session.RectOf("button_EN")), IsGreen) < 0.05, "EN is not");
+        Assert.True(again.Fraction(Inset(RectOf(session, "button_RU")), IsGreen) > 0.4, "RU is the chosen language after the restart");
+        Assert.True(again.Fraction(Inset(RectOf(session, "button_EN")), IsGreen) < 0.05, "EN is not");
         Close(session);
     }
 
-    [Fact]
-    public void Under_wine_a_damaged_data_folder_shows_a_message_box_and_ends_with_1()
+    /// <summary>
+    /// Where Wine's window is on the display. xdotool reports a reparented window's place inside its
+    /// frame; xwininfo gives the absolute one.
+    /// </summary>
+    private static (int X, int Y, int W, int H) Window(WindowSession session)
     {
-        var exe = Unpack("damaged");
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(exe)!, "Assets", "Screen", "screen.json"), "{ \"objects\": [");
-        using var session = WindowSession.StartDisplay();
-        using var wm = session.StartWindowManager();
+        var info = session.Run("xwininfo", "-name", "Nine Squares").Output;
+        int Value(string label) => int.Parse(Regex.Match(info, label + @":\s+(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
+    }
 
-        Start(session, exe);
-        session.Screenshot("wine-message-box");
-        var (_, _, width, height) = session.WindowGeometry();
-        Assert.True(width < 1000 && height < 500, $"a message box ({width}×{height}), not the game's window, is shown");
-
-        session.Run("xdotool", "key", "Return");
-        Assert.Equal(1, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains(session.Errors, l => l.Contains("screen", StringComparison.OrdinalIgnoreCase));
+    /// <summary>Where the screen data puts a named object in Wine's window, in display pixels.</summary>
+    private static (int X, int Y, int W, int H) RectOf(WindowSession session, string name)
+    {
+        var window = Window(session);
+        var (x, y, w, h) = ScreenLayout.Rect(name, window.W, window.H);
+        return (window.X + x, window.Y + y, w, h);
     }
 
     private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 30;

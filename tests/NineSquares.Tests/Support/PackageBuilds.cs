@@ -5,7 +5,8 @@ namespace NineSquares.Tests.Support;
 /// <summary>
 /// The packages as packaging/build makes them, built once per test run. Every package is started at
 /// once, each into its own folder (each build has its own work folder), so the slowest sets the wait;
-/// a test waits only for the package it reads.
+/// a test waits only for the package it reads. NINE_SQUARES_PACKAGES names a folder of packages made
+/// already (packaging/build --out DIR), to check them again without building.
 /// </summary>
 public sealed class PackageBuilds : IDisposable
 {
@@ -38,6 +39,12 @@ public sealed class PackageBuilds : IDisposable
 
     private Task<string> Build(string target) => Task.Run(async () =>
     {
+        var made = Environment.GetEnvironmentVariable("NINE_SQUARES_PACKAGES");
+        if (!string.IsNullOrEmpty(made))
+        {
+            return made;
+        }
+
         var dist = Path.Combine(_work.FullName, target);
         var (code, stdout, stderr) = await ProgramRun.RunAsync(
             "bash", [Path.Combine(Repo, "packaging", "build"), "--out", dist, target], timeout: TimeSpan.FromMinutes(10));

@@ -9,7 +9,7 @@ namespace NineSquares.Platform.Raylib;
 /// moves it sleeps until the next input event (or a quit signal), so an idle game costs no CPU; the
 /// frame after such a sleep moves the game on by one frame (<see cref="FrameStep"/>).
 /// </summary>
-internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook)
+internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk)
 {
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
     public void Run(string? icon, HostView view, Action? afterFirstFrame = null)
@@ -20,7 +20,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
         var firstFrame = true;
         while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
-            var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true });
+            var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true } || kiosk is { NeedsFrames: true });
             if (maySleep)
             {
                 RL.EnableEventWaiting();
@@ -62,6 +62,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             try
             {
                 context.Tick(frames.End(RL.GetFrameTime()));
+                kiosk?.Update();
                 input.Update();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
