@@ -35,7 +35,7 @@ public static class ScreenLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            throw new ScreenDataException($"Cannot read the screen data {file}: {e.Message}");
+            throw new ScreenDataException($"Cannot read the screen data {file}: {(e is JsonException j ? JsonProblem.Describe(j) : e.Message)}");
         }
 
         using (doc)
