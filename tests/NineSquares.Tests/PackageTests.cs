@@ -42,7 +42,8 @@ public sealed class PackageTests(PackageBuilds packages)
 
         foreach (var (tool, args) in new[] { ("desktop-file-validate", new[] { $"usr/share/applications/{AppId}.desktop" }), ("appstreamcli", ["validate", "--no-net", $"usr/share/metainfo/{AppId}.metainfo.xml"]) })
         {
-            if (OnPath(tool))
+            // Skipped only where the validator is missing on a developer's machine; CI has both.
+            if (Tools.Find(tool) != null)
             {
                 var check = Run(tool, [.. args.Select(a => a.Contains('/') ? Path.Combine(root, a) : a)]);
                 Assert.True(check.ExitCode == 0, check.Output);
@@ -58,7 +59,7 @@ public sealed class PackageTests(PackageBuilds packages)
         using var session = WindowSession.StartDisplay();
         session.StartProgram(program, environment);
         var start = Pixels.Load(session.Screenshot("package-start"));
-        Assert.True(start.Fraction(460, 360, 360, 90, Colours.IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the orange start button is shown");
         Assert.Equal(0, session.StopGame());
     }
 
@@ -66,7 +67,7 @@ public sealed class PackageTests(PackageBuilds packages)
     public void Lintian_finds_no_error_in_the_deb()
     {
         var deb = packages.Package("deb", $"nine-squares_{PackageBuilds.Version}_amd64.deb");
-        Assert.True(OnPath("lintian"), "lintian is installed (.ci/run installs it)");
+        Assert.True(Tools.Find("lintian") != null, "lintian is installed (.ci/run installs it)");
         var lint = Run("lintian", ["--fail-on", "error", "--display-info", deb]);
         Assert.True(lint.ExitCode == 0, lint.Output);
         Assert.DoesNotContain("E: ", lint.Output, StringComparison.Ordinal);
@@ -87,9 +88,6 @@ public sealed class PackageTests(PackageBuilds packages)
         Assert.Equal(Property("PackageProjectUrl"), Run("dpkg-deb", ["-f", deb, "Homepage"]).Output.Trim());
         Assert.Contains(Property("Authors"), copyright, StringComparison.Ordinal);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     /// <summary>Runs a tool to its end (building the package takes minutes) and returns everything it wrote.</summary>
     private static (int ExitCode, string Output) Run(string file, string[] args, IReadOnlyDictionary<string, string?>? environment = null)

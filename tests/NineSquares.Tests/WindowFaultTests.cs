@@ -59,9 +59,14 @@ public sealed class WindowFaultTests
         session.ClickOn("buttonStart"); // the French instruction begins
         if (during == "shake")
         {
+            // Ended while the grid is away from rest: the strip left of the panel changes as it moves.
+            using var screen = new XScreen(session.Display);
+            var p = ScreenLayout.Rect("panel");
+            (byte R, byte G, byte B)[] Edge() => screen.Row(p.X - (p.W / 10), p.Y + (p.H / 2), (p.W / 10) - 2);
+            var rest = Edge();
             var (x, y) = session.CentreOf("buttonCheck");
             session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-            Thread.Sleep(50);
+            Assert.True(SpinWait.SpinUntil(() => !Edge().SequenceEqual(rest), TimeSpan.FromSeconds(2)), "the grid shakes");
         }
 
         if (how == "close")
