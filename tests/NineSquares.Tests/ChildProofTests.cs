@@ -101,7 +101,9 @@ public sealed class ChildProofTests
         }
 
         Assert.Equal(3, errors);
-        Assert.Equal(3, game.Context.Scheduler.PendingCount);
+
+        // Three shakes under way, and each Check's moment of the wrong answer's sign.
+        Assert.Equal(6, game.Context.Scheduler.PendingCount);
     }
 
     [Fact]
