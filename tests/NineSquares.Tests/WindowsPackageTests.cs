@@ -79,6 +79,39 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
     }
 
     /// <summary>
+    /// A copy whose font folder is lost, with the host's fonts hidden: nothing else the game could
+    /// draw with is left (so the start view above can only have come from the shipped font), and a
+    /// parent sees why in a message box, while the same line goes to standard error and the exit code is 1.
+    /// </summary>
+    [Fact]
+    public void Under_wine_a_copy_without_its_font_shows_a_message_box_and_ends_with_1()
+    {
+        var exe = Unpack("no-font");
+        Directory.Delete(Path.Combine(Path.GetDirectoryName(exe)!, "Assets", "Fonts"), recursive: true);
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+
+        Start(session, exe);
+        string box = "";
+        WindowSession.WaitFor(
+            () => (box = session.Run("xdotool", "search", "--onlyvisible", "--name", "^Nine Squares$").Output.Trim()).Length > 0,
+            TimeSpan.FromSeconds(30),
+            "a visible window titled Nine Squares");
+        var id = box.Split('\n')[0];
+        var size = Regex.Match(session.Run("xdotool", "getwindowgeometry", id).Output, @"Geometry: (\d+)x(\d+)");
+        var (width, height) = (int.Parse(size.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(size.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.True(width is > 200 and < 900 && height < 400, $"a message box ({width}×{height}) that holds the line is shown, not the game's window");
+        session.Screenshot("wine-message-box");
+        Assert.Null(session.Game!.HasExited ? (int?)session.Game.ExitCode : null);
+
+        // OK, as a parent would press it; only then does the program end.
+        session.Run("xdotool", "windowactivate", "--sync", id);
+        session.Run("xdotool", "key", "--window", id, "Return");
+        Assert.Equal(1, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains(session.Errors, l => l.Contains("font", StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// Where Wine's window is on the display. xdotool reports a reparented window's place inside its
     /// frame; xwininfo gives the absolute one.
     /// </summary>

@@ -4,7 +4,8 @@ namespace NineSquares.Tests.Support;
 /// A Wine prefix (a fresh Windows user profile) made once for a test class: wineboot takes longer than
 /// a start of the game, so every start within the class shares it. The program runs in a private
 /// mount namespace with the host's font folders hidden, as on a stock Windows machine with none of
-/// the Linux fonts; Wine's own fonts (for its dialogs) stay.
+/// the Linux fonts. Wine's own fonts (fonts-wine) stand in for the ones Windows keeps in its Fonts
+/// folder for its dialogs, such as the message box; none of them is a font the game could use.
 /// </summary>
 public sealed class WinePrefix : IDisposable
 {
@@ -12,6 +13,8 @@ public sealed class WinePrefix : IDisposable
     private const string HideFonts =
         "for d in /usr/share/fonts /usr/local/share/fonts \"$HOME/.fonts\" \"$HOME/.local/share/fonts\"; do " +
         "if [ -d \"$d\" ]; then mount -t tmpfs none \"$d\" || exit 97; fi; done; exec wine \"$0\" \"$@\"";
+
+    private const string WineFonts = "/usr/share/wine/fonts";
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("ns-wine-");
 
@@ -23,6 +26,15 @@ public sealed class WinePrefix : IDisposable
         var (code, stdout, stderr) = ProgramRun.Run("wineboot", ["--init"], Environment(headless: true), timeout: TimeSpan.FromMinutes(3));
         Assert.True(code == 0, "wineboot made the prefix: " + stdout + stderr);
         ProgramRun.Run("wineserver", ["--wait"], Environment(headless: true), timeout: TimeSpan.FromMinutes(2));
+
+        // Debian's Wine reads its own fonts from the Windows folder only, as Windows does its system fonts.
+        Assert.True(File.Exists(Path.Combine(WineFonts, "tahoma.ttf")), $"Wine's own fonts are in {WineFonts} (fonts-wine; .ci/run installs it)");
+        var windowsFonts = Path.Combine(Prefix, "drive_c", "windows", "Fonts");
+        Directory.CreateDirectory(windowsFonts);
+        foreach (var font in Directory.GetFiles(WineFonts, "*.ttf"))
+        {
+            File.CreateSymbolicLink(Path.Combine(windowsFonts, Path.GetFileName(font)), font);
+        }
     }
 
     public string Prefix => Path.Combine(_root.FullName, "prefix");
