@@ -63,8 +63,8 @@ public static class WindowHost
             var (context, renderer) = (prepared.Context!, prepared.Renderer!);
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
-            var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);
             using var x11 = X11Connection.Open();
+            var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk, PointerButtons.Open(x11));
             var kiosk = options.Kiosk ? new KioskWindow(x11) : null;
             if (kiosk != null)
             {
