@@ -80,9 +80,7 @@ internal static class StartUp
                 .Select(l => (l.Bold, renderer.Labels.Of(l).Fit.Size * renderer.Scale)));
             var icon = game.Icon == null ? null : WindowIcon.Read(context.Resources, game.Icon, log);
 
-            // Loading the screen, the texts and the settings leaves several MB of garbage; collected here,
-            // while the window still opens, the game's memory starts from what it keeps (about 2 MB).
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            MemoryPolicy.AfterStartUp();
             return new Prepared(context, fonts, renderer, icon, null);
         }
         catch (ScreenDataException e)
