@@ -75,6 +75,7 @@ public static class WindowHost
                 input.ToggleFullscreen();
             }
 
+            audio.Keep(context.Screen.Clips.Values);
             var view = new HostView(context, fonts, renderer);
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
@@ -86,7 +87,6 @@ public static class WindowHost
         {
             textures.Dispose();
             audio.Dispose();
-            SoundDevice.Close();
             quit.WindowClosing();
             RL.CloseWindow();
         }

@@ -12,7 +12,7 @@ namespace NineSquares.Platform.Raylib;
 internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk)
 {
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
-    public void Run(string? icon, HostView view, Action? afterFirstFrame = null)
+    public void Run(WindowIcon.Png? icon, HostView view, Action? afterFirstFrame = null)
     {
         MainThread.Assert(nameof(Run));
         var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
@@ -53,7 +53,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 firstFrame = false;
                 if (icon != null)
                 {
-                    SetIcon(icon);
+                    WindowIcon.Set(icon, context.Log);
                 }
 
                 afterFirstFrame?.Invoke();
@@ -70,16 +70,6 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 // A fault in one press must not close the game in a child's hands: report it and play on.
                 faults.Report(e);
             }
-        }
-    }
-
-    private static void SetIcon(string file)
-    {
-        if (File.Exists(file))
-        {
-            var image = RL.LoadImage(file);
-            RL.SetWindowIcon(image);
-            RL.UnloadImage(image);
         }
     }
 }
