@@ -35,6 +35,7 @@ public static class WindowHost
         var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));
         using var quit = new QuitSignals();
         MainThread.Claim();
+        ComposeTable.SkipSystemTable();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, game.Title);
         if (!RL.IsWindowReady())
@@ -55,7 +56,8 @@ public static class WindowHost
             }
 
             using var fonts = prepared.Fonts!;
-            var (context, renderer) = (prepared.Context!, prepared.Renderer!);
+            using var renderer = prepared.Renderer!;
+            var context = prepared.Context!;
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);

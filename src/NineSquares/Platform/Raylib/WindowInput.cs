@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Input;
@@ -32,6 +33,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     private readonly ScreenInput _input = screen.Input;
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
+    private readonly Vector2 _startPosition = RL.GetMousePosition();
+    private readonly Vector2 _openedCentre = new(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f);
+    private bool _pointerSeen;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
     /// <summary>
@@ -39,6 +43,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     /// change arrives with an input event and the loop may sleep until the next one.
     /// </summary>
     public bool NeedsFrames => _input.Pressed != null || _quitChord.IsHeld;
+
+    /// <summary>The pointer moved since the last update.</summary>
+    public bool PointerMoved { get; private set; }
 
     /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>
     public bool QuitRequested { get; private set; }
@@ -75,7 +82,22 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
 
     private void UpdatePointer()
     {
-        var p = renderer.ToCanvas(RL.GetMousePosition());
+        PointerMoved = RL.GetMouseDelta() != Vector2.Zero;
+
+        // Opening the window moves the pointer to its centre (inside Start) without the user doing
+        // anything: nothing is hovered until the pointer is somewhere else or clicks.
+        var position = RL.GetMousePosition();
+        if (!_pointerSeen)
+        {
+            if ((position == _startPosition || position == _openedCentre) && !RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                return;
+            }
+
+            _pointerSeen = true;
+        }
+
+        var p = renderer.ToCanvas(position);
         _input.PointerAt(p.X, p.Y);
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
