@@ -6,16 +6,11 @@ using RL = Raylib_cs.Raylib;
 // A bare Raylib-cs window: 1280×800, one font, one line of text, asleep until an event arrives.
 // With --first-frame it prints the wall clock after the first frame and quits,
 // in the same form as the game.
-string[] fontFiles =
-[
-    "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-    "/usr/share/fonts/TTF/DejaVuSans.ttf",
-];
-var fontFile = fontFiles.FirstOrDefault(File.Exists);
-if (fontFile == null)
+// The game's own font, copied beside this program by its project.
+var fontFile = Path.Combine(AppContext.BaseDirectory, "Andika-Regular.ttf");
+if (!File.Exists(fontFile))
 {
-    Console.Error.WriteLine("BareWindow: DejaVuSans.ttf not found");
+    Console.Error.WriteLine($"BareWindow: {fontFile} not found");
     return 1;
 }
 

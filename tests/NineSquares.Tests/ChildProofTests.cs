@@ -1,3 +1,4 @@
+using NineSquares.Platform.Raylib;
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform;
 using NineSquares.Platform.Input;
@@ -125,43 +126,63 @@ public sealed class ChildProofTests
 
     // ---- The grown-ups' gate ------------------------------------------------------------------
 
+    /// <summary>The two grown-ups' gates on the start view, and whether each has opened.</summary>
+    private static readonly Dictionary<string, Func<TestGame, bool>> Gates = new()
+    {
+        ["buttonOpenSettings"] = game => game.Find<View>("settingsView").IsShown,
+        ["privacyPolicyButton"] = game => game.Browser.Opened.Count > 0,
+    };
+
+    public static TheoryData<string, HoldSource, double, bool> GateHolds()
+    {
+        var data = new TheoryData<string, HoldSource, double, bool>();
+        foreach (var gate in Gates.Keys)
+        {
+            foreach (var (by, held, opens) in new[]
+            {
+                (HoldSource.Mouse, 0, false), (HoldSource.Mouse, 1.0, false), (HoldSource.Mouse, 1.95, false),
+                (HoldSource.Mouse, 2.0, true), (HoldSource.Mouse, 3.0, true),
+                (HoldSource.Key, 0, false), (HoldSource.Key, 1.5, false), (HoldSource.Key, 2.0, true),
+            })
+            {
+                data.Add(gate, by, held, opens);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
-    [InlineData(HoldSource.Mouse, 0, false)]
-    [InlineData(HoldSource.Mouse, 1.0, false)]
-    [InlineData(HoldSource.Mouse, 1.95, false)]
-    [InlineData(HoldSource.Mouse, 2.0, true)]
-    [InlineData(HoldSource.Mouse, 3.0, true)]
-    [InlineData(HoldSource.Key, 0, false)]
-    [InlineData(HoldSource.Key, 1.5, false)]
-    [InlineData(HoldSource.Key, 2.0, true)]
-    public void The_gear_opens_the_settings_only_when_held_for_two_seconds(HoldSource by, double held, bool opens)
+    [MemberData(nameof(GateHolds))]
+    public void The_gear_and_the_privacy_link_open_only_when_held_for_two_seconds(string gate, HoldSource by, double held, bool opens)
     {
         using var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
-        var gear = game.Find<Button>("buttonOpenSettings");
-        var settings = game.Find<View>("settingsView");
-        Assert.False(game.Tap("buttonOpenSettings"), "a tap does nothing");
+        var button = game.Find<Button>(gate);
+        var opened = Gates[gate];
+        Assert.False(game.Tap(gate), "a tap does nothing");
+        Assert.False(opened(game));
 
         if (by == HoldSource.Key)
         {
-            nav.TabTo("buttonOpenSettings");
+            nav.TabTo(gate);
             nav.Handle(NavKey.Space);
         }
         else
         {
-            Assert.True(game.Screen.Holds.Begin(gear, HoldSource.Mouse));
+            Assert.True(game.Screen.Holds.Begin(button, HoldSource.Mouse));
         }
 
         // Halfway through the hold the ring is filled in proportion, and the loop keeps drawing it.
         game.Advance(held / 2);
-        Assert.Equal((float)(held / 2 / gear.HoldSeconds), game.Screen.Holds.Progress, 2);
+        Assert.Equal((float)(held / 2 / button.HoldSeconds), game.Screen.Holds.Progress, 2);
         Assert.True(game.Context.IsBusy);
         game.Advance(held / 2);
         game.Screen.Holds.Release(by);
 
         // Let go: an early release has ended the hold, and nothing opens later.
         game.Advance(3);
-        Assert.Equal(opens, settings.IsShown);
+        Assert.Equal(opens, opened(game));
         Assert.Null(game.Screen.Holds.Held);
         Assert.Equal(0f, game.Screen.Holds.Progress);
     }
@@ -185,23 +206,26 @@ public sealed class ChildProofTests
     {
         using var game = TestGame.Boot();
         Assert.False(game.Screen.Holds.Begin(game.Find<Button>("buttonStart"), HoldSource.Mouse));
-        Assert.Equal(["buttonOpenSettings"], game.Screen.DrawOrder.OfType<Button>().Where(b => b.HoldSeconds > 0).Select(b => b.Name));
+        Assert.Equal(Gates.Keys, game.Screen.DrawOrder.OfType<Button>().Where(b => b.HoldSeconds > 0).Select(b => b.Name));
 
-        // Every key once, each let go at once, with the focus on the gear before each.
+        // Every key once, each let go at once, with the focus on a gate before each.
         var nav = new KeyboardNavigator(game.Screen);
-        foreach (var key in Enum.GetValues<NavKey>())
+        foreach (var (gate, opened) in Gates)
         {
-            while (nav.Focused?.Name != "buttonOpenSettings" && !game.Find<View>("settingsView").IsShown)
+            foreach (var key in Enum.GetValues<NavKey>())
             {
-                nav.Handle(NavKey.Tab);
-            }
+                while (nav.Focused?.Name != gate && !game.Find<View>("settingsView").IsShown)
+                {
+                    nav.Handle(NavKey.Tab);
+                }
 
-            nav.Handle(key);
-            game.Advance(0.1);
-            nav.Release(key);
-            game.Advance(2.5);
-            Assert.False(game.Find<View>("settingsView").IsShown, $"{key} opened the settings");
-            game.Find<View>("startView").Show();
+                nav.Handle(key);
+                game.Advance(0.1);
+                nav.Release(key);
+                game.Advance(2.5);
+                Assert.False(opened(game), $"{key} opened {gate}");
+                game.Find<View>("startView").Show();
+            }
         }
     }
 
@@ -268,6 +292,32 @@ public sealed class ChildProofTests
 
     // ---- Focus --------------------------------------------------------------------------------
 
+    [Theory]
+    [InlineData("start")]
+    [InlineData("play")]
+    [InlineData("solved")]
+    [InlineData("settings")]
+    public void Every_focus_ring_and_hold_ring_lies_inside_the_screen(string state)
+    {
+        using var game = At(state);
+        var (w, h) = (game.Screen.Width, game.Screen.Height);
+        var reach = Renderer.FocusRingReach;
+        foreach (var b in new KeyboardNavigator(game.Screen).Reachable())
+        {
+            var r = b.ScreenRect;
+            Assert.True(r.X - reach >= 0 && r.Y - reach >= 0 && r.X + r.Width + reach <= w && r.Y + r.Height + reach <= h, $"the focus ring of {b.Name} is cut by the window's edge");
+            if (b.HoldSeconds > 0)
+            {
+                // Its text may start anywhere in its left half; the ring's white track reaches 2 units beyond it.
+                foreach (var textLeft in new float?[] { null, r.X, r.X + (r.Width / 2) })
+                {
+                    var (centre, inner, outer) = Renderer.HoldRing(r, textLeft);
+                    Assert.True(inner > 0 && centre.Y - outer - 2 >= 0 && centre.Y + outer + 2 <= h && centre.X - outer - 2 >= 0 && centre.X + outer + 2 <= w, $"the hold ring of {b.Name} is cut by the window's edge");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_focus_is_shown_after_a_key_hidden_by_the_pointer_and_shown_again_where_it_was()
     {
@@ -298,7 +348,7 @@ public sealed class ChildProofTests
     }
 
     [Fact]
-    public void Opening_the_settings_focuses_the_first_switch_and_closing_returns_to_the_gear()
+    public void Opening_the_settings_focuses_its_first_button_in_reading_order_and_closing_returns_to_the_gear()
     {
         using var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
@@ -308,25 +358,25 @@ public sealed class ChildProofTests
         {
             nav.HoldKey(game, NavKey.Enter, 2);
             Assert.True(game.Find<View>("settingsView").IsShown);
-            Assert.Equal("buttonLesson0", nav.Focused?.Name);
 
-            if (close == NavKey.Space)
-            {
-                nav.Handle(NavKey.ShiftTab);
-                Assert.Equal("closeSettings", nav.Focused?.Name);
-            }
+            // Tab from here walks the view in reading order: the close button first, the switches after it.
+            Assert.Equal(nav.Reachable()[0].Name, nav.Focused?.Name);
+            Assert.Equal("closeSettings", nav.Focused?.Name);
+            nav.Handle(NavKey.Tab);
+            Assert.Equal("buttonLesson0", nav.Focused?.Name);
+            nav.Handle(NavKey.ShiftTab);
 
             nav.Handle(close);
             Assert.False(game.Find<View>("settingsView").IsShown, close.ToString());
             Assert.Equal("buttonOpenSettings", nav.Focused?.Name);
         }
 
-        // Opened with the pointer: the focus waits, unseen, on the first switch.
+        // Opened with the pointer: the focus waits, unseen, on the close button.
         nav.PointerUsed();
         game.Press("buttonOpenSettings");
         nav.Repair();
         Assert.False(nav.IsFocusShown);
-        Assert.Equal("buttonLesson0", nav.Focused?.Name);
+        Assert.Equal("closeSettings", nav.Focused?.Name);
     }
 
     // ---- Frame time after idle ----------------------------------------------------------------

@@ -1,4 +1,7 @@
+using Xunit.Abstractions;
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 using NineSquares.Tests.Support;
@@ -8,10 +11,23 @@ namespace NineSquares.Tests;
 /// <summary>
 /// A child (or a cat on the keyboard) pressing anything in any order: every screen button by name,
 /// and every handler called directly even while its button is hidden, with the clock moving at random.
+/// And every file the game reads, damaged at random from a seed, through the code the game loads it
+/// with: each gives what it holds, an empty picture, silence or one clear line, never a crash, a hang
+/// or an allocation out of all proportion.
 /// </summary>
-public sealed class FuzzTests
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
 {
     private const int Steps = 100_000;
+
+    /// <summary>Damaged copies of each file a CI run tries.</summary>
+    private const int FileCases = 400;
+
+    private const int FileSeed = 20251224;
+
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-fuzz-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>The handlers, called past the screen, so hidden and covered buttons are abused too.</summary>
     private static readonly (string Name, Action Call)[] Handlers =
@@ -88,6 +104,95 @@ public sealed class FuzzTests
                 Assert.Fail($"seed {seed}, step {step} ({what}): {failure}");
             }
         }
+    }
+
+    [Fact]
+    public void Damaged_screen_data_gives_the_screen_or_one_line()
+    {
+        var assets = _dir.CreateSubdirectory("Assets").FullName;
+        Directory.CreateDirectory(Path.Combine(assets, "Screen"));
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
+        var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"));
+        var result = FileFuzz.Run(original, Path.Combine(assets, "Screen", "screen.json"), FileSeed, FileFuzz.Cases(FileCases), _ =>
+        {
+            try
+            {
+                using var game = TestGame.Boot(assets: assets);
+                return "screen";
+            }
+            catch (ScreenDataException e)
+            {
+                Assert.True(!e.Message.Contains('\n') && e.Message.Length is > 10 and < 400, e.Message);
+                return "one line";
+            }
+        }, FileFuzz.JsonHuge);
+        Report(result, "screen.json");
+    }
+
+    [Fact]
+    public void Damaged_settings_give_the_settings_or_the_defaults_and_one_line()
+    {
+        var original = """{ "privacyPolicyUrl": "https://example.org/privacy", "fontFile": "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }"""u8.ToArray();
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, AppSettings.FileName), FileSeed, FileFuzz.Cases(FileCases), _ =>
+        {
+            var log = new MemoryLog();
+            var settings = AppSettings.Load(_dir.FullName, log);
+            Assert.NotNull(settings.PrivacyPolicyUrl);
+            AssertShortLines(log);
+            return log.Lines.Count switch
+            {
+                0 => "settings",
+                1 => "defaults and one line",
+                _ => throw new InvalidOperationException(string.Join(" | ", log.Lines)),
+            };
+        }, FileFuzz.JsonHuge);
+        Report(result, "appsettings.json");
+    }
+
+    [Fact]
+    public void Damaged_preferences_give_the_values_or_the_defaults_and_one_line_and_save_whole()
+    {
+        var original = """
+            {
+              "appLang": "RU",
+              "lesson3": "off",
+              "volume": 5,
+              "future": {"a": [1, true, null]}
+            }
+            """u8.ToArray();
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, FilePreferences.FileName), FileSeed, FileFuzz.Cases(FileCases), _ =>
+        {
+            var log = new MemoryLog();
+            var store = new FilePreferences(_dir.FullName, log);
+            var language = store.GetString("appLang");
+            AssertShortLines(log);
+            var outcome = log.Lines.Count switch
+            {
+                0 => "values",
+                1 => "defaults and one line",
+                _ => throw new InvalidOperationException(string.Join(" | ", log.Lines)),
+            };
+
+            // Whatever was read is saved as a whole file that reads back the same, without complaint.
+            store.SetString("lesson3", "on");
+            store.Save();
+            var again = new FilePreferences(_dir.FullName, log);
+            Assert.Equal(language, again.GetString("appLang"));
+            Assert.Equal("on", again.GetString("lesson3"));
+            Assert.Equal(outcome == "values" ? 0 : 1, log.Lines.Count);
+            return outcome;
+        }, FileFuzz.JsonHuge);
+        Report(result, "preferences.json");
+    }
+
+    private static void AssertShortLines(MemoryLog log) =>
+        Assert.All(log.Lines, l => Assert.True(!l.Contains('\n') && l.Length < 400, l));
+
+    private void Report(FileFuzz.Result result, string target)
+    {
+        output.WriteLine(result.Summary(target));
+        Assert.True(result.Faults.Count == 0, string.Join('\n', result.Faults.Take(10)));
+        Assert.True(result.Outcomes.Count > 1, $"{target}: every case came out the same ({result.Summary(target)})");
     }
 
     private static string? Check(Panel panel, Button check, Button next)

@@ -1,4 +1,5 @@
 using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -22,9 +23,9 @@ public sealed class GlyphRasteriserTests
     [InlineData(true, 96)]
     public unsafe void Every_glyph_matches_raylibs_own_rasterisation(bool bold, int size)
     {
-        var files = FontLocator.Find(null) ?? throw new InvalidOperationException("DejaVu Sans not found");
+        var files = FontLocator.Find(null, DataFolder.Current) ?? throw new InvalidOperationException("the game's font not found");
         var bytes = File.ReadAllBytes(bold ? files.Bold : files.Regular);
-        var ours = new GlyphRasteriser(bytes);
+        var ours = new GlyphRasteriser(bytes, fontsOwnLineBox: true);
         var codepoints = Sample.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
         fixed (byte* data = bytes)
         fixed (int* c = codepoints)

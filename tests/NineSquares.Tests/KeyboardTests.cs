@@ -223,15 +223,15 @@ public sealed class KeyboardTests
         var clip = Main.playgroundVoice?.Path;
         Assert.NotNull(clip);
         Assert.True(nav.Handle(NavKey.Voice));
-        Assert.Equal(clip, game.Ui.LastPlayed);
+        Assert.Equal(clip, game.Voice.LastPlayed);
 
         nav.Handle(NavKey.Digit3);
         nav.Handle(NavKey.Right);
         Assert.Equal("buttonVoice", nav.Focused?.Name);
-        var plays = game.Ui.PlayCount;
+        var plays = game.Voice.PlayCount;
         Assert.True(nav.Handle(NavKey.Enter));
-        Assert.Equal(plays + 1, game.Ui.PlayCount);
-        Assert.Equal(clip, game.Ui.LastPlayed);
+        Assert.Equal(plays + 1, game.Voice.PlayCount);
+        Assert.Equal(clip, game.Voice.LastPlayed);
         Assert.True(game.Find<Button>("buttonCheck").IsShown, "Enter on the voice button does not check");
     }
 

@@ -156,7 +156,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         game.Press("buttonLanguage");
         game.Press("button_FR");
         game.Press("buttonVoice");
-        Assert.EndsWith("_en", game.Ui.LastPlayed);
+        Assert.EndsWith("_en", game.Voice.LastPlayed);
 
         game.Press("buttonStart");
         Assert.EndsWith("_fr", Main.playgroundVoice!.Path);

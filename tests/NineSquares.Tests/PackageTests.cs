@@ -27,7 +27,7 @@ public sealed class PackageTests : IDisposable
         Assert.True(File.Exists(deb), "named after the project's version: " + string.Join(", ", Directory.GetFiles(dist)));
 
         var depends = Run("dpkg-deb", ["-f", deb, "Depends"]).Output;
-        Assert.Contains("fonts-dejavu-core", depends, StringComparison.Ordinal);
+        Assert.DoesNotContain("fonts-", depends, StringComparison.Ordinal);
         Assert.Contains("libgl1", depends, StringComparison.Ordinal);
 
         var root = Path.Combine(_work.FullName, "root");
@@ -36,6 +36,7 @@ public sealed class PackageTests : IDisposable
         [
             "usr/bin/nine-squares", "usr/lib/nine-squares/NineSquares", "usr/share/nine-squares/Assets/Screen/screen.json",
             "usr/share/nine-squares/appsettings.json", "usr/share/nine-squares/privacy.html",
+            "usr/share/nine-squares/Assets/Fonts/Andika-Regular.ttf", "usr/share/nine-squares/Assets/Fonts/Andika-Bold.ttf", "usr/share/nine-squares/Assets/Fonts/OFL.txt",
             $"usr/share/applications/{AppId}.desktop", $"usr/share/metainfo/{AppId}.metainfo.xml",
             $"usr/share/icons/hicolor/16x16/apps/{AppId}.png", $"usr/share/icons/hicolor/48x48/apps/{AppId}.png",
             $"usr/share/icons/hicolor/256x256/apps/{AppId}.png", "usr/share/man/man6/nine-squares.6.gz",

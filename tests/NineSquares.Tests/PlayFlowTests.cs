@@ -36,6 +36,7 @@ public sealed class PlayFlowTests
         game.Press("buttonVoice");
 
         Assert.Equal(plays, game.Ui.PlayCount);
+        Assert.Equal(0, game.Voice.PlayCount);
         Assert.Equal(0, game.Context.Scheduler.PendingCount);
         Assert.True(Main.isSelect4);
         Assert.True(game.Find<Button>("buttonCheck").Visible);
@@ -279,7 +280,47 @@ public sealed class PlayFlowTests
     {
         using var game = StartedGame();
         game.Press("buttonVoice");
-        Assert.Equal(Main.playgroundVoice!.Path, game.Ui.LastPlayed);
+        Assert.Equal(Main.playgroundVoice!.Path, game.Voice.LastPlayed);
+    }
+
+    [Fact]
+    public void A_replayed_instruction_plays_on_while_cells_are_tapped_until_a_new_puzzle_replaces_it()
+    {
+        var audio = new RecordingAudio();
+        using var game = TestGame.Boot(seed: 7, audio: audio);
+        game.Press("buttonStart");
+        var clip = Main.playgroundVoice!.Path;
+        game.Press("buttonVoice");
+        Assert.Equal(clip, audio.Playing("Audio Source"));
+
+        // The child taps while listening: the clicks sound beside the instruction, which plays on.
+        foreach (var cell in new[] { 4, 0, 4, 8, 8 })
+        {
+            game.Press($"button{cell}");
+        }
+
+        Assert.Equal("Sounds/click", audio.Playing("audioSource"));
+        Assert.Equal(clip, audio.Playing("Audio Source"));
+
+        // Start and Next begin a new puzzle, whose instruction takes the replay's place from its start.
+        foreach (var next in new[] { "buttonStart", "buttonNext" })
+        {
+            game.Press("buttonVoice");
+            var replayed = audio.Events.Count;
+            if (next == "buttonStart")
+            {
+                game.Press("buttonSettings");
+            }
+            else
+            {
+                game.AnswerRight();
+            }
+
+            Assert.Equal(Main.playgroundVoice!.Path, audio.Playing("Audio Source"));
+            game.Press(next);
+            Assert.Contains($"Audio Source: {Main.playgroundVoice!.Path}", audio.Events.Skip(replayed));
+            Assert.Equal(Main.playgroundVoice!.Path, audio.Playing("Audio Source"));
+        }
     }
 
     [Theory]

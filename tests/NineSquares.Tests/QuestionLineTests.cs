@@ -1,5 +1,6 @@
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 using Raylib_cs;
@@ -13,7 +14,7 @@ namespace NineSquares.Tests;
 /// </summary>
 public sealed class QuestionLineTests
 {
-    private static readonly Lazy<FontMetrics> Bold = new(() => FontMetrics.Load(FontLocator.Find(null)?.Bold ?? throw new InvalidOperationException("DejaVu Sans Bold not found")));
+    private static readonly Lazy<FontMetrics> Bold = new(() => FontMetrics.Load(FontLocator.Find(null, DataFolder.Current)?.Bold ?? throw new InvalidOperationException("the game's bold font not found")));
 
     private static float Measure(string text) => Bold.Value.UnitWidth(text);
 
@@ -132,30 +133,18 @@ public sealed class QuestionLineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public unsafe void The_cpu_font_metrics_agree_with_the_glyph_advances_the_window_draws_with(bool bold)
+    public void The_cpu_font_metrics_agree_with_the_glyph_advances_the_window_draws_with(bool bold)
     {
-        var files = FontLocator.Find(null) ?? throw new InvalidOperationException("DejaVu Sans not found");
+        var files = FontLocator.Find(null, DataFolder.Current) ?? throw new InvalidOperationException("the game's font not found");
         var file = bold ? files.Bold : files.Regular;
         var metrics = FontMetrics.Load(file);
         var texts = NineSquaresGame.EveryText().ToList();
-        var codepoints = FontCache.Codepoints(texts);
         const int size = 64;
-        var advances = new Dictionary<int, int>();
-        var bytes = File.ReadAllBytes(file);
-        fixed (byte* data = bytes)
-        fixed (int* c = codepoints)
-        {
-            var glyphs = RL.LoadFontData(data, bytes.Length, size, c, codepoints.Length, FontType.Default);
-            Assert.True(glyphs != null);
-            for (var k = 0; k < codepoints.Length; k++)
-            {
-                advances[glyphs[k].Value] = glyphs[k].AdvanceX;
-            }
+        var rasteriser = new GlyphRasteriser(File.ReadAllBytes(file));
+        var advances = FontCache.Codepoints(texts).ToDictionary(c => c, c => rasteriser.Rasterise(c, size).AdvanceX);
 
-            RL.UnloadFontData(glyphs, codepoints.Length);
-        }
-
-        foreach (var text in texts)
+        // Arrows are drawn as shapes, each in the widest arrow's advance (the spacing test covers them); the rest as glyphs.
+        foreach (var text in texts.Select(t => string.Concat(t.Where(c => !ArrowGlyphs.IsArrow(c)))))
         {
             var drawn = text.EnumerateRunes().Sum(r => advances[r.Value]);
             var measured = metrics.UnitWidth(text) * size;

@@ -16,6 +16,8 @@ public sealed partial class QuitAndConsoleWindowTests
     [Theory]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
+    [InlineData("SIGHUP")]
+    [InlineData("SIGQUIT")]
     [InlineData("close button")]
     public void Asked_to_end_on_the_idle_start_view_the_game_ends_within_half_a_second_with_exit_0(string how)
     {
@@ -33,6 +35,12 @@ public sealed partial class QuitAndConsoleWindowTests
                 break;
             case "SIGINT":
                 Assert.Equal(0, Kill(game.Id, 2));
+                break;
+            case "SIGHUP":
+                Assert.Equal(0, Kill(game.Id, 1));
+                break;
+            case "SIGQUIT":
+                Assert.Equal(0, Kill(game.Id, 3));
                 break;
             default:
                 // What the title bar's close button does: the window manager asks the window to close.

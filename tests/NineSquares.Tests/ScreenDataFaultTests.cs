@@ -28,7 +28,11 @@ public sealed class ScreenDataFaultTests
         { "", "canvas", null, "canvas is missing: it must be a list of 2 numbers (width, height)" },
         { "", "canvas", "[1280]", "canvas must be a list of 2 numbers (width, height), not [1280]" },
         { "", "canvas", "[1280, \"800\"]", "canvas[1] must be a number, not \"800\"" },
-        { "", "canvas", "[0, 800]", "canvas must be a list of 2 numbers above 0 (width, height), not [0,800]" },
+        { "", "canvas", "[0, 800]", "canvas must be a list of 2 numbers (width from 320 to 8192, height from 200 to 8192), not [0,800]" },
+        { "", "canvas", "[0.001, 0.001]", "canvas must be a list of 2 numbers (width from 320 to 8192, height from 200 to 8192), not [0.001,0.001]" },
+        { "", "canvas", "[10, 10]", "canvas must be a list of 2 numbers (width from 320 to 8192, height from 200 to 8192), not [10,10]" },
+        { "", "canvas", "[1280, 199]", "canvas must be a list of 2 numbers (width from 320 to 8192, height from 200 to 8192), not [1280,199]" },
+        { "", "canvas", "[100000, 800]", "canvas must be a list of 2 numbers (width from 320 to 8192, height from 200 to 8192), not [100000,800]" },
         { "", "backgroundColor", "\"blue\"", "backgroundColor must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"blue\"" },
         { "", "backgroundColor", "\"#12345G\"", "backgroundColor must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"#12345G\"" },
         { "", "background", "false", "background must be a picture's resource path, not false" },
@@ -58,7 +62,11 @@ public sealed class ScreenDataFaultTests
         { "questionBar", "radius", "-3", "radius must be a number of at least 0, not -3" },
 
         // Kinds of object.
-        { "Text_Question", "fontSize", "\"big\"", "fontSize must be a number of at least 1, not \"big\"" },
+        { "Text_Question", "fontSize", "\"big\"", "fontSize must be a number from 1 to 1000, not \"big\"" },
+        { "Text_Question", "fontSize", "1e8", "fontSize must be a number from 1 to 1000, not 1e8" },
+        { "Text_Question", "minFontSize", "0.5", "minFontSize must be a number from 1 to 1000, not 0.5" },
+        { "Text_Question", "text", "\"" + new string('x', 1001) + "\"", "text must be text of at most 1000 characters, not \"" + new string('x', 38) + "…" },
+        { "playView", "name", "\"" + new string('v', 5000) + "\"", "name must be a name (text that is not empty) of at most 1000 characters, not \"" + new string('v', 38) + "…" },
         { "Text_Question", "bold", "1", "bold must be true or false, not 1" },
         { "Text_Question", "align", "\"middle\"", "align must be one of \"center\", \"left\", \"right\", not \"middle\"" },
         { "Text_Question", "color", "\"#FFF\"", "color must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"#FFF\"" },
@@ -99,6 +107,7 @@ public sealed class ScreenDataFaultTests
         { "\"screen\"", "screen.json: the screen data must be an object with \"canvas\" and \"objects\", not \"screen\"" },
         { "{\"canvas\": [1280, 800], \"objects\": [", "Cannot read the screen data" },
         { "", "Cannot read the screen data" },
+        { "{\"canvas\": [1280, 800], \"objects\": [], \"pad\": \"" + new string('x', 5 << 20) + "\"}", "Cannot read the screen data" },
     };
 
     [Theory]
@@ -107,6 +116,7 @@ public sealed class ScreenDataFaultTests
     {
         var e = Assert.IsType<ScreenDataException>(Load(text));
         Assert.StartsWith(message, e.Message);
+        Assert.True(e.Message.Length < 300, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
 

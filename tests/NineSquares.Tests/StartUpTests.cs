@@ -71,6 +71,7 @@ public sealed class StartUpTests
             }
 
             File.WriteAllText(screenFile, json.ToJsonString());
+            using var maps = new XMapWatch(session.Display);
             var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
             {
                 ["DISPLAY"] = session.Display,
@@ -78,6 +79,9 @@ public sealed class StartUpTests
                 ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
             });
             Assert.Equal(1, code);
+
+            // The damage is known before any window is shown: no blank window flashes up first.
+            Assert.Equal(0, maps.Count());
 
             // Start-up may note what it found (no preferences yet, no sound card) as information; the
             // only other line is the one that names the damage: no stack trace, nothing on stdout.
@@ -89,6 +93,55 @@ public sealed class StartUpTests
         {
             Directory.Delete(copy, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task Without_its_Assets_folder_the_program_says_so_in_one_line_and_shows_no_window()
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            Directory.Delete(Path.Combine(copy, "Assets"), recursive: true);
+            using var maps = new XMapWatch(session.Display);
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = session.Display,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+            });
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
+            Assert.Equal($"NineSquares: the game's data folder {Path.Combine(copy, "Assets")} is missing. Install the game again.", line);
+            Assert.Equal("", stdout);
+            Assert.Equal(0, maps.Count());
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The game brings its own font: with every system font folder hidden (an empty folder mounted over
+    /// each, in a private mount namespace) it still draws the start view and its texts, and says nothing
+    /// about a missing font.
+    /// </summary>
+    [Fact]
+    public void With_the_systems_fonts_hidden_the_start_view_is_drawn_with_the_games_own_font()
+    {
+        const string hideFonts = "for d in /usr/share/fonts /usr/local/share/fonts; do [ -d \"$d\" ] && mount -t tmpfs none \"$d\"; done; " +
+            "[ -z \"$(fc-list 2>/dev/null)\" ] || exit 3; exec \"$@\"";
+        using var session = WindowSession.StartDisplay();
+        session.StartProgram("unshare", null, ["--map-root-user", "--mount", "sh", "-c", hideFonts, "sh", "dotnet", WindowSession.GameDll]);
+        var start = Pixels.Load(session.Screenshot("fonts-hidden-start"));
+        var button = (460, 360, 360, 90);
+        Assert.True(start.Fraction(button, Colours.IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(button, Colours.IsWhite) > 0.03, "\"Start Lesson\" is written on it");
+        Assert.Equal(0, session.StopGame());
+        Assert.DoesNotContain(session.Errors, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>
@@ -107,6 +160,7 @@ public sealed class StartUpTests
         Directory.CreateSymbolicLink(Path.Combine(to, "runtimes"), Path.Combine(from, "runtimes"));
         Directory.CreateDirectory(Path.Combine(to, "Assets", "Screen"));
         Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
+        Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Fonts"), Path.Combine(TestGame.BuiltAssets, "Fonts"));
         return Path.Combine(to, "NineSquares.dll");
     }
 

@@ -19,6 +19,29 @@ public sealed class WindowFaultTests
     }
 
     /// <summary>
+    /// A preferences file that is no file: the game starts in English at once, names it once in the log,
+    /// and a signal ends it cleanly. Saving a choice puts a real file in its place.
+    /// </summary>
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to /dev/zero")]
+    public void A_preferences_file_that_is_not_a_file_neither_hangs_nor_fills_memory(string kind)
+    {
+        using var session = WindowSession.StartDisplay();
+        var prefs = Path.Combine(session.ConfigDir, "preferences.json");
+        SpecialFiles.Make(kind, prefs);
+        using var maps = new XMapWatch(session.Display);
+
+        session.StartGame();
+        Assert.True(maps.Count() >= 1, "the window is shown");
+        var named = session.Errors.Where(l => l.Contains(prefs, StringComparison.Ordinal)).ToArray();
+        Assert.True(named.Length == 1 && named[0].StartsWith("warning: ", StringComparison.Ordinal), string.Join('\n', session.Errors));
+        session.ClickOn("button_FR");
+        Assert.Equal(0, session.StopGame());
+        Assert.Contains("\"appLang\": \"FR\"", File.ReadAllText(prefs), StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// SIGTERM, or the window's close button (through the window manager, as a user closes it), mid-shake
     /// and mid-clip (this machine has no sound card, so the clip plays silently).
     /// </summary>

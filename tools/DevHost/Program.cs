@@ -12,6 +12,8 @@ var usage = $"""
                                label with the real font; one line each; exit 1 if any does not fit
       --stress-preferences N   opens no window; saves the language N times through the real preference
                                file, cycling the six codes (a test kills it mid-write and checks the file)
+      --shots DIR              saves the start view and every lesson's first puzzle, in every language,
+                               as PNG files in DIR (LANG-start.png, LANG-menuN.png by menu position)
       --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is
                                {BenchProbe.ModeList}
     """;
@@ -24,7 +26,7 @@ if (args.Length == 0)
 
 var rest = args.Skip(args[0] is "--check-layout" ? 1 : 2).ToArray();
 var (options, error) = CommandLine.Parse(rest);
-if (options == null || args[0] is not ("--check-layout" or "--stress-preferences" or "--bench") || (args[0] != "--check-layout" && args.Length < 2))
+if (options == null || args[0] is not ("--check-layout" or "--stress-preferences" or "--bench" or "--shots") || (args[0] != "--check-layout" && args.Length < 2))
 {
     Console.Error.WriteLine(error != null ? $"DevHost: {error}" : $"DevHost: unknown or incomplete tool \"{string.Join(' ', args.Take(2))}\"");
     Console.Error.WriteLine();
@@ -47,6 +49,10 @@ switch (args[0])
         var check = new LayoutCheck();
         var code = WindowHost.Run(NineSquaresGame.Description, check.Options, check);
         return code != 0 ? code : check.Result;
+
+    case "--shots":
+        var tour = new ShotTour(args[1]);
+        return WindowHost.Run(NineSquaresGame.Description, ShotTour.Options(options.Host), tour);
 
     default:
         if (BenchProbe.Create(args[1]) is not { } probe)

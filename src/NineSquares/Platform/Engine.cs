@@ -45,7 +45,7 @@ public static class Engine
         ArgumentNullException.ThrowIfNull(game);
         var log = options.Log ?? new ConsoleLog();
         var clock = new ManualClock();
-        var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"));
+        var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"), log);
         var audio = options.Audio ?? new SilentAudioDevice();
         var binding = new ScreenBinder.Options(game.Counts?.Invoke() ?? new Dictionary<string, int>(), game.SoundOn);
         var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio, binding.Counts);

@@ -29,10 +29,10 @@ public sealed class TestGame : IDisposable
 
     public Screen Screen => Context.Screen;
 
-    /// <summary>The source the lessons speak through.</summary>
+    /// <summary>The source the lessons speak through, and the voice button replays through.</summary>
     public AudioSource Voice => Screen.FindAudioSource("Audio Source");
 
-    /// <summary>The controller's source: interface sounds and the voice replay.</summary>
+    /// <summary>The controller's source: the interface sounds.</summary>
     public AudioSource Ui => Screen.FindAudioSource("audioSource");
 
     public static TestGame Boot(
@@ -40,7 +40,8 @@ public sealed class TestGame : IDisposable
         int? seed = null,
         string? assets = null,
         AppSettings? settings = null,
-        bool sound = true)
+        bool sound = true,
+        IAudioDevice? audio = null)
     {
         RandomSource.SetFactory(seed is { } s ? RandomSource.Seeded(s) : null);
         var log = new MemoryLog();
@@ -53,6 +54,7 @@ public sealed class TestGame : IDisposable
             Log = log,
             Browser = browser,
             Settings = settings,
+            Audio = audio,
         }, sound);
         return new TestGame(context, preferences, log, browser);
     }

@@ -278,7 +278,20 @@ public sealed class Main
         preparingLessons();
     }
 
-    public static void btnVoiceClick() => playSound(playgroundVoice);
+    /// <summary>
+    /// Replays the instruction through the lessons' own source, where it was first spoken: the clicks
+    /// of the cells the child taps while listening play through the controller's source and do not cut
+    /// it off. A new puzzle's instruction replaces it there.
+    /// </summary>
+    public static void btnVoiceClick()
+    {
+        var voice = Engine.Screen.FindAudioSource("Audio Source");
+        voice.Clip = playgroundVoice;
+        if (isSound && playgroundVoice != null)
+        {
+            voice.Play();
+        }
+    }
 
     /// <summary>Starts the puzzle of the first open menu position from the cursor on.</summary>
     public static void preparingLessons()

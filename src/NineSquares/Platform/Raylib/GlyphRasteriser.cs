@@ -9,7 +9,7 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Rasterises TrueType glyphs on the CPU, in plain managed code, so that fonts can be prepared on
 /// worker threads without calling into Raylib. It lays glyphs out as Raylib's own font loader does
-/// (a font of size s is s pixels from ascender to descender; each glyph's bitmap spans its outline's
+/// (a font of size s is s pixels from the top to the bottom of its line box; each glyph's bitmap spans its outline's
 /// box, offset from the top of the line), so the drawn text is the same. Coverage is the exact area
 /// of each pixel inside the outline, with the curves flattened to a fraction of a pixel.
 /// </summary>
@@ -29,15 +29,18 @@ internal sealed class GlyphRasteriser
     private readonly int _ascent;
     private readonly int _descent;
 
-    public GlyphRasteriser(byte[] font)
+    /// <param name="fontsOwnLineBox">
+    /// Sizes from the font's own ascender and descender, as Raylib's loader takes them, instead of the line
+    /// box the layout uses (<see cref="FontMetrics.Header.LineAscent"/>); the two differ only for a font with an outsize box.
+    /// </param>
+    public GlyphRasteriser(byte[] font, bool fontsOwnLineBox = false)
     {
         _font = font;
         _header = FontMetrics.Header.Read(font);
         _glyf = _header.Table("glyf");
         _loca = _header.Table("loca");
         _glyphCount = _header.GlyphCount;
-        _ascent = _header.Ascent;
-        _descent = _header.Descent;
+        (_ascent, _descent) = fontsOwnLineBox ? (_header.Ascent, _header.Descent) : (_header.LineAscent, _header.LineDescent);
         foreach (var (codepoint, glyph) in FontMetrics.CharacterMap(font, _header.Cmap))
         {
             _glyphs.TryAdd(codepoint, glyph);

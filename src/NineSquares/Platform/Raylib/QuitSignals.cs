@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// SIGTERM and SIGINT end the game the way its close button does: the loop is asked to stop and, if it
+/// SIGTERM, SIGINT, SIGHUP (the terminal closed) and SIGQUIT end the game the way its close button does: the loop is asked to stop and, if it
 /// sleeps waiting for input, woken at once (GLFW's empty event, which may be posted from any thread),
 /// so the window closes through the normal cleanup. Preferences are written the moment they change,
 /// so nothing is lost by quitting at any moment.
@@ -16,6 +16,7 @@ internal sealed unsafe class QuitSignals : IDisposable
     private readonly PosixSignalRegistration[] _registrations;
     private readonly Lock _window = new();
     private volatile bool _requested;
+    private volatile bool _started;
     private bool _windowOpen;
     private int _signals;
 
@@ -23,13 +24,19 @@ internal sealed unsafe class QuitSignals : IDisposable
     {
         _registrations = OperatingSystem.IsWindows()
             ? []
-            : [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)];
+            : Array.ConvertAll([PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT], s => PosixSignalRegistration.Create(s, Handle));
         // Finding the symbol reads the library's symbol table: done on a worker, off the start-up path.
         _ = Task.Run(() => PostEmptyEvent.Value);
     }
 
     /// <summary>True once a signal has asked the game to end.</summary>
     public bool Requested => _requested;
+
+    /// <summary>
+    /// Called once the game is ready for its first frame. A signal that has to end the process through
+    /// the last-resort timer before then ends a start-up that never finished: that is no success (exit 1).
+    /// </summary>
+    public void GameStarted() => _started = true;
 
     /// <summary>Called by the window's thread once the window is open: from now on a signal wakes its loop.</summary>
     public void WindowOpened()
@@ -77,7 +84,7 @@ internal sealed unsafe class QuitSignals : IDisposable
             new Thread(() =>
             {
                 Thread.Sleep(delay);
-                ProcessExit.Now(0);
+                ProcessExit.Now(_started ? 0 : 1);
             }) { IsBackground = true, Name = "quit watchdog" }.Start();
         }
     }

@@ -15,9 +15,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Sound> _playing = [];
     private bool _open;
+    private ILog? _log;
 
     /// <summary>Opens the sound device; called on the window's thread once the window is open.</summary>
-    public void Open(ILog log) => _open = SoundDevice.Open(log);
+    public void Open(ILog log)
+    {
+        _log = log;
+        _open = SoundDevice.Open(log);
+    }
 
     public void Play(AudioSource source, AudioClip clip)
     {
@@ -33,6 +38,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             var loaded = RL.LoadSound(clip.File);
             sound = RL.IsSoundValid(loaded) ? loaded : null;
             _sounds[clip.File] = sound;
+            if (sound == null)
+            {
+                // Remembered as failed, so said once however often the clip is asked for.
+                _log?.Warning($"The clip {clip.File} could not be decoded; it stays silent.");
+            }
         }
 
         if (sound is { } s)

@@ -117,10 +117,11 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
 
         if (screen.Holds is { Held: { IsShown: true } held } holds)
         {
-            DrawHoldRing(ToPixels(held.ScreenRect), holds.Progress);
+            DrawHoldRing(HoldRing(held.ScreenRect, TextLeft(held)), holds.Progress);
         }
 
-        if (screen.Input.Focused is { IsShown: true } f)
+        // A held button's filling ring already shows where the focus is; the focus ring would cover it.
+        if (screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, screen.Holds.Held))
         {
             DrawFocusRing(ToPixels(f.ScreenRect));
         }
@@ -269,12 +270,54 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         }
 
         var holds = screen.Holds;
-        var ring = holds.Held is { IsShown: true } held ? HashCode.Combine(Identity(held), held.ScreenRect, (int)(holds.Progress * held.HoldSeconds * HoldRingFps)) : 0;
-        var focus = screen.Input.Focused is { IsShown: true } f ? HashCode.Combine(Identity(f), f.ScreenRect) : 0;
+        var ring = holds.Held is { IsShown: true } held ? HashCode.Combine(HoldRing(held.ScreenRect, TextLeft(held)), (int)(holds.Progress * held.HoldSeconds * HoldRingFps)) : 0;
+        var focus = screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, holds.Held) ? HashCode.Combine(Identity(f), f.ScreenRect) : 0;
         _overlayLook = HashCode.Combine(ring, focus);
     }
 
     private static int Identity(object? o) => o == null ? 0 : RuntimeHelpers.GetHashCode(o);
+
+    /// <summary>How far the focus ring reaches outside its button, in layout units.</summary>
+    public static float FocusRingReach => FocusBands.Max(b => b.Pad + b.Thick);
+
+    /// <summary>
+    /// Where the ring of a held button lies, in layout units (its white track reaches 2 units further).
+    /// Around a roundish button it circles the button; beside a wide one (a text link) a circle around
+    /// the whole would leave the screen, so a small ring stands just before its text.
+    /// </summary>
+    /// <param name="textLeft">The left edge of the button's text, or null when it has none.</param>
+    public static (Vector2 Center, float Inner, float Outer) HoldRing(LayoutRect button, float? textLeft)
+    {
+        var middle = new Vector2(button.X + (button.Width / 2), button.Y + (button.Height / 2));
+        if (button.Width <= button.Height * 1.5f)
+        {
+            var inner = (Math.Max(button.Width, button.Height) / 2) + 6;
+            return (middle, inner, inner + 12);
+        }
+
+        var outer = (button.Height / 2) - 4;
+        var x = (textLeft ?? (button.X + (2 * outer) + 8)) - 4 - outer;
+        return (new Vector2(x, middle.Y), outer - 9, outer);
+    }
+
+    /// <summary>The left edge of a button's own text in layout units (its first label's widest line), or null.</summary>
+    private float? TextLeft(Button b)
+    {
+        if (b.Children.OfType<Label>().FirstOrDefault(l => l.Text.Length > 0) is not { } label)
+        {
+            return null;
+        }
+
+        var layout = labels.Of(label);
+        var r = label.ScreenRect;
+        var left = float.MaxValue;
+        foreach (var place in layout.Place(r.X, r.Y, r.Width, r.Height, layout.Fit.Size))
+        {
+            left = Math.Min(left, place.X);
+        }
+
+        return left == float.MaxValue ? null : left;
+    }
 
     /// <summary>
     /// Two blue lines with white between them, readable on light and dark faces alike. It does not
@@ -290,12 +333,12 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         }
     }
 
-    /// <summary>A round track around a held button that fills clockwise from the top as the hold goes on.</summary>
-    private void DrawHoldRing(Rectangle r, float progress)
+    /// <summary>A round track that fills clockwise from the top as the hold goes on.</summary>
+    private void DrawHoldRing((Vector2 Center, float Inner, float Outer) ring, float progress)
     {
-        var center = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        var inner = (Math.Max(r.Width, r.Height) / 2) + (6 * Scale);
-        var outer = inner + (12 * Scale);
+        var center = Offset + (ring.Center * Scale);
+        var inner = ring.Inner * Scale;
+        var outer = ring.Outer * Scale;
         RL.DrawRing(center, inner - (2 * Scale), outer + (2 * Scale), 0, 360, 64, new Color(255, 255, 255, 220));
         if (progress > 0)
         {

@@ -25,10 +25,21 @@ internal static class StartUp
     public static Prepared Prepare(GameDescription game, HostOptions options, ILog log, IAudioDevice audio, TextureCache textures, int width, int height)
     {
         var baseDir = DataFolder.Current;
-        var settings = AppSettings.Load(baseDir, log);
-        if (FontLocator.Find(settings.FontFile) is not { } fontFiles)
+        var assets = Path.Combine(baseDir, "Assets");
+        if (!Directory.Exists(assets))
         {
-            return Prepared.Failed("the DejaVu Sans font was not found. Install it (Debian/Ubuntu: apt install fonts-dejavu-core) or set \"fontFile\" in appsettings.json.");
+            return Prepared.Failed($"the game's data folder {assets} is missing. Install the game again.");
+        }
+
+        var settings = AppSettings.Load(baseDir, log);
+        if (FontLocator.Find(settings.FontFile, baseDir) is not { } fontFiles)
+        {
+            return Prepared.Failed($"the game's font {Path.Combine(baseDir, FontLocator.ShippedFolder, FontLocator.ShippedRegular)} is missing. Install the game again.");
+        }
+
+        if (!fontFiles.Shipped && string.IsNullOrWhiteSpace(settings.FontFile))
+        {
+            log.Warning($"The game's own font is missing from {Path.Combine(baseDir, FontLocator.ShippedFolder)}; using {fontFiles.Regular} instead.");
         }
 
         // The font files and the game's own texts need nothing from the boot: they are read beside it.
@@ -40,14 +51,13 @@ internal static class StartUp
         var widths = Task.Run(fonts.PrepareWidths);
         try
         {
-            var assets = Path.Combine(baseDir, "Assets");
             var context = Engine.Boot(
                 new EngineOptions
                 {
                     AssetsDirectory = assets,
                     Preferences = options.Preferences ?? new FilePreferences(FilePreferences.DefaultDirectory(), log),
                     Log = log,
-                    Browser = new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
+                    Browser = options.Kiosk ? new KioskBrowser(log) : new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
                     Audio = audio,
                     Settings = settings,
                 },

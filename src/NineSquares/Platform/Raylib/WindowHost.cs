@@ -26,8 +26,8 @@ public static class WindowHost
 
         // Opening the window is the slowest step of start-up; everything that needs neither the window
         // nor the sound device is made ready on a worker meanwhile (see StartUp).
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var log = new ConsoleLog();
+        RaylibLog.Attach(log);
         var audio = new RaylibAudioDevice();
         var textures = new TextureCache();
         var width = options.Width ?? DefaultWidth;
@@ -36,7 +36,10 @@ public static class WindowHost
         using var quit = new QuitSignals();
         MainThread.Claim();
         ComposeTable.SkipSystemTable();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
+
+        // The window opens hidden and is shown once the game is ready: a start-up that fails (damaged
+        // data, missing assets) says why without a blank window flashing up first.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         RL.InitWindow(width, height, game.Title);
         if (!RL.IsWindowReady())
         {
@@ -55,13 +58,25 @@ public static class WindowHost
                 return 1;
             }
 
+            quit.GameStarted();
+            if (!options.Hidden)
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+
             using var fonts = prepared.Fonts!;
             using var renderer = prepared.Renderer!;
             var context = prepared.Context!;
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);
-            if (options.Fullscreen || options.Kiosk)
+            using var x11 = X11Connection.Open();
+            var kiosk = options.Kiosk ? new KioskWindow(x11) : null;
+            if (kiosk != null)
+            {
+                kiosk.Enter();
+            }
+            else if (options.Fullscreen)
             {
                 input.ToggleFullscreen();
             }
@@ -70,7 +85,7 @@ public static class WindowHost
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
             // the start view from waiting for it (until it is open the game is silent).
-            new WindowLoop(context, renderer, input, quit, hook).Run(prepared.Icon, view, () => audio.Open(log));
+            new WindowLoop(context, renderer, input, quit, hook, kiosk).Run(prepared.Icon, view, () => audio.Open(log));
             return 0;
         }
         finally

@@ -12,7 +12,7 @@ namespace NineSquares.Platform.Raylib;
 /// next input event (or a quit signal), so an idle game costs no CPU; the turn after such a sleep moves
 /// the game on by one frame (<see cref="FrameStep"/>).
 /// </summary>
-internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook)
+internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk)
 {
     private const double FrameSeconds = 1.0 / 60;
 
@@ -28,7 +28,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
         var slept = false;
         while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
-            var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true });
+            var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true } || kiosk is { NeedsFrames: true });
             if (maySleep)
             {
                 RL.EnableEventWaiting();
@@ -91,6 +91,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             try
             {
                 context.Tick(frames.End(measured));
+                kiosk?.Update();
                 input.Update();
             }
             catch (Exception e) when (e is not OutOfMemoryException)

@@ -13,6 +13,9 @@ internal readonly struct DataNode(JsonElement value, string path)
 {
     private const int ShownLength = 40;
 
+    /// <summary>The longest text the screen data may hold: names, paths and a label's first text are all short.</summary>
+    public const int MaxTextLength = 1000;
+
     public JsonElement Value { get; } = value;
 
     /// <summary>Where the value sits, for messages; empty for the whole document.</summary>
@@ -62,8 +65,16 @@ internal readonly struct DataNode(JsonElement value, string path)
         return Value.EnumerateObject().Select(p => (p.Name, new DataNode(p.Value, $"{path}.{p.Name}"))).ToArray();
     }
 
-    public string AsText(string expected = "text") =>
-        Value.ValueKind == JsonValueKind.String ? Value.GetString()! : throw Wrong(expected);
+    public string AsText(string expected = "text")
+    {
+        if (Value.ValueKind != JsonValueKind.String)
+        {
+            throw Wrong(expected);
+        }
+
+        var s = Value.GetString()!;
+        return s.Length <= MaxTextLength ? s : throw Wrong($"{expected} of at most {MaxTextLength} characters");
+    }
 
     /// <summary>Text that names something: not empty, no surrounding spaces.</summary>
     public string AsName(string expected = "a name (text that is not empty)")

@@ -16,6 +16,14 @@ namespace NineSquares.Platform.ScreenData;
 /// </summary>
 public static class ScreenLoader
 {
+    /// <summary>The smallest canvas: the window's own minimum size.</summary>
+    public const int MinCanvasWidth = 320;
+    public const int MinCanvasHeight = 200;
+    public const int MaxCanvasSide = 8192;
+
+    /// <summary>The largest font size a label may ask for; fitting a text steps down from it.</summary>
+    public const int MaxFontSize = 1000;
+
     private static readonly string[] Types = ["view", "panel", "button", "label", "picture", "effect"];
 
     public static Screen Load(string file, Resources resources, IClock clock, IAudioDevice audio, IReadOnlyDictionary<string, int>? counts = null)
@@ -27,7 +35,7 @@ public static class ScreenLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            throw new ScreenDataException($"Cannot read the screen data {file}: {e.Message}");
+            throw new ScreenDataException($"Cannot read the screen data {file}: {(e is JsonException j ? JsonProblem.Describe(j) : e.Message)}");
         }
 
         using (doc)
@@ -47,9 +55,10 @@ public static class ScreenLoader
     {
         root.AsObject("an object with \"canvas\" and \"objects\"");
         var canvas = root.Required("canvas", "a list of 2 numbers (width, height)").AsNumbers(2, "width, height");
-        if (canvas[0] <= 0 || canvas[1] <= 0)
+        // The canvas is scaled to the window: a tiny one would blow every size up a hundredfold.
+        if (canvas[0] is < MinCanvasWidth or > MaxCanvasSide || canvas[1] is < MinCanvasHeight or > MaxCanvasSide)
         {
-            throw root.Required("canvas", "").Wrong("a list of 2 numbers above 0 (width, height)");
+            throw root.Required("canvas", "").Wrong($"a list of 2 numbers (width from {MinCanvasWidth} to {MaxCanvasSide}, height from {MinCanvasHeight} to {MaxCanvasSide})");
         }
 
         var screen = new Screen(canvas[0], canvas[1], clock);
@@ -246,8 +255,8 @@ public static class ScreenLoader
             "label" => new Label(name, rect)
             {
                 Text = Text(e, "text", "text") ?? "",
-                FontSize = Number(e, "fontSize", 1) ?? 32,
-                MinFontSize = Number(e, "minFontSize", 1) ?? 14,
+                FontSize = Number(e, "fontSize", 1, MaxFontSize) ?? 32,
+                MinFontSize = Number(e, "minFontSize", 1, MaxFontSize) ?? 14,
                 Bold = Bool(e, "bold") ?? false,
                 Wrap = Bool(e, "wrap") ?? true,
                 Align = (e.TryGet("align", out var a) ? a.AsOneOf("center", "left", "right") : "center") switch
@@ -317,8 +326,8 @@ public static class ScreenLoader
     private static bool? Bool(DataNode e, string key) =>
         e.TryGet(key, out var v) ? v.AsBool() : null;
 
-    private static float? Number(DataNode e, string key, float min) =>
-        e.TryGet(key, out var v) ? v.AsNumber(min) : null;
+    private static float? Number(DataNode e, string key, float min, float max = float.MaxValue) =>
+        e.TryGet(key, out var v) ? v.AsNumber(min, max) : null;
 
     private static Rgba? Colour(DataNode e, string key) =>
         e.TryGet(key, out var v) ? v.AsColour() : null;

@@ -43,7 +43,7 @@ public sealed class AppSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            log.Warning($"Settings file {file} could not be read ({e.Message}); using the built-in settings.");
+            log.Warning($"Settings file {file} could not be read ({(e is JsonException j ? JsonProblem.Describe(j) : e.Message)}); using the built-in settings.");
             return new AppSettings();
         }
     }

@@ -172,7 +172,7 @@ public sealed class FilePreferences : IPreferences
             var preview = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 40)).ReplaceLineEndings(" ");
             _values.Clear();
             _kept.Clear();
-            _log.Warning($"Preferences file {FilePath} is damaged ({e.Message}; starts \"{Sanitize(preview)}\"); using the defaults.");
+            _log.Warning($"Preferences file {FilePath} is damaged ({JsonProblem.Describe(e)}; starts \"{Sanitize(preview)}\"); using the defaults.");
         }
     }
 

@@ -6,7 +6,8 @@ namespace NineSquares.Platform.Services;
 
 /// <summary>
 /// Loads pictures and clips by resource path (no extension), cached by path. A missing or unreadable
-/// file gives null, silently: the game treats an absent picture as an empty cell and an absent clip as silence.
+/// file gives null: the game treats an absent picture as an empty cell and an absent clip as silence.
+/// Each such path is named once in the log (the cache asks for it only once).
 /// </summary>
 public sealed class Resources
 {
@@ -16,9 +17,12 @@ public sealed class Resources
     private readonly ConcurrentDictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
 
-    public Resources(string root)
+    private readonly ILog? _log;
+
+    public Resources(string root, ILog? log = null)
     {
         Root = System.IO.Path.GetFullPath(root);
+        _log = log;
     }
 
     /// <summary>The folder that resource paths are relative to.</summary>
@@ -38,11 +42,18 @@ public sealed class Resources
         var file = Find(p, PictureExtensions);
         if (file == null)
         {
+            _log?.Warning($"The picture \"{p}\" is missing (no {p}.png in {Root}); it is left empty.");
             return null;
         }
 
-        var size = SafeRead(() => MediaInfo.PngSize(file));
-        return size is { } s ? new Sprite(p, file, s.Width, s.Height) : null;
+        var (size, error) = SafeRead(() => MediaInfo.PngSize(file));
+        if (size is not { } s)
+        {
+            _log?.Warning($"The picture {file} {error ?? "is not a PNG picture"}; it is left empty.");
+            return null;
+        }
+
+        return new Sprite(p, file, s.Width, s.Height);
     });
 
     public AudioClip? LoadClip(string path) => _clips.GetOrAdd(path, p =>
@@ -50,13 +61,19 @@ public sealed class Resources
         var file = Find(p, SoundExtensions);
         if (file == null)
         {
+            _log?.Warning($"The clip \"{p}\" is missing (no {p}.ogg or {p}.wav in {Root}); it stays silent.");
             return null;
         }
 
-        var valid = SafeRead<bool>(() => file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
-            ? MediaInfo.WavLength(file) != null
-            : MediaInfo.IsOggVorbis(file));
-        return valid == true ? new AudioClip(p, file) : null;
+        var wav = file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
+        var (valid, error) = SafeRead<bool>(() => wav ? MediaInfo.WavLength(file) != null : MediaInfo.IsOggVorbis(file));
+        if (valid != true)
+        {
+            _log?.Warning($"The clip {file} {error ?? (wav ? "is not a PCM WAV file" : "is not Ogg Vorbis")}; it stays silent.");
+            return null;
+        }
+
+        return new AudioClip(p, file);
     });
 
     private string? Find(string path, string[] extensions)
@@ -70,8 +87,9 @@ public sealed class Resources
 
         foreach (var ext in extensions)
         {
+            // Anything there (a folder, a pipe too) is found, so the reader can say what is wrong with it.
             var file = System.IO.Path.Combine(Root, path + ext);
-            if (File.Exists(file))
+            if (System.IO.Path.Exists(file))
             {
                 return file;
             }
@@ -80,20 +98,17 @@ public sealed class Resources
         return null;
     }
 
-    private static T? SafeRead<T>(Func<T?> read)
+    /// <summary>The value read, or null with why the file could not be read.</summary>
+    private static (T? Value, string? Error) SafeRead<T>(Func<T?> read)
         where T : struct
     {
         try
         {
-            return read();
+            return (read(), null);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
+            return (null, $"cannot be read ({e.Message})");
         }
     }
 }

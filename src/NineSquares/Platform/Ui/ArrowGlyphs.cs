@@ -24,7 +24,9 @@ public static class ArrowGlyphs
     public const float HeadWidth = 0.8f;
 
     /// <summary>The characters <see cref="Direction"/> knows.</summary>
-    private static readonly SearchValues<char> Arrows = SearchValues.Create("←↑→↓↖↗↘↙");
+    public const string Characters = "←↑→↓↖↗↘↙";
+
+    private static readonly SearchValues<char> Arrows = SearchValues.Create(Characters);
 
     /// <summary>
     /// One arrow to draw, in the units of the line (x from the line's left edge, y from its top):

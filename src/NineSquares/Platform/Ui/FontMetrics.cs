@@ -33,7 +33,7 @@ public sealed class FontMetrics
     public static FontMetrics Parse(byte[] font)
     {
         var header = Header.Read(font);
-        var (ascent, descent) = (header.Ascent, header.Descent);
+        var (ascent, descent) = (header.LineAscent, header.LineDescent);
         var scale = 1f / (ascent - descent);
         var advances = new Dictionary<int, float>();
         foreach (var (codepoint, glyph) in CharacterMap(font, header.Cmap))
@@ -41,6 +41,19 @@ public sealed class FontMetrics
             if (glyph > 0 && glyph < header.GlyphCount)
             {
                 advances.TryAdd(codepoint, header.Advance(font, glyph) * scale);
+            }
+        }
+
+        // The arrows are drawn as shapes of one size where their glyphs would stand (ArrowGlyphs), so each
+        // takes the widest arrow's advance: a path of arrows is evenly spaced even where the font makes the
+        // upright ones narrower.
+        var arrows = ArrowGlyphs.Characters.Where(c => advances.ContainsKey(c)).ToArray();
+        if (arrows.Length > 0)
+        {
+            var widest = arrows.Max(c => advances[c]);
+            foreach (var c in arrows)
+            {
+                advances[c] = widest;
             }
         }
 
@@ -53,6 +66,9 @@ public sealed class FontMetrics
 
         return new FontMetrics(advances, advances.GetValueOrDefault('?', 0.5f), capHeight, ascent * scale);
     }
+
+    /// <summary>Whether the font has a glyph of its own for a character.</summary>
+    public bool Has(int codepoint) => _advances.ContainsKey(codepoint);
 
     /// <summary>Advance of one character at size 1 (a character the font lacks is drawn as "?").</summary>
     public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallback;
@@ -80,8 +96,25 @@ public sealed class FontMetrics
     /// What both this and the glyph rasteriser read from a font's header tables: where its tables are, its
     /// ascender and descender and how many glyphs and advances it has, all in font units.
     /// </summary>
-    internal readonly record struct Header(Dictionary<string, int> Tables, int Cmap, int Hmtx, int Ascent, int Descent, int MetricsCount, int GlyphCount, bool LongOffsets)
+    internal readonly record struct Header(Dictionary<string, int> Tables, int Cmap, int Hmtx, int Ascent, int Descent, int MetricsCount, int GlyphCount, bool LongOffsets, int UnitsPerEm)
     {
+        /// <summary>The tallest line box, in ems, that text is laid out in (a classic sans's, DejaVu Sans's, is 1.16 em).</summary>
+        public const float MaxLineBoxEm = 1.2f;
+
+        /// <summary>
+        /// The top of the line box that sizes and places text, in font units above the baseline: the font's own
+        /// ascender, unless its box is taller than <see cref="MaxLineBoxEm"/>. Andika's reaches 1.6 em for stacked
+        /// diacritics the game never shows; taken as it is, its letters would come out a quarter smaller than
+        /// a classic sans's at the same size and sit low in their lines. Such a box is cut to the limit,
+        /// above and below in proportion.
+        /// </summary>
+        public int LineAscent => (int)MathF.Round(Ascent * LineBoxShare);
+
+        /// <summary>The bottom of the line box, in font units (negative: below the baseline).</summary>
+        public int LineDescent => (int)MathF.Round(Descent * LineBoxShare);
+
+        private float LineBoxShare => Math.Min(1f, MaxLineBoxEm * UnitsPerEm / (Ascent - Descent));
+
         public static Header Read(byte[] font)
         {
             var tables = FontMetrics.Tables(font);
@@ -99,7 +132,8 @@ public sealed class FontMetrics
                 Descent: I16(font, hhea + 6),
                 MetricsCount: U16(font, hhea + 34),
                 GlyphCount: U16(font, maxp + 4),
-                LongOffsets: I16(font, head + 50) == 1);
+                LongOffsets: I16(font, head + 50) == 1,
+                UnitsPerEm: U16(font, head + 18));
         }
 
         /// <summary>The table at a tag, which the font must have.</summary>

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Services;
+using RL = Raylib_cs.Raylib;
+
+namespace DevHost;
+
+/// <summary>
+/// DevHost --shots DIR, a frame hook on the real window: in each language, saves the start view and the
+/// first puzzle of every lesson as DIR/LANG-start.png and DIR/LANG-lessonN.png, for looking at texts and
+/// fonts across the whole game at once.
+/// </summary>
+internal sealed class ShotTour(string folder) : IFrameHook
+{
+    // Long enough for a lesson's pictures to be decoded and uploaded after it starts.
+    private const double SettleMs = 600;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private IEnumerator<string>? _steps;
+    private double _shootAt = -1;
+
+    /// <summary>A store in memory: the tour must not touch the player's choice of language.</summary>
+    public static HostOptions Options(HostOptions given) => given with { Preferences = new MemoryPreferences(), Mute = true };
+
+    public bool NeedsFrames => true;
+
+    public void Started(IHostView host)
+    {
+        Directory.CreateDirectory(folder);
+        _steps = Steps().GetEnumerator();
+    }
+
+    public bool AfterFrame(IHostView host)
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        if (_shootAt < 0)
+        {
+            if (!_steps!.MoveNext())
+            {
+                return false;
+            }
+
+            _shootAt = now + SettleMs;
+            return true;
+        }
+
+        if (now < _shootAt)
+        {
+            return true;
+        }
+
+        // The frame just presented is still in the buffer read here: nothing has been drawn since.
+        var image = RL.LoadImageFromScreen();
+        var file = Path.Combine(folder, _steps!.Current + ".png");
+        RL.ExportImage(image, file);
+        RL.UnloadImage(image);
+        Console.WriteLine(file);
+        _shootAt = -1;
+        return true;
+    }
+
+    private static IEnumerable<string> Steps()
+    {
+        foreach (var lang in Main.languageCodes)
+        {
+            var code = lang.ToLowerInvariant();
+            Main.startView.Show();
+            Main.appLang = lang;
+            Main.setAppLang();
+            yield return code + "-start";
+
+            Main.btnStartClick();
+            foreach (var (start, n) in Main.menuLessons.Select((l, n) => (l, n)))
+            {
+                Main.clearSelectedButtons();
+                start();
+                yield return $"{code}-menu{n}";
+            }
+        }
+    }
+}
