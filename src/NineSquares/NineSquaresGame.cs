@@ -17,7 +17,7 @@ public static class NineSquaresGame
         Title = "Nine Squares",
         Controller = typeof(Main),
         StartUp = Main.Start,
-        SoundOff = () => Main.isSound = false,
+        SoundOff = Main.soundOff,
         SoundOn = () => Main.isSound,
         Icon = "ui/window_icon",
         Texts = EveryText,

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using NineSquares.Tests.Support;
 using Xunit.Abstractions;
@@ -9,13 +8,8 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class ChildProofWindowTests(ITestOutputHelper output)
 {
-    private const double Frame = 1.0 / 60;
-
-    // Check and Next share one place; the gear sits on the start view. Both where the screen data puts them.
+    // Check and Next share one place, where the screen data puts them.
     private static readonly (int X, int Y) Confirm = ScreenLayout.Centre("buttonCheck");
-    private static readonly (int X, int Y) Gear = ScreenLayout.Centre("buttonOpenSettings");
-
-    private static bool IsYellow((byte R, byte G, byte B) c) => c.R > 230 && c.G > 150 && c.B < 130;
 
     private static bool IsHoldPurple((byte R, byte G, byte B) c) => c.R is > 90 and < 160 && c.G is > 55 and < 115 && c.B > 180;
 
@@ -33,8 +27,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         {
             var question = Question(x);
             session.Key(digit.ToString());
-            session.Run("xdotool", "mousemove", Confirm.X.ToString(), Confirm.Y.ToString());
-            Thread.Sleep(60);
+            session.Run("xdotool", "mousemove", "--sync", Confirm.X.ToString(), Confirm.Y.ToString());
             session.Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.12", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             session.WaitForStill("the answer to the double click");
 
@@ -44,7 +37,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
             {
                 // Solved, and still solved: Next is shown and the chosen cell is still selected.
                 var cell = digit - 1;
-                Assert.True(shot.Fraction(ScreenLayout.Inner($"button{cell}", 20, 20), IsYellow) > 0.3, $"cell {cell} stays selected");
+                Assert.True(shot.Fraction(ScreenLayout.Inner($"button{cell}", 20, 20), Colours.IsYellow) > 0.3, $"cell {cell} stays selected");
                 solved = true;
             }
             else
@@ -75,9 +68,12 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         session.Run("xdotool", "mousedown", "1", "sleep", "1.0");
         var half = Pixels.Load(session.Screenshot("gear-held-halfway"));
 
-        // Filled clockwise from the top: the right half of the ring is purple, the left still white.
-        Assert.True(half.Fraction(Gear.X + 53, Gear.Y - 20, 10, 40, IsHoldPurple) > 0.4, "the ring has filled its right half");
-        Assert.True(half.Fraction(Gear.X - 63, Gear.Y - 20, 10, 40, IsHoldPurple) < 0.05, "and not yet its left half");
+        // Filled clockwise from the top: the right half of the ring is purple, the left still white. The ring
+        // runs just outside the gear: look a ninth of its width beyond its left and right edges.
+        var gear = ScreenLayout.Rect("buttonOpenSettings");
+        var band = gear.W / 9;
+        Assert.True(half.Fraction(gear.X + gear.W + band, gear.Y + (gear.H / 4), band, gear.H / 2, IsHoldPurple) > 0.4, "the ring has filled its right half");
+        Assert.True(half.Fraction(gear.X - (2 * band), gear.Y + (gear.H / 4), band, gear.H / 2, IsHoldPurple) < 0.05, "and not yet its left half");
         WindowSession.WaitFor(() => SettingsShown("gear-held"), TimeSpan.FromSeconds(3), "the settings to open while the gear is held");
         session.Run("xdotool", "mouseup", "1");
         session.WaitForStill("the gear let go after the hold");
@@ -86,28 +82,74 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_wrong_Check_from_the_keyboard_after_idle_shakes_the_grid_for_two_tenths_of_a_second()
+    public void A_wrong_Check_from_the_keyboard_after_idle_shakes_the_grid_for_two_tenths_of_a_second_of_game_time()
     {
+        // The developer host prints the game's clock and the panel's place after every frame, so the shake
+        // is followed frame by frame in the game's own time, however busy the machine is.
         using var session = WindowSession.StartDisplay();
-        session.StartGame();
-        session.Run("xdotool", "mousemove", "20", "780");
-        session.Key("Return");
-        session.Key("Return");
+        session.StartProgram("dotnet", null, WindowSession.DevHostDll, "--trace-frames");
 
-        using var x = new XScreen(session.Display);
+        // Enter shows the focus on Start, then presses it. Keys are held long enough for any frame rate:
+        // this is about the shake's time, not about short presses.
+        void Enter() => session.Run("xdotool", "keydown", "Return", "sleep", "0.3", "keyup", "Return");
+        Enter();
+        session.WaitForStill("the focus ring on Start");
+        Enter();
+        session.WaitForStill("the first puzzle");
 
-        // Three shakes, each after the loop has fallen asleep waiting for input: the key wakes it.
-        var times = new List<double>();
         for (var shake = 0; shake < 3; shake++)
         {
-            Thread.Sleep(1500);
-            times.Add(Shake(session, x));
+            // Each shake starts after the loop has fallen asleep waiting for input: the key wakes it.
+            WaitForNoFrames(session);
+            var from = session.Output.Count - 1;
+            List<(double T, float X)> Frames() => session.Output.Skip(from).Select(ParseFrame).OfType<(double T, float X)>().ToList();
+            Enter();
+            WindowSession.WaitFor(
+                () => Frames() is var f && f.FindIndex(g => g.X != f[0].X) is var a && a > 0 && f.Skip(a).Any(g => g.X == f[0].X),
+                TimeSpan.FromSeconds(15),
+                $"shake {shake} to end");
+            var frames = Frames();
+
+            var rest = frames[0].X;
+            var away = frames.FindIndex(f => f.X != rest);
+            var back = frames.FindIndex(away, f => f.X == rest);
+            var started = frames[away].T;
+            output.WriteLine(string.Join(" ", frames.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.T - started:0.000}:{f.X - rest:0}"))));
+
+            // Right by 15, then left of rest by 15, each shown on a frame of its own; back once 0.2 s of the
+            // game's time have passed, each of the two waits ending at most one frame late.
+            var positions = frames[away..back].Select(f => f.X - rest).Distinct().ToArray();
+            Assert.Equal([15f, -15f], positions);
+            var longestStep = frames.Zip(frames.Skip(1), (a, b) => b.T - a.T).Max();
+            var took = frames[back].T - started;
+            Assert.InRange(took, 0.2 - 1e-6, 0.2 + (2 * longestStep) + 1e-6);
         }
 
-        output.WriteLine($"the grid was away from rest for {string.Join(", ", times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))} s");
-        times.Sort();
-        Assert.InRange(times[1], 0.2 - Frame - 0.005, 0.2 + Frame + 0.005);
         Assert.Equal(0, session.StopGame());
+    }
+
+    private static (double T, float X)? ParseFrame(string line)
+    {
+        var parts = line.Split(' ');
+        return parts is ["frame", var t, "panel", var x]
+            ? (double.Parse(t, CultureInfo.InvariantCulture), float.Parse(x, CultureInfo.InvariantCulture))
+            : null;
+    }
+
+    /// <summary>Waits until the loop draws no more frames: it sleeps until the next input.</summary>
+    private static void WaitForNoFrames(WindowSession session)
+    {
+        var (count, still) = (-1, 0);
+        WindowSession.WaitFor(
+            () =>
+            {
+                var now = session.Output.Count;
+                still = now == count ? still + 1 : 0;
+                count = now;
+                return still >= 5;
+            },
+            TimeSpan.FromSeconds(10),
+            "the loop to fall asleep");
     }
 
     [Fact]
@@ -122,7 +164,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         {
             session.FocusWindow();
             session.Key(key);
-            Thread.Sleep(400);
+            session.WaitForStill($"the answer to {key}");
             Assert.Equal((1440, 900), session.WindowSize());
             Assert.False(session.Game!.HasExited, $"{key} closed the game");
         }
@@ -130,43 +172,17 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         // A short press of the chord is not enough; held for two seconds it closes the game.
         session.FocusWindow();
         session.Run("xdotool", "keydown", "ctrl+shift+q", "sleep", "0.5", "keyup", "ctrl+shift+q");
-        Thread.Sleep(1500);
-        Assert.False(session.Game!.HasExited, "a short chord closed the game");
+        Assert.False(session.Game!.WaitForExit(TimeSpan.FromSeconds(2.5)), "a short chord closed the game");
         session.Run("xdotool", "keydown", "ctrl+shift+q", "sleep", "2.6", "keyup", "ctrl+shift+q");
         Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(10)));
     }
 
-    /// <summary>
-    /// Presses Enter (nothing is selected, so Enter on the grid is a wrong Check) and returns how long
-    /// the board's left edge, clear of the cells and of the focus ring, is away from its resting place.
-    /// </summary>
-    private static double Shake(WindowSession session, XScreen x)
+    /// <summary>Three rows across the question line, where the screen data puts it: they change when a new puzzle starts.</summary>
+    private static (byte R, byte G, byte B)[] Question(XScreen x)
     {
-        var rest = x.Row(280, 450, 58);
-        using var key = Process.Start(new ProcessStartInfo("xdotool", ["keydown", "Return", "sleep", "0.06", "keyup", "Return"])
-        {
-            UseShellExecute = false,
-            Environment = { ["DISPLAY"] = session.Display },
-        })!;
-
-        var clock = Stopwatch.StartNew();
-        var samples = new List<(double T, bool Moved)>();
-        while (clock.Elapsed.TotalSeconds < 1.2)
-        {
-            samples.Add((clock.Elapsed.TotalSeconds, !rest.SequenceEqual(x.Row(280, 450, 58))));
-            Thread.Sleep(1);
-        }
-
-        key.WaitForExit();
-        var first = samples.FindIndex(s => s.Moved);
-        var last = samples.FindLastIndex(s => s.Moved);
-        Assert.True(first >= 0, "the grid moved");
-        Assert.True(samples.Skip(first).Take(last - first).All(s => s.Moved), "the grid is away from rest for one stretch");
-        return samples[last + 1].T - samples[first].T;
+        var (qx, qy, qw, qh) = ScreenLayout.Rect("Text_Question");
+        return [.. x.Row(qx, qy + (qh / 4), qw), .. x.Row(qx, qy + (qh / 2), qw), .. x.Row(qx, qy + (3 * qh / 4), qw)];
     }
-
-    /// <summary>Three rows across the question line: they change when a new puzzle starts.</summary>
-    private static (byte R, byte G, byte B)[] Question(XScreen x) => [.. x.Row(240, 60, 800), .. x.Row(240, 75, 800), .. x.Row(240, 90, 800)];
 
 
 

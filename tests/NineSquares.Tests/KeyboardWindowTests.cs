@@ -16,17 +16,21 @@ public sealed class KeyboardWindowTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
 
-        // The pointer rests on bare background, so no button is hovered (a hovered button grows).
-        // Left of the start button, where the ring runs: no ring until the keyboard is used.
-        session.Run("xdotool", "mousemove", "20", "780");
+        // The pointer rests in the display's corner, on bare background, so no button is hovered (a
+        // hovered button grows). Just outside the start button, where the ring runs: no ring until the
+        // keyboard is used. The ring's bands lie 4 to 14 pixels outside the button.
+        var startButton = ScreenLayout.Rect("buttonStart");
+        var left = (startButton.X - 14, startButton.Y + (startButton.H / 3), 10, startButton.H / 3);
+        var right = (startButton.X + startButton.W + 4, startButton.Y + (startButton.H / 3), 10, startButton.H / 3);
+        session.Run("xdotool", "mousemove", "--sync", "0", "0");
         WindowSession.WaitFor(
-            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(400, 380, 14, 50, IsFocusBlue) < 0.05,
+            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(left, IsFocusBlue) < 0.05,
             TimeSpan.FromSeconds(10),
             "the start view without a ring and without hover");
         session.Key("Return");
         var ring = Pixels.Load(session.Screenshot("keys-start-focused"));
-        Assert.True(ring.Fraction(400, 380, 14, 50, IsFocusBlue) > 0.2, "the ring is drawn around Start");
-        Assert.True(ring.Fraction(860, 380, 14, 50, IsFocusBlue) > 0.2, "on both sides");
+        Assert.True(ring.Fraction(left, IsFocusBlue) > 0.2, "the ring is drawn around Start");
+        Assert.True(ring.Fraction(right, IsFocusBlue) > 0.2, "on both sides");
 
         session.Key("Return");
         var puzzle = Pixels.Load(session.Screenshot("keys-puzzle"));
@@ -62,10 +66,16 @@ public sealed class KeyboardWindowTests
 
         Assert.NotEqual(0, answer);
 
-        // Enter on the grid presses Next (once Next has been up long enough not to catch a double press).
-        Thread.Sleep(TimeSpan.FromSeconds(PressGuard.Seconds));
-        session.Key("Return");
-        Assert.True(ScreenLayout.ConfirmFace(Pixels.Load(session.Screenshot("keys-next-puzzle")), Colours.IsGreen) > 0.5, "Next started a new puzzle");
+        // Enter on the grid presses Next, once Next has been up long enough not to catch a double press:
+        // until then Enter is ignored and Next stays.
+        WindowSession.WaitFor(
+            () =>
+            {
+                session.Key("Return");
+                return ScreenLayout.ConfirmFace(Pixels.Load(session.Screenshot("keys-next-puzzle")), Colours.IsGreen) > 0.5;
+            },
+            TimeSpan.FromSeconds(PressGuard.Seconds + 10),
+            "Next to start a new puzzle");
 
         // Escape shows the start view, as the settings button does.
         session.Key("Escape");
@@ -90,8 +100,9 @@ public sealed class KeyboardWindowTests
             session.WaitForStill($"the fullscreen frame after {key}");
             var full = Pixels.Load(session.Screenshot("fullscreen-" + key));
 
-            // The canvas is drawn 1.125 times larger: the lower half of the Start button lies at y 490 … 515.
-            Assert.True(full.Fraction(540, 492, 360, 18, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6, "the game fills the screen");
+            // The canvas is drawn larger: the lower part of the Start button is where the data puts it at this size.
+            var (sx, sy, sw, sh) = ScreenLayout.Rect("buttonStart", 1440, 900);
+            Assert.True(full.Fraction(sx + (sw / 7), sy + (3 * sh / 4), 5 * sw / 7, sh / 8, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6, "the game fills the screen");
 
             session.FocusWindow();
             session.Key(key);
@@ -111,7 +122,7 @@ public sealed class KeyboardWindowTests
 
         // Text drawn 1.5 times larger stays sharp: the white letters of "Start Lesson" have solid cores.
         var shot = Pixels.Load(session.Screenshot("fullscreen-1920"));
-        Assert.True(shot.Fraction(700, 560, 520, 100, c => c.R > 245 && c.G > 245 && c.B > 235) > 0.08, "crisp white text on the start button");
+        Assert.True(shot.Fraction(ScreenLayout.Inner("buttonStart", 70, 50, 1920, 1200), c => c.R > 245 && c.G > 245 && c.B > 235) > 0.08, "crisp white text on the start button");
         Assert.Equal(0, session.StopGame());
     }
 

@@ -61,6 +61,13 @@ public sealed class LanguageWindowTests
 
         Assert.Contains("Text_Question question \"Colorie les carrés dans la rangée du bas et la colonne de gauche\"", output);
         Assert.Contains("Text_Question question \"Encontre a figura vermelha. Mas não um círculo nem um triângulo\"", output);
+
+        // The breaks the window makes with the real font: after the full stop, never inside a phrase.
+        Assert.Contains("[Trouve la forme verte. / Mais pas un cercle et pas un carré]", output);
+        Assert.Contains("[Color the squares / in the bottom row and left column]", output);
+        Assert.Contains("[Selecciona todas las figuras azules / excepto el cuadrado]", output);
+        Assert.Contains("[¿Qué aves miran hacia la derecha?]", output);
+        Assert.Contains("[Pinte os quadrados na linha inferior / e na coluna esquerda]", output);
     }
 
     [Fact]

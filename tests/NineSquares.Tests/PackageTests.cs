@@ -47,7 +47,8 @@ public sealed class PackageTests : IDisposable
 
         foreach (var (tool, args) in new[] { ("desktop-file-validate", new[] { $"usr/share/applications/{AppId}.desktop" }), ("appstreamcli", ["validate", "--no-net", $"usr/share/metainfo/{AppId}.metainfo.xml"]) })
         {
-            if (OnPath(tool))
+            // Skipped only where the validator is missing on a developer's machine; CI has both.
+            if (Tools.Find(tool) != null)
             {
                 var check = Run(tool, [.. args.Select(a => a.Contains('/') ? Path.Combine(root, a) : a)]);
                 Assert.True(check.ExitCode == 0, check.Output);
@@ -63,12 +64,9 @@ public sealed class PackageTests : IDisposable
         using var session = WindowSession.StartDisplay();
         session.StartProgram(program, environment);
         var start = Pixels.Load(session.Screenshot("package-start"));
-        Assert.True(start.Fraction(460, 360, 360, 90, Colours.IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the orange start button is shown");
         Assert.Equal(0, session.StopGame());
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     /// <summary>Runs a tool to its end (building the package takes minutes) and returns everything it wrote.</summary>
     private static (int ExitCode, string Output) Run(string file, string[] args, IReadOnlyDictionary<string, string?>? environment = null)

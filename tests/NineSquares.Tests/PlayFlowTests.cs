@@ -127,6 +127,10 @@ public sealed class PlayFlowTests
         Assert.Equal(rest + new Vector2(-15, 0), panel.Position);
         game.Advance(0.1);
         Assert.Equal(rest, panel.Position);
+
+        // What is left to do is the wrong answer's sign, which stays a little longer than the shake.
+        Assert.Equal(1, game.Context.Scheduler.PendingCount);
+        game.Advance(Main.tryAgainSeconds - 0.2);
         Assert.Equal(0, game.Context.Scheduler.PendingCount);
     }
 
@@ -160,7 +164,9 @@ public sealed class PlayFlowTests
         using var game = StartedGame();
         Main.panel = null;
         game.Press("buttonCheck");
-        Assert.Equal(0, game.Context.Scheduler.PendingCount);
+
+        // Only the wrong answer's sign waits for its end.
+        Assert.Equal(1, game.Context.Scheduler.PendingCount);
         Assert.Equal("Sounds/error", game.Ui.LastPlayed);
     }
 

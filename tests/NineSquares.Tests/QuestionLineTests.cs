@@ -157,7 +157,7 @@ public sealed class QuestionLineTests
     private static float Chars(string s) => s.Length;
 
     [Theory]
-    [InlineData("¿Qué aves miran hacia la derecha?", 24, "¿Qué aves miran hacia / la derecha?")]
+    [InlineData("¿Qué aves miran hacia la derecha?", 24, "¿Qué aves miran / hacia la derecha?")]
     [InlineData("Colorie tous les carrés sauf le central", 30, "Colorie tous les carrés / sauf le central")]
     [InlineData("Trouve la forme rouge. Mais pas un cercle et pas un triangle", 40, "Trouve la forme rouge. / Mais pas un cercle et pas un triangle")]
     [InlineData("Quels oiseaux regardent à droite ?", 28, "Quels oiseaux regardent / à droite ?")]
@@ -165,6 +165,76 @@ public sealed class QuestionLineTests
     [InlineData("Select all red shapes except the square", 30, "Select all red shapes / except the square")]
     public void Lines_break_in_balance_at_punctuation_or_before_a_conjunction(string text, float width, string expected) =>
         Assert.Equal(expected, string.Join(" / ", TextFit.Break(text.Split(' '), width, Chars)));
+
+    /// <summary>
+    /// Phrases a teacher never splits, per language: an adjective with its noun, a preposition with what
+    /// follows, a negation with its word. Written out by hand, apart from the rules that place the breaks.
+    /// </summary>
+    private static readonly string[][] Unbroken =
+    [
+        ["bottom row", "left column", "right column", "central column", "red shapes", "blue shapes", "green shapes", "the square", "both diagonals", "the corners", "to the right", "not a"],
+        ["нижнем ряду", "левом столбце", "правом столбце", "центральном столбце", "красные фигуры", "синие фигуры", "зелёные фигуры", "верхний квадрат", "нижний квадрат", "обеих диагоналях", "в углах", "не круг", "не квадрат"],
+        ["formes rouges", "formes bleues", "formes vertes", "Mais pas", "pas un", "rangée du bas", "colonne de gauche", "colonne de droite", "colonne centrale", "à droite", "à gauche", "deux diagonales"],
+        ["unteren Reihe", "linken Spalte", "rechten Spalte", "mittleren Spalte", "roten Formen", "blauen Formen", "grünen Formen", "kein Quadrat", "kein Kreis", "beiden Diagonalen", "nach rechts", "in den Ecken"],
+        ["figuras rojas", "figuras azules", "figuras verdes", "hacia la derecha", "hacia la izquierda", "fila inferior", "columna izquierda", "columna derecha", "superior izquierdo", "inferior derecho", "cuadrado superior", "no un", "las dos diagonales"],
+        ["linha inferior", "coluna esquerda", "coluna direita", "figuras vermelhas", "figuras azuis", "quadrado superior", "superior esquerdo", "inferior direito", "para a direita", "não um", "duas diagonais"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(LessonsAndLanguages))]
+    public void No_question_line_breaks_inside_a_phrase_and_a_broken_one_breaks_after_its_full_stop(int lesson, int language)
+    {
+        using var game = TestGame.Boot(seed: 1);
+        var label = game.Screen.Find<Label>("Text_Question");
+        label.SizeGroup = QuestionLines.Of(Lessons.Table[lesson].Class, language);
+        var size = LabelLayout.GroupSize(label, Measure);
+        foreach (var text in label.SizeGroup)
+        {
+            label.Text = text;
+            var lines = LabelLayout.Fit(label, Measure, size).Lines;
+            var shown = string.Join(" / ", lines);
+            foreach (var phrase in Unbroken[language].Where(p => text.Contains(p, StringComparison.Ordinal)))
+            {
+                Assert.True(lines.Any(l => l.Contains(phrase, StringComparison.Ordinal)), $"\"{phrase}\" is split: {shown}");
+            }
+
+            for (var k = 0; k < lines.Length - 1; k++)
+            {
+                var next = lines[k + 1].Split(' ');
+                Assert.False(LineBreaks.IsForbidden(lines[k].Split(' ')[^1], next[0], next.ElementAtOrDefault(1)), $"a forbidden break: {shown}");
+            }
+
+            if (lines.Length > 1)
+            {
+                // A full stop inside the text ends a line.
+                Assert.All(lines, l => Assert.DoesNotContain(". ", l, StringComparison.Ordinal));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("bottom", "row", null, true)] // an adjective before its noun
+    [InlineData("нижнем", "ряду", null, true)]
+    [InlineData("unteren", "Reihe", null, true)]
+    [InlineData("figuras", "azules", null, true)] // an adjective after its noun
+    [InlineData("linha", "inferior", null, true)]
+    [InlineData("formes", "rouges", null, true)]
+    [InlineData("rangée", "du", "bas", true)] // a French place standing for an adjective
+    [InlineData("rangée", "du", "jardin", false)]
+    [InlineData("hacia", "la", null, true)] // a preposition, an article, a conjunction, a negation, a number
+    [InlineData("la", "derecha?", null, true)]
+    [InlineData("Mais", "pas", null, true)]
+    [InlineData("kein", "Quadrat", null, true)]
+    [InlineData("3", "4", null, true)]
+    [InlineData("left", "and", null, false)] // a list of adjectives breaks before its conjunction
+    [InlineData("верхний", "левый", null, true)]
+    [InlineData("squares", "in", null, false)]
+    [InlineData("shape.", "But", null, false)]
+    [InlineData("фигуры,", "кроме", null, false)]
+    [InlineData("droite", "?", null, true)] // a lone mark never starts a line
+    [InlineData("kinds", "of", null, false)]
+    public void A_break_is_forbidden_where_the_language_keeps_words_together(string before, string after, string? then, bool forbidden) =>
+        Assert.Equal(forbidden, LineBreaks.IsForbidden(before, after, then));
 
     [Fact]
     public void A_label_gives_up_a_little_size_to_stay_on_one_line_but_wraps_rather_than_shrink_far()

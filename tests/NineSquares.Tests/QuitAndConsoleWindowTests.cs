@@ -62,7 +62,7 @@ public sealed partial class QuitAndConsoleWindowTests
 
         // The benchmark switch of old must do nothing in the shipped program: no report, no early exit.
         session.StartProgram("dotnet", new Dictionary<string, string?> { ["NINE_SQUARES_BENCH"] = "first-frame" }, WindowSession.GameDll);
-        Thread.Sleep(500);
+        session.WaitForStill("the start view, after the first frame");
         Assert.False(session.Game!.HasExited, "the game stays open");
         Assert.Equal(0, session.StopGame());
 

@@ -15,10 +15,19 @@ internal static class ScreenPictures
         yield return new("btn_lang_off", 600, 320, c => Twice(c, () => LangButton(c, false)));
         yield return new("btn_lesson_on", 512, 256, c => { c.Scale(512f / 240f); LessonSwitch(c, true); });
         yield return new("btn_lesson_off", 512, 256, c => { c.Scale(512f / 240f); LessonSwitch(c, false); });
-        yield return new("ui/button_start", 800, 240, c => BigButton(c, 800, 240, C(0xFFB43C), C(0xF57C00), C(0xB85300)));
+        yield return new("ui/button_start", 940, 240, c => BigButton(c, 940, 240, C(0xFFB43C), C(0xF57C00), C(0xB85300)));
         yield return new("ui/button_check", 520, 200, c => BigButton(c, 520, 200, C(0x7EDB5A), C(0x2E9E3E), C(0x1D6B2A)));
         yield return new("ui/button_next", 520, 200, c => BigButton(c, 520, 200, C(0x6EC3FF), C(0x1E78D8), C(0x13509A)));
         yield return new("ui/icon_voice", 256, 256, c => RoundIcon(c, C(0x5CB8FF), C(0x1E78D8), Speaker));
+        // Sound off: the same speaker, greyed and struck through, so the button says why it is silent.
+        yield return new("ui/icon_voice_off", 256, 256, c => RoundIcon(c, C(0xC7D0DA), C(0x7F8C9C), SpeakerOff));
+        // The pictures beside the words of Start, Check and Next, for a child who cannot read them yet:
+        // three different outlines (a play triangle, a tick, an arrow), white with a dark rim on any face.
+        yield return new("ui/mark_start", 256, 256, PlayMark);
+        yield return new("ui/mark_check", 256, 256, TickMark);
+        yield return new("ui/mark_next", 256, 256, ArrowMark);
+        // Laid over the board for a moment after a wrong answer: a warm glow around the frame and a little sad face.
+        yield return new(TryAgainPicture, TryAgainSize.Width, TryAgainSize.Height, TryAgain);
         yield return new("ui/icon_settings", 256, 256, c => RoundIcon(c, C(0xB9A2F5), C(0x7A52D6), Gear));
         // The play screen's way back to the start view: a house, so it is never taken for the settings gear.
         yield return new("ui/icon_home", 256, 256, c => RoundIcon(c, C(0xFFD36B), C(0xF0922B), House));
@@ -157,6 +166,86 @@ internal static class ScreenPictures
             c.DrawPath(arc, waveRim);
             c.DrawPath(arc, wave);
         }
+    }
+
+    private static void SpeakerOff(SKCanvas c)
+    {
+        Speaker(c);
+        using var rim = Stroke(SymbolInk, 42);
+        using var bar = Stroke(SKColors.White, 26);
+        c.DrawLine(66, 62, 190, 186, rim);
+        c.DrawLine(66, 62, 190, 186, bar);
+    }
+
+    public const string TryAgainPicture = "ui/try_again";
+
+    /// <summary>The sign's size: the board's rim with 40 layout units around it, drawn one pixel per unit.</summary>
+    public static readonly (int Width, int Height) TryAgainSize = (692, 684);
+
+    private static void PlayMark(SKCanvas c)
+    {
+        using var play = Polygon(new(82, 50), new(208, 128), new(82, 206));
+        Shape(c, play, SKColors.White, 14, SymbolInk);
+    }
+
+    private static void TickMark(SKCanvas c)
+    {
+        using var tick = new SKPath();
+        tick.MoveTo(54, 134);
+        tick.LineTo(106, 186);
+        tick.LineTo(204, 70);
+        using var rim = Stroke(SymbolInk, 58);
+        using var line = Stroke(SKColors.White, 38);
+        c.DrawPath(tick, rim);
+        c.DrawPath(tick, line);
+    }
+
+    private static void ArrowMark(SKCanvas c)
+    {
+        using var arrow = Polygon(new(44, 104), new(134, 104), new(134, 58), new(214, 128), new(134, 198), new(134, 152), new(44, 152));
+        Shape(c, arrow, SKColors.White, 14, SymbolInk);
+    }
+
+    /// <summary>
+    /// The board's frame glowing a soft rose (never the selection's yellow-orange, and only a frame, never a
+    /// cell's face) with a small, calm sad face on its top right corner.
+    /// </summary>
+    private static void TryAgain(SKCanvas c)
+    {
+        // The board's rim as the screen draws it: its 640-pixel picture fitted into the board's 644 × 668 units
+        // at (-22, -20) of the panel, so at (-22, -8); the sign itself lies at (-46, -36) of the panel.
+        const float k = 644f / 640, ox = -46, oy = -36;
+        var rim = new SKRect(-22 + (16 * k) - ox, -8 + (12 * k) - oy, -22 + (624 * k) - ox, -8 + (612 * k) - oy);
+        var rose = C(0xE8457A);
+        // The glow spreads outward only: inside the rim the cells stay as they were.
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(rim, 58, 58), SKClipOperation.Difference, antialias: true);
+        using (var glow = Stroke(rose.WithAlpha(150), 30))
+        {
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9);
+            c.DrawRoundRect(rim, 58, 58, glow);
+        }
+        c.Restore();
+        using (var line = Stroke(rose, 9))
+        {
+            c.DrawRoundRect(rim, 58, 58, line);
+        }
+
+        float cx = rim.Right - 4, cy = rim.Top + 4;
+        using (var badge = new SKPath())
+        {
+            badge.AddCircle(cx, cy, 40);
+            Shadow(c, badge, 3, 3, 60);
+            Shape(c, badge, C(0xFFD7DE), 7, C(0xD94A74));
+        }
+        using var ink = Fill(SymbolInk);
+        c.DrawCircle(cx - 14, cy - 8, 6, ink);
+        c.DrawCircle(cx + 14, cy - 8, 6, ink);
+        using var mouth = new SKPath();
+        mouth.MoveTo(cx - 16, cy + 20);
+        mouth.QuadTo(cx, cy + 8, cx + 16, cy + 20);
+        using var lips = Stroke(SymbolInk, 6);
+        c.DrawPath(mouth, lips);
     }
 
     private static void Gear(SKCanvas c)

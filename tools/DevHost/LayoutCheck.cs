@@ -10,7 +10,8 @@ namespace DevHost;
 /// <summary>
 /// DevHost --check-layout, a frame hook on a hidden window: fits every interface text, in every language, into its
 /// label exactly as the window draws it (the real font, the reference canvas at scale 1) and reports
-/// each one. A text that does not fit, or fits only below its label's smallest size, fails the check.
+/// each one with its lines. A text that does not fit, fits only below its label's smallest size, or (a question
+/// line) breaks where its language forbids, fails the check.
 /// </summary>
 internal sealed class LayoutCheck : IFrameHook
 {
@@ -82,6 +83,7 @@ internal sealed class LayoutCheck : IFrameHook
                 : width > label.Rect.Width ? "too wide"
                 : height > label.Rect.Height * 1.02f ? "too tall"
                 : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
+                : !setByGame && !TextFit.IsWellBroken([.. fit.Lines]) ? "breaks where a teacher would not"
                 : null;
             if (problem != null)
             {
@@ -90,7 +92,7 @@ internal sealed class LayoutCheck : IFrameHook
 
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{label.Name} {lang} \"{text}\" size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Count} width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
+                $"{label.Name} {lang} \"{text}\" size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Count} [{string.Join(" / ", fit.Lines)}] width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
         }
 
         Console.WriteLine(failures == 0 ? $"all {total} texts fit" : $"{failures} of {total} texts do not fit");

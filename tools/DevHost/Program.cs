@@ -10,8 +10,13 @@ var usage = $"""
     Tools:
       --check-layout           fits every interface text and question line, in every language, into its
                                label with the real font; one line each; exit 1 if any does not fit
+      --question-sheet DIR     on a 1280×800 window under X, photographs every question line of every
+                               lesson in every language on the question bar and lays the photographs
+                               out as contact sheets in DIR (needs ImageMagick's import and montage)
       --stress-preferences N   opens no window; saves the language N times through the real preference
                                file, cycling the six codes (a test kills it mid-write and checks the file)
+      --trace-frames           plays as the game does and prints, after every frame, the game's clock
+                               and the grid panel's place ("frame SECONDS panel X")
       --shots DIR              saves the start view and every lesson's first puzzle, in every language,
                                as PNG files in DIR (LANG-start.png, LANG-menuN.png by menu position)
       --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is
@@ -24,9 +29,9 @@ if (args.Length == 0)
     return 2;
 }
 
-var rest = args.Skip(args[0] is "--check-layout" ? 1 : 2).ToArray();
+var rest = args.Skip(args[0] is "--check-layout" or "--trace-frames" ? 1 : 2).ToArray();
 var (options, error) = CommandLine.Parse(rest);
-if (options == null || args[0] is not ("--check-layout" or "--stress-preferences" or "--bench" or "--shots") || (args[0] != "--check-layout" && args.Length < 2))
+if (options == null || args[0] is not ("--check-layout" or "--question-sheet" or "--trace-frames" or "--stress-preferences" or "--bench" or "--shots") || (args[0] is "--question-sheet" or "--stress-preferences" or "--bench" or "--shots" && args.Length < 2))
 {
     Console.Error.WriteLine(error != null ? $"DevHost: {error}" : $"DevHost: unknown or incomplete tool \"{string.Join(' ', args.Take(2))}\"");
     Console.Error.WriteLine();
@@ -45,10 +50,18 @@ switch (args[0])
 
         return PreferencesStress.Run(times);
 
+    case "--question-sheet":
+        var sheet = new QuestionSheet(Path.GetFullPath(args[1]));
+        var sheetCode = WindowHost.Run(NineSquaresGame.Description, sheet.Options, sheet);
+        return sheetCode != 0 ? sheetCode : sheet.Result;
+
     case "--check-layout":
         var check = new LayoutCheck();
         var code = WindowHost.Run(NineSquaresGame.Description, check.Options, check);
         return code != 0 ? code : check.Result;
+
+    case "--trace-frames":
+        return WindowHost.Run(NineSquaresGame.Description, options.Host, new FrameTrace());
 
     case "--shots":
         var tour = new ShotTour(args[1]);

@@ -227,6 +227,50 @@ public static class FileFuzz
         return bytes;
     }
 
+    /// <summary>
+    /// Ogg: the damaged copy with every page's checksum made right again, as far as its pages still
+    /// parse, so the decoder behind the page check meets the damage itself.
+    /// </summary>
+    public static byte[] OggResigned(byte[] ogg)
+    {
+        var bytes = (byte[])ogg.Clone();
+        for (var at = 0; at + 27 <= bytes.Length && bytes.AsSpan(at, 4).SequenceEqual("OggS"u8);)
+        {
+            var segments = bytes[at + 26];
+            var length = 27 + segments;
+            if (at + length > bytes.Length)
+            {
+                break;
+            }
+
+            for (var s = 0; s < segments; s++)
+            {
+                length += bytes[at + 27 + s];
+            }
+
+            if (at + length > bytes.Length)
+            {
+                break;
+            }
+
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 22), 0);
+            uint crc = 0;
+            foreach (var b in bytes.AsSpan(at, length))
+            {
+                crc ^= (uint)b << 24;
+                for (var k = 0; k < 8; k++)
+                {
+                    crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+                }
+            }
+
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 22), crc);
+            at += length;
+        }
+
+        return bytes;
+    }
+
     /// <summary>TrueType: a table's offset or length in the table directory, or the table count, set huge.</summary>
     public static byte[]? FontHuge(byte[] font, Random random)
     {

@@ -37,8 +37,21 @@ public static class ScreenLayout
         return (x + dx, y + dy, w - (2 * dx), h - (2 * dy));
     }
 
-    /// <summary>A strip near the settings card's right edge that no text or switch covers: white while the card is shown.</summary>
-    public static (int X, int Y, int W, int H) SettingsCardStrip { get; } = (1150, 130, 30, 440);
+    /// <summary>
+    /// A strip near the settings card's right edge that no text or switch covers, white while the card
+    /// is shown: under the close button, above the card's lines of text, 10 to 40 pixels in from its edge.
+    /// </summary>
+    public static (int X, int Y, int W, int H) SettingsCardStrip
+    {
+        get
+        {
+            var card = Rect("settingsCard");
+            var close = Rect("closeSettings");
+            var text = Rect("settingsText2");
+            var top = close.Y + close.H + 4;
+            return (card.X + card.W - 40, top, 30, text.Y - top - 30);
+        }
+    }
 
     /// <summary>Fraction of the face of Check / Next, below its text, that passes a colour test.</summary>
     public static double ConfirmFace(Pixels shot, Func<(byte R, byte G, byte B), bool> test, int width = 1280, int height = 800)

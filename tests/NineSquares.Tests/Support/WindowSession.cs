@@ -164,12 +164,24 @@ public sealed class WindowSession : IDisposable
             what + " to be drawn and still");
     }
 
-    /// <summary>A real click: button down, held briefly, up (a press and release in one frame is not seen).</summary>
+    /// <summary>
+    /// A real click: the pointer there first (the server confirms it), the button down, held until the
+    /// game has drawn the press (a pressed button shrinks: the pixels around the point change), up.
+    /// However slow the machine, the game sees the press in a frame of its own.
+    /// </summary>
     public void Click(int x, int y)
     {
-        Run("xdotool", "mousemove", x.ToString(), y.ToString());
-        Thread.Sleep(60);
-        Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString());
+        WaitForStill("the pointer's hover");
+        using var screen = new XScreen(Display);
+        var (left, width) = (Math.Max(0, x - 60), 120);
+        (byte R, byte G, byte B)[] Around() => [.. screen.Row(left, Math.Max(0, y - 20), width), .. screen.Row(left, y, width), .. screen.Row(left, y + 20, width)];
+        var before = Around();
+        Run("xdotool", "mousedown", "1");
+
+        // Where nothing answers a press (bare background) the wait ends after its time, and the click goes on.
+        SpinWait.SpinUntil(() => !Around().SequenceEqual(before), TimeSpan.FromSeconds(3));
+        Run("xdotool", "mouseup", "1");
         WaitForStill("the answer to the click");
     }
 
@@ -192,13 +204,12 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// Starts openbox on this display when it is installed (CI installs it) and waits until it manages
-    /// windows; without it, returns a no-op so the caller runs on the bare display.
+    /// Starts openbox on this display and waits until it manages windows. Without openbox a developer's
+    /// run goes on on the bare display; under CI it fails, naming the tool (CI installs it).
     /// </summary>
     public IDisposable StartWindowManager()
     {
-        var path = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "openbox")).FirstOrDefault(File.Exists);
-        if (path == null)
+        if (Tools.Find("openbox") is not { } path)
         {
             return new Stopper(null);
         }

@@ -45,6 +45,12 @@ public sealed class Main
     public static bool isSelect8;
     public static Vector2 initialPosition;
 
+    /// <summary>How long the sign of a wrong answer stays on the board, in seconds.</summary>
+    public const float tryAgainSeconds = 0.6f;
+
+    /// <summary>Counts the signs shown, so only the latest one's end hides it.</summary>
+    public static int tryAgainCount;
+
     // Screen references, assigned with the screen.
     public static View startView = null!;
     public static View settingsView = null!;
@@ -60,6 +66,8 @@ public sealed class Main
     public static Button button8 = null!;
     public static Button buttonCheck = null!;
     public static Button buttonNext = null!;
+    public static Button? buttonVoice;
+    public static Picture? tryAgainSign;
     public static ParticleEffect? confettiEffect;
     /// <summary>
     /// The controller's audio source for the interface sounds. The lessons speak through their own,
@@ -174,6 +182,7 @@ public sealed class Main
         }
 
         initialPosition = default;
+        tryAgainCount = 0;
     }
 
     /// <summary>
@@ -198,6 +207,23 @@ public sealed class Main
         appLang = Engine.Preferences.GetString("appLang") ?? "EN";
         setAppLang();
         initialPosition = panel?.Position ?? default;
+        showSoundState();
+    }
+
+    /// <summary>Mutes the run (<c>isSound</c> false) and lets the voice button show it.</summary>
+    public static void soundOff()
+    {
+        isSound = false;
+        showSoundState();
+    }
+
+    /// <summary>The voice button's face says whether sound is on: a speaker, or a greyed speaker struck through.</summary>
+    public static void showSoundState()
+    {
+        if (buttonVoice != null)
+        {
+            buttonVoice.Image = Engine.LoadSprite(isSound ? "ui/icon_voice" : "ui/icon_voice_off");
+        }
     }
 
     // ---- Play flow --------------------------------------------------------------------------
@@ -249,6 +275,7 @@ public sealed class Main
         {
             playSound(soundError);
             Engine.Scheduler.Start(errorMovePanel());
+            Engine.Scheduler.Start(showTryAgain());
             clearSelectedButtons();
         }
     }
@@ -273,6 +300,7 @@ public sealed class Main
         // A new puzzle begins the same way from the start view and from Next: a clean grid and Check
         // to answer it, never the last puzzle's selection or its Next. The lesson touches neither.
         clearSelectedButtons();
+        tryAgainSign?.Hide();
         buttonCheck.Show();
         buttonNext.Hide();
         preparingLessons();
@@ -372,6 +400,27 @@ public sealed class Main
         yield return 0.1f;
 
         panel.Position = initialPosition;
+    }
+
+    /// <summary>
+    /// "Try again" seen as well as heard: the board's frame glows and a small face shows for a moment.
+    /// A second wrong answer meanwhile shows it afresh, and only its own end hides it.
+    /// </summary>
+    public static IEnumerable<float> showTryAgain()
+    {
+        if (tryAgainSign == null)
+        {
+            yield break;
+        }
+
+        var shown = ++tryAgainCount;
+        tryAgainSign.Show();
+        yield return tryAgainSeconds;
+
+        if (shown == tryAgainCount)
+        {
+            tryAgainSign.Hide();
+        }
     }
 
     private static void cellClick(int id)

@@ -17,7 +17,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
     private const double FrameSeconds = 1.0 / 60;
 
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
-    public void Run(string? icon, HostView view, Action? afterFirstFrame = null)
+    public void Run(WindowIcon.Png? icon, HostView view, Action? afterFirstFrame = null)
     {
         MainThread.Assert(nameof(Run));
         var faults = new FaultLog(context.Log, () => Environment.TickCount64 / 1000.0);
@@ -78,7 +78,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 firstFrame = false;
                 if (icon != null)
                 {
-                    SetIcon(icon);
+                    WindowIcon.Set(icon, context.Log);
                 }
 
                 afterFirstFrame?.Invoke();
@@ -99,16 +99,6 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 // A fault in one press must not close the game in a child's hands: report it and play on.
                 faults.Report(e);
             }
-        }
-    }
-
-    private static void SetIcon(string file)
-    {
-        if (File.Exists(file))
-        {
-            var image = RL.LoadImage(file);
-            RL.SetWindowIcon(image);
-            RL.UnloadImage(image);
         }
     }
 }

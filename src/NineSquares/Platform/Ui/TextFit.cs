@@ -99,7 +99,8 @@ public static class TextFit
 
     /// <summary>
     /// Lines that read well: no word alone on the last line (unless the text has only two), no short word alone
-    /// on any line, and no line but the last ending on a short word that belongs to the next line.
+    /// on any line, no line but the last ending on a short word that belongs to the next line, no break where
+    /// the language forbids one (<see cref="LineBreaks"/>), and a break after every full stop inside the text.
     /// </summary>
     public static bool IsWellBroken(string[] lines)
     {
@@ -117,13 +118,27 @@ public static class TextFit
                 return false;
             }
 
-            if (k < lines.Length - 1 && IsShortWord(lineWords[^1]) && !EndsWithPunctuation(lineWords[^1]))
+            if (k < lines.Length - 1 && ((IsShortWord(lineWords[^1]) && !LineBreaks.EndsClause(lineWords[^1])) || IsForbiddenBreak(lines, k)))
+            {
+                return false;
+            }
+
+            // A sentence that ends inside a line, with the text broken elsewhere, hides where the next one starts.
+            if (lineWords[..^1].Any(LineBreaks.EndsSentence))
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    /// <summary>True when the break after line <paramref name="k"/> falls where the language forbids one.</summary>
+    private static bool IsForbiddenBreak(string[] lines, int k)
+    {
+        var next = lines[k + 1].Split(' ');
+        var then = next.Length > 1 ? next[1] : k + 2 < lines.Length ? lines[k + 2].Split(' ')[0] : null;
+        return LineBreaks.IsForbidden(lines[k].Split(' ')[^1], next[0], then);
     }
 
     private static float Step(float size) => size > 24 ? 2 : 1;
@@ -164,14 +179,29 @@ public static class TextFit
     public static string[] Break(string[] words, float unitWidth, Func<string, float> measure)
     {
         var greedy = Wrap(words, unitWidth, measure);
-        var n = greedy.Length;
-        if (n < 2 || words.Length > 24)
+        if (greedy.Length < 2 || words.Length > 24)
         {
             return greedy;
         }
 
+        // One line more when the fewest lines can only break where the language forbids it.
+        var best = Best(words, greedy.Length, unitWidth, measure, out var cost);
+        if (cost >= Forbidden / 2 && words.Length > greedy.Length && Best(words, greedy.Length + 1, unitWidth, measure, out var more) is { } longer && more < cost)
+        {
+            best = longer;
+        }
+
+        return best ?? greedy;
+    }
+
+    /// <summary>The cost added for a break the language forbids: any other breaking is better.</summary>
+    private const double Forbidden = 1000;
+
+    /// <summary>The best breaking into exactly <paramref name="n"/> lines, and its cost.</summary>
+    private static string[]? Best(string[] words, int n, float unitWidth, Func<string, float> measure, out double bestCost)
+    {
         string[]? best = null;
-        var bestCost = double.MaxValue;
+        var cost = double.MaxValue;
         var breaks = new int[n - 1];
 
         void Search(int line, int from)
@@ -187,10 +217,10 @@ public static class TextFit
                     start = end;
                 }
 
-                var cost = Cost(lines, unitWidth, measure);
-                if (cost < bestCost)
+                var c = Cost(lines, unitWidth, measure);
+                if (c < cost)
                 {
-                    bestCost = cost;
+                    cost = c;
                     best = lines;
                 }
 
@@ -206,26 +236,17 @@ public static class TextFit
         }
 
         Search(0, 0);
-        return best ?? greedy;
+        bestCost = cost;
+        return best;
     }
-
-    /// <summary>Words that read best at the start of a line (a break goes before them), in the six languages.</summary>
-    private static readonly HashSet<string> Conjunctions = new(StringComparer.OrdinalIgnoreCase)
-    {
-        "and", "or", "but", "except", "not",
-        "и", "или", "но", "кроме", "у",
-        "et", "ou", "mais", "sauf", "ayant",
-        "und", "oder", "aber", "außer", "mit", "ohne",
-        "y", "o", "pero", "excepto", "ni", "con", "sin",
-        "e", "ou", "mas", "exceto", "nem", "com", "sem",
-    };
 
     /// <summary>True for a word too short to stand alone at the end of a line or on a line of its own.</summary>
     public static bool IsShortWord(string word) => word.Count(char.IsLetterOrDigit) <= 3;
 
     /// <summary>
     /// How poorly a breaking reads: uneven lines, a line ending on a short word (an article, a preposition,
-    /// a number before its noun), a word alone on a line; breaks after punctuation or before a conjunction gain.
+    /// a number before its noun), a word alone on a line, and above all a break the language forbids; breaks after
+    /// punctuation or before a conjunction gain.
     /// </summary>
     private static double Cost(string[] lines, float unitWidth, Func<string, float> measure)
     {
@@ -247,31 +268,31 @@ public static class TextFit
             {
                 var last = words[^1];
                 var next = lines[k + 1].Split(' ')[0];
-                if (IsShortWord(last) && !EndsWithPunctuation(last))
+                if (IsForbiddenBreak(lines, k))
+                {
+                    cost += Forbidden;
+                }
+
+                if (IsShortWord(last) && !LineBreaks.EndsClause(last))
                 {
                     cost += 4;
                 }
 
-                if (EndsWithPunctuation(last))
+                if (LineBreaks.EndsClause(last))
                 {
                     // The end of a sentence is the best break of all; a comma comes next.
-                    cost -= last[^1] is '.' or '!' or '?' ? 1.0 : 0.3;
+                    cost -= LineBreaks.EndsSentence(last) ? 1.0 : 0.3;
                 }
-                else if (Conjunctions.Contains(next))
+                else if (LineBreaks.IsConjunction(next))
                 {
                     cost -= 0.15;
                 }
+            }
 
-                if (!next.Any(char.IsLetterOrDigit))
-                {
-                    // A lone "?" or ":" (French sets them apart with a space) never starts a line.
-                    cost += 100;
-                }
-
-                if (char.IsDigit(last[^1]) && char.IsDigit(next[0]))
-                {
-                    cost += 4;
-                }
+            if (lines.Length > 1 && words[..^1].Any(LineBreaks.EndsSentence))
+            {
+                // A broken text breaks after its full stops first.
+                cost += Forbidden;
             }
 
             if (words.Length == 1 && lines.Length > 1)
@@ -283,6 +304,4 @@ public static class TextFit
 
         return cost;
     }
-
-    private static bool EndsWithPunctuation(string word) => word.Length > 0 && word[^1] is ',' or '.' or ':' or ';' or '!' or '?';
 }

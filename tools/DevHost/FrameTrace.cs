@@ -1,0 +1,28 @@
+using System.Globalization;
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Hosting;
+
+namespace DevHost;
+
+/// <summary>
+/// DevHost --trace-frames, a frame hook that changes nothing: after every presented frame it prints
+/// the game's clock and where the grid panel stands, so a test can follow timed steps frame by frame
+/// in the game's own time, whatever the load on the machine does to the wall clock. The loop still
+/// sleeps while nothing moves.
+/// </summary>
+internal sealed class FrameTrace : IFrameHook
+{
+    public bool NeedsFrames => false;
+
+    public void Started(IHostView host)
+    {
+    }
+
+    public bool AfterFrame(IHostView host)
+    {
+        var x = Main.panel?.Position.X ?? 0;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Context.Clock.Now:0.000000} panel {x:0.###}"));
+        Console.Out.Flush();
+        return true;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace DevHost;
+
+/// <summary>
+/// DevHost --question-sheet DIR, a frame hook on a real 1280×800 window under X: shows every question line of
+/// every lesson in every language on the question bar, as a puzzle shows it (the lesson's own size group),
+/// photographs the bar from the X screen with ImageMagick's <c>import</c>, and lays the photographs out with
+/// <c>montage</c>: one sheet per language for the lessons with words, and one for the lessons whose lines are
+/// the same in every language (numbers and arrows).
+/// </summary>
+internal sealed class QuestionSheet(string folder) : IFrameHook
+{
+    /// <summary>Frames drawn after a text is set before it is photographed: the X server has it by then.</summary>
+    private const int SettleFrames = 3;
+
+    private readonly List<(string Sheet, string Caption, int Language, int Position, string Text)> _jobs = [];
+    private readonly string _work = Path.Combine(Path.GetTempPath(), $"question-sheet-{Environment.ProcessId}");
+    private int _next;
+    private int _frames;
+    private bool _done;
+
+    public HostOptions Options { get; } = new() { Width = 1280, Height = 800, Mute = true, Preferences = new MemoryPreferences() };
+
+    public int Result { get; private set; } = 1;
+
+    public bool NeedsFrames => !_done;
+
+    public void Started(IHostView host)
+    {
+        var question = host.Context.Screen.Find<Label>("Text_Question");
+        var english = new Dictionary<int, IReadOnlyList<string>>();
+        for (var language = 0; language < Main.languageCodes.Length; language++)
+        {
+            for (var position = 0; position < Main.menuLessons.Length; position++)
+            {
+                var lines = Group(question, language, position);
+                var title = Main.interfaceTexts[5 + position][0];
+                if (language == 0)
+                {
+                    english[position] = lines;
+                }
+                else if (lines.SequenceEqual(english[position]))
+                {
+                    continue;
+                }
+
+                var same = Enumerable.Range(1, Main.languageCodes.Length - 1).All(l => Group(question, l, position).SequenceEqual(lines));
+                var sheet = same ? "all" : Main.languageCodes[language].ToLowerInvariant();
+                for (var k = 0; k < lines.Count; k++)
+                {
+                    _jobs.Add((sheet, $"{title} {k + 1}", language, position, lines[k]));
+                }
+            }
+        }
+
+        Directory.CreateDirectory(_work);
+        Directory.CreateDirectory(folder);
+        Main.startView.Hide();
+    }
+
+    /// <summary>The lines a lesson shares one size among, in one language, as the lesson itself gives them to the label.</summary>
+    private static IReadOnlyList<string> Group(Label question, int language, int position)
+    {
+        Main.appLang = Main.languageCodes[language];
+        Main.setAppLang();
+        Main.menuLessons[position]();
+        return question.SizeGroup ?? [question.Text];
+    }
+
+    public bool AfterFrame(IHostView host)
+    {
+        if (_next > 0 && ++_frames == SettleFrames)
+        {
+            Photograph(host, _next - 1);
+        }
+
+        if (_next > 0 && _frames < SettleFrames)
+        {
+            return true;
+        }
+
+        if (_next == _jobs.Count)
+        {
+            Result = Montage();
+            _done = true;
+            return false;
+        }
+
+        var job = _jobs[_next++];
+        var question = host.Context.Screen.Find<Label>("Text_Question");
+        Group(question, job.Language, job.Position);
+        question.Text = job.Text;
+        _frames = 0;
+        return true;
+    }
+
+    private void Photograph(IHostView host, int index)
+    {
+        var bar = host.Context.Screen.Find<View>("questionBar").ScreenRect;
+        var at = RL.GetWindowPosition();
+        var file = Path.Combine(_work, $"{_jobs[index].Sheet}-{index:0000}.png");
+        var crop = string.Create(CultureInfo.InvariantCulture, $"{bar.Width:0}x{bar.Height:0}+{at.X + bar.X:0}+{at.Y + bar.Y:0}");
+        Run("import", "-window", "root", "-crop", crop, "+repage", file);
+    }
+
+    private int Montage()
+    {
+        var failures = 0;
+        foreach (var sheet in _jobs.Select(j => j.Sheet).Distinct())
+        {
+            var args = new List<string>();
+            for (var i = 0; i < _jobs.Count; i++)
+            {
+                if (_jobs[i].Sheet == sheet)
+                {
+                    args.AddRange(["-label", _jobs[i].Caption, Path.Combine(_work, $"{sheet}-{i:0000}.png")]);
+                }
+            }
+
+            // Two bars a row for the sheets of words, so a sheet stays readable; the short lines of numbers take four.
+            var columns = sheet == "all" ? 4 : 2;
+            var target = Path.Combine(folder, $"question-lines-{sheet}.png");
+            args.AddRange(["-tile", $"{columns}x", "-geometry", "+6+6", "-pointsize", "14", "-background", "#DDE6EE", target]);
+            failures += Run("montage", [.. args]) == 0 ? 0 : 1;
+            Console.WriteLine($"{target}: {args.Count(a => a.EndsWith(".png", StringComparison.Ordinal)) - 1} question lines");
+        }
+
+        Directory.Delete(_work, recursive: true);
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static int Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tool} did not start");
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+}
