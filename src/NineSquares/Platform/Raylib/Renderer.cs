@@ -232,6 +232,8 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     /// <summary>
     /// What each object would look like if drawn now, as a hash of everything its drawing reads, and the
     /// same for the whole (size, background, where drawing starts) and for the rings drawn over it all.
+    /// Whatever a Draw method comes to read (a new property, a glow that fades) has to be in here too:
+    /// a change left out of the hash is not drawn until something else changes.
     /// </summary>
     private void Look(int width, int height)
     {
