@@ -54,6 +54,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
+    private readonly Vector2 _startPosition = RL.GetMousePosition();
+    private readonly Vector2 _openedCentre = new(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f);
+    private bool _pointerSeen;
 
     /// <summary>The game's pointer press is on (it went down on the window and has not come up).</summary>
     private bool _down;
@@ -67,6 +70,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     /// change arrives with an input event and the loop may sleep until the next one.
     /// </summary>
     public bool NeedsFrames => _input.Pressed != null || _quitChord.IsHeld;
+
+    /// <summary>The pointer moved since the last update.</summary>
+    public bool PointerMoved { get; private set; }
 
     /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>
     public bool QuitRequested { get; private set; }
@@ -103,12 +109,30 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
 
     private void UpdatePointer()
     {
-        var p = renderer.ToCanvas(RL.GetMousePosition());
+        PointerMoved = RL.GetMouseDelta() != Vector2.Zero;
+        _buttons.Clear();
+        if (buttons.Heard)
+        {
+            buttons.Take(_buttons);
+        }
+
+        // Opening the window puts the pointer at its centre (inside Start) without the user doing
+        // anything: nothing is hovered until the pointer is somewhere else or goes down on the window.
+        var position = RL.GetMousePosition();
+        if (!_pointerSeen)
+        {
+            if ((position == _startPosition || position == _openedCentre) && !_buttons.Exists(b => b.Down && b.At != null) && !RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                return;
+            }
+
+            _pointerSeen = true;
+        }
+
+        var p = renderer.ToCanvas(position);
         if (buttons.Heard)
         {
             // Each press and release where it happened, then the pointer where it is now.
-            _buttons.Clear();
-            buttons.Take(_buttons);
             foreach (var (down, at) in _buttons)
             {
                 // A press elsewhere on the screen is not the game's; a release anywhere ends its press.
