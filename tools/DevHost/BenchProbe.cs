@@ -20,6 +20,8 @@ namespace DevHost;
 /// the shake and the confetti run together; reports the frame times and quits;</item>
 /// <item>confetti: at the usual frame cap, answers puzzles right and reports the process's CPU time
 /// per second of confetti (all threads, so the GL driver's too), then quits;</item>
+/// <item>hold: holds the gear down on the start view three times for 1.5 s (of its 2 s) and reports the
+/// CPU time per second of holding, then quits;</item>
 /// <item>languages: uncapped, plays every lesson once in each of the six languages (chosen through
 /// their buttons' handlers), then reports resident memory and the times of the frames in which an
 /// instruction started, and quits;</item>
@@ -45,6 +47,7 @@ internal sealed class BenchProbe : IFrameHook
         ["puzzle"] = p => p.Puzzle(),
         [EffectsMode] = p => p.Effects(),
         ["confetti"] = p => p.Confetti(),
+        ["hold"] = p => p.Hold(),
         [LanguagesMode] = p => p.Languages(),
         [ClipsMode] = p => p.Clips(),
     };
@@ -123,7 +126,7 @@ internal sealed class BenchProbe : IFrameHook
         if (!_script.MoveNext())
         {
             _script = null;
-            return _mode is not (EffectsMode or "confetti" or LanguagesMode or ClipsMode);
+            return _mode is not (EffectsMode or "confetti" or "hold" or LanguagesMode or ClipsMode);
         }
 
         _instructionsStarted += Instructions.PlayCount - played;
@@ -334,6 +337,33 @@ internal sealed class BenchProbe : IFrameHook
         var (held, drawn) = _host.TextureBytes;
         Report(string.Create(CultureInfo.InvariantCulture, $"textures held-kb {held / 1024} drawn-lately-kb {drawn / 1024}"));
         Report("idle");
+    }
+
+    private IEnumerable<double> Hold()
+    {
+        var gear = Context.Screen.Find<Button>("buttonOpenSettings");
+        var process = Process.GetCurrentProcess();
+        var cpu = TimeSpan.Zero;
+        var wall = 0.0;
+        for (var round = 0; round < 3; round++)
+        {
+            yield return 500;
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
+            var wall0 = _clock.Elapsed.TotalSeconds;
+            if (!Context.Screen.Holds.Begin(gear, HoldSource.Key))
+            {
+                Report("warning the gear could not be held");
+            }
+
+            yield return 1500;
+            process.Refresh();
+            cpu += process.TotalProcessorTime - cpu0;
+            wall += _clock.Elapsed.TotalSeconds - wall0;
+            Context.Screen.Holds.Release(HoldSource.Key);
+        }
+
+        Report(string.Create(CultureInfo.InvariantCulture, $"hold-cpu-percent {100 * cpu.TotalSeconds / wall:0.0} seconds {wall:0.00}"));
     }
 
     private IEnumerable<double> Confetti()

@@ -67,7 +67,9 @@ public static class FileFuzz
                 }
 
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            }, maxStackSize: 16 << 20) { IsBackground = true, Name = "fuzz case" };
+            }, maxStackSize: 16 << 20);
+            thread.IsBackground = true;
+            thread.Name = "fuzz case";
             thread.Start();
             var name = $"seed {seed} case {i} ({kind}, {bytes.Length} bytes)";
             if (!thread.Join(limit))

@@ -76,11 +76,14 @@ internal sealed class QuitSignals : IDisposable
         if (Interlocked.Increment(ref _signals) == 1)
         {
             var delay = woken ? 5000 : 1500;
-            new Thread(() =>
+            var watchdog = new Thread(() =>
             {
                 Thread.Sleep(delay);
                 ProcessExit.Now(_started ? 0 : 1);
-            }) { IsBackground = true, Name = "quit watchdog" }.Start();
+            });
+            watchdog.IsBackground = true;
+            watchdog.Name = "quit watchdog";
+            watchdog.Start();
         }
     }
 }

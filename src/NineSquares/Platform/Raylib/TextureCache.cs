@@ -157,19 +157,30 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
 
-        // Raylib's own copy of the pixels: making mipmaps grows it in place.
-        var bytes = picture.Rgba.Length;
-        var data = RL.MemAlloc((uint)bytes);
-        picture.Rgba.CopyTo(new Span<byte>(data, bytes));
-        picture.Dispose();
-        var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var (width, height) = (picture.Width, picture.Height);
+        Texture2D texture;
         if (mipmaps)
         {
+            // Raylib's own copy of the pixels: making mipmaps grows it in place.
+            var bytes = picture.Rgba.Length;
+            var data = RL.MemAlloc((uint)bytes);
+            picture.Rgba.CopyTo(new Span<byte>(data, bytes));
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             RL.ImageMipmaps(ref image);
+            texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+        }
+        else
+        {
+            // Straight from the decoded pixels: no second copy, in fresh memory, on the window's thread.
+            fixed (byte* pixels = picture.Rgba)
+            {
+                var id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
         }
 
-        var texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        picture.Dispose();
         if (!RL.IsTextureValid(texture))
         {
             return null;
