@@ -126,6 +126,43 @@ public sealed class ChildProofTests
         Assert.Equal("000000000", Masks.Selection());
     }
 
+    [Fact]
+    public void Taps_that_go_down_and_up_within_one_frame_count_and_the_guard_and_the_holds_still_hold()
+    {
+        using var game = TestGame.Boot(seed: 7);
+        var input = game.Screen.Input;
+        void Tap(string name)
+        {
+            var r = game.Find<Button>(name).ScreenRect;
+            input.PointerAt(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+            input.PointerDown();
+            input.PointerUp();
+        }
+
+        // A gate tapped, or held with a key let go in the same frame, stays shut.
+        Tap("buttonOpenSettings");
+        input.Navigator.TabTo("buttonOpenSettings");
+        input.Navigator.Handle(NavKey.Enter);
+        input.Navigator.Release(NavKey.Enter);
+        game.Advance(3);
+        Assert.False(game.Find<View>("settingsView").IsShown);
+
+        Tap("buttonStart");
+        Assert.False(game.Find<View>("startView").IsShown);
+        game.Advance(PressGuard.Seconds);
+
+        // A right answer and a second tap on Check's place, both within one frame: Next, shown there, ignores it.
+        foreach (var k in Masks.Cells(Main.playgroundAnswer!))
+        {
+            Tap($"button{k}");
+        }
+
+        Tap("buttonCheck");
+        Tap("buttonCheck");
+        Assert.True(game.Find<Button>("buttonNext").Visible);
+        Assert.Equal(1, Main.playgroundLessonsCount);
+    }
+
     // ---- The grown-ups' gate ------------------------------------------------------------------
 
     /// <summary>The two grown-ups' gates on the start view, and whether each has opened.</summary>

@@ -11,8 +11,6 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
     // Check and Next share one place, where the screen data puts them.
     private static readonly (int X, int Y) Confirm = ScreenLayout.Centre("buttonCheck");
 
-    private static bool IsYellow((byte R, byte G, byte B) c) => c.R > 230 && c.G > 150 && c.B < 130;
-
     private static bool IsHoldPurple((byte R, byte G, byte B) c) => c.R is > 90 and < 160 && c.G is > 55 and < 115 && c.B > 180;
 
     [Fact]
@@ -39,7 +37,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
             {
                 // Solved, and still solved: Next is shown and the chosen cell is still selected.
                 var cell = digit - 1;
-                Assert.True(shot.Fraction(ScreenLayout.Inner($"button{cell}", 20, 20), IsYellow) > 0.3, $"cell {cell} stays selected");
+                Assert.True(shot.Fraction(ScreenLayout.Inner($"button{cell}", 20, 20), Colours.IsYellow) > 0.3, $"cell {cell} stays selected");
                 solved = true;
             }
             else

@@ -125,6 +125,63 @@ public sealed class StartUpTests
     }
 
     /// <summary>
+    /// Started from a Linux desktop, the failure line also opens a dialog (here a stand-in zenity that
+    /// records its arguments, grumbles on standard error and stays open until the test closes it): the
+    /// text as one argument, the line alone on standard error, and the exit code while the dialog is
+    /// still open, so that nobody who started the game waits for it. Without a display there is nowhere
+    /// to show one, and none is tried.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task On_a_linux_desktop_the_failure_line_also_opens_a_dialog(bool display)
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        var tools = Directory.CreateDirectory(Path.Combine(copy, "tools")).FullName;
+        var zenity = Path.Combine(tools, "zenity");
+        try
+        {
+            var dll = CopyProgram(copy);
+            var json = ScreenFile.RealScreen();
+            json["objects"]![0]!["fill"] = "blue";
+            File.WriteAllText(Path.Combine(copy, "Assets", "Screen", "screen.json"), json.ToJsonString());
+            File.WriteAllText(zenity, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.part\" && mv \"$0.part\" \"$0.args\"\n" +
+                "echo 'Gtk-WARNING: cannot open theme' >&2\nwhile [ ! -e \"$0.closed\" ] && [ -e \"$0\" ]; do sleep 0.05; done\necho 'closed' >&2\n");
+            File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display ? session.Display : null,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH"),
+            });
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            var line = display ? "NineSquares: screen.json: objects[0].fill must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"blue\"" : DisplayCheck.Message;
+            Assert.Equal([line], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
+            if (display)
+            {
+                WindowSession.WaitFor(() => File.Exists(zenity + ".args"), TimeSpan.FromSeconds(20), "the dialog");
+                Assert.Equal(
+                    ["--error", "--no-markup", "--title", "Nine Squares", "--text", line["NineSquares: ".Length..]],
+                    File.ReadAllLines(zenity + ".args"));
+            }
+            else
+            {
+                Assert.False(File.Exists(zenity + ".args"), "no dialog without a display");
+            }
+        }
+        finally
+        {
+            File.WriteAllText(zenity + ".closed", "");
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// The game brings its own font: with every system font folder hidden (an empty folder mounted over
     /// each, in a private mount namespace) it still draws the start view and its texts, and says nothing
     /// about a missing font.

@@ -12,6 +12,9 @@ public static class Colours
     /// <summary>The orange of the start button and of the snail.</summary>
     public static bool IsOrange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 110 and < 200 && c.B < 90;
 
+    /// <summary>The yellow-orange face of a selected cell.</summary>
+    public static bool IsYellow((byte R, byte G, byte B) c) => c.R > 230 && c.G > 150 && c.B < 130;
+
     /// <summary>Plain white: the settings card, the letters on the buttons.</summary>
     public static bool IsWhite((byte R, byte G, byte B) c) => c.R > 245 && c.G > 245 && c.B > 245;
 }

@@ -18,6 +18,11 @@ public sealed class TestRun : XunitTestFramework
         // The .NET programs the tests start (the game, the preference writers) inherit this: without
         // the diagnostic server a program that is killed leaves no debug pipes in the temp folder.
         Environment.SetEnvironmentVariable("DOTNET_EnableDiagnostics", "0");
+
+        // They reach only the displays the tests make themselves (WindowSession): a run on a developer's
+        // desktop must not put windows, or the dialog of a start-up failure, onto that desktop.
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
     }
 
     /// <summary>

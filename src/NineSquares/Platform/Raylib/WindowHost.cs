@@ -20,8 +20,7 @@ public static class WindowHost
         // Opening a window without a display crashes inside the graphics library; say so instead.
         if (!DisplayCheck.CanOpenDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.Message);
-            return 1;
+            return StartupFailure.Report(DisplayCheck.Message);
         }
 
         // Opening the window is the slowest step of start-up; everything that needs neither the window
@@ -42,8 +41,7 @@ public static class WindowHost
         if (!RL.IsWindowReady())
         {
             preparing.Wait();
-            Console.Error.WriteLine("NineSquares: the window could not be opened (no usable OpenGL?).");
-            return 1;
+            return StartupFailure.Report("NineSquares: the window could not be opened (no usable OpenGL?).");
         }
 
         quit.WindowOpened();
@@ -52,8 +50,7 @@ public static class WindowHost
             var prepared = preparing.GetAwaiter().GetResult();
             if (prepared.Error != null)
             {
-                Console.Error.WriteLine($"NineSquares: {prepared.Error}");
-                return 1;
+                return StartupFailure.Report($"NineSquares: {prepared.Error}");
             }
 
             quit.GameStarted();
@@ -66,8 +63,8 @@ public static class WindowHost
             var (context, renderer) = (prepared.Context!, prepared.Renderer!);
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
-            var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk);
             using var x11 = X11Connection.Open();
+            var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk, PointerButtons.Open(x11));
             var kiosk = options.Kiosk ? new KioskWindow(x11) : null;
             if (kiosk != null)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Input;
@@ -9,29 +10,39 @@ namespace NineSquares.Platform.Raylib;
 /// Feeds the window's mouse, touch and keys to the screen's input model (<see cref="ScreenInput"/>),
 /// which turns them into button presses; this class only reads Raylib and holds no button state.
 /// Touch screens reach the game as the primary pointer (the system turns a tap into a left click at
-/// the tapped point), so a tap is a click. A button that must be held is held with the pointer or
-/// with Space/Enter; a click on it does nothing. In kiosk mode F11 and Alt+Enter do nothing, and
-/// holding Ctrl+Shift+Q asks the loop to quit.
+/// the tapped point), so a tap is a click. Every press counts, also one let go within the same frame:
+/// the button's presses and releases come one by one from <see cref="PointerButtons"/> where the
+/// system offers them, the keys' from Raylib's queue of key presses. A button that must be held is
+/// held with the pointer or with Space/Enter; a click on it does nothing. In kiosk mode F11 and
+/// Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
 /// </summary>
-internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock, bool kiosk)
+internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock, bool kiosk, PointerButtons buttons)
 {
-    private static readonly (KeyboardKey Key, NavKey Nav)[] Keys =
-    [
-        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
-        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
-        (KeyboardKey.Space, NavKey.Space), (KeyboardKey.Enter, NavKey.Enter), (KeyboardKey.KpEnter, NavKey.Enter),
-        (KeyboardKey.Escape, NavKey.Escape), (KeyboardKey.V, NavKey.Voice),
-        (KeyboardKey.One, NavKey.Digit1), (KeyboardKey.Two, NavKey.Digit2), (KeyboardKey.Three, NavKey.Digit3),
-        (KeyboardKey.Four, NavKey.Digit4), (KeyboardKey.Five, NavKey.Digit5), (KeyboardKey.Six, NavKey.Digit6),
-        (KeyboardKey.Seven, NavKey.Digit7), (KeyboardKey.Eight, NavKey.Digit8), (KeyboardKey.Nine, NavKey.Digit9),
-        (KeyboardKey.Kp1, NavKey.Digit1), (KeyboardKey.Kp2, NavKey.Digit2), (KeyboardKey.Kp3, NavKey.Digit3),
-        (KeyboardKey.Kp4, NavKey.Digit4), (KeyboardKey.Kp5, NavKey.Digit5), (KeyboardKey.Kp6, NavKey.Digit6),
-        (KeyboardKey.Kp7, NavKey.Digit7), (KeyboardKey.Kp8, NavKey.Digit8), (KeyboardKey.Kp9, NavKey.Digit9),
-    ];
+    private static readonly Dictionary<KeyboardKey, NavKey> Keys = new()
+    {
+        [KeyboardKey.Up] = NavKey.Up, [KeyboardKey.Down] = NavKey.Down,
+        [KeyboardKey.Left] = NavKey.Left, [KeyboardKey.Right] = NavKey.Right,
+        [KeyboardKey.Space] = NavKey.Space, [KeyboardKey.Enter] = NavKey.Enter, [KeyboardKey.KpEnter] = NavKey.Enter,
+        [KeyboardKey.Escape] = NavKey.Escape, [KeyboardKey.V] = NavKey.Voice,
+        [KeyboardKey.One] = NavKey.Digit1, [KeyboardKey.Two] = NavKey.Digit2, [KeyboardKey.Three] = NavKey.Digit3,
+        [KeyboardKey.Four] = NavKey.Digit4, [KeyboardKey.Five] = NavKey.Digit5, [KeyboardKey.Six] = NavKey.Digit6,
+        [KeyboardKey.Seven] = NavKey.Digit7, [KeyboardKey.Eight] = NavKey.Digit8, [KeyboardKey.Nine] = NavKey.Digit9,
+        [KeyboardKey.Kp1] = NavKey.Digit1, [KeyboardKey.Kp2] = NavKey.Digit2, [KeyboardKey.Kp3] = NavKey.Digit3,
+        [KeyboardKey.Kp4] = NavKey.Digit4, [KeyboardKey.Kp5] = NavKey.Digit5, [KeyboardKey.Kp6] = NavKey.Digit6,
+        [KeyboardKey.Kp7] = NavKey.Digit7, [KeyboardKey.Kp8] = NavKey.Digit8, [KeyboardKey.Kp9] = NavKey.Digit9,
+    };
 
     private readonly ScreenInput _input = screen.Input;
+    private readonly List<(bool Down, (int X, int Y)? At)> _buttons = [];
+    private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
+
+    /// <summary>The game's pointer press is on (it went down on the window and has not come up).</summary>
+    private bool _down;
+
+    /// <summary>That press was seen only in the frame's button state, so its release is looked for there too.</summary>
+    private bool _downFromFrame;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
     /// <summary>
@@ -76,15 +87,61 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     private void UpdatePointer()
     {
         var p = renderer.ToCanvas(RL.GetMousePosition());
-        _input.PointerAt(p.X, p.Y);
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        if (buttons.Heard)
         {
-            _input.PointerDown();
-        }
+            // Each press and release where it happened, then the pointer where it is now.
+            _buttons.Clear();
+            buttons.Take(_buttons);
+            foreach (var (down, at) in _buttons)
+            {
+                // A press elsewhere on the screen is not the game's; a release anywhere ends its press.
+                // One device may report a press twice (a touch and the click made of it): one counts.
+                if (down ? _down || at == null : !_down)
+                {
+                    continue;
+                }
 
-        if (RL.IsMouseButtonReleased(MouseButton.Left))
+                var c = at is { } a ? renderer.ToCanvas(new Vector2(a.X, a.Y)) : new Vector2(float.NaN);
+                _input.PointerAt(c.X, c.Y);
+                if (down)
+                {
+                    _input.PointerDown();
+                }
+                else
+                {
+                    _input.PointerUp();
+                }
+
+                (_down, _downFromFrame) = (down, false);
+            }
+
+            _input.PointerAt(p.X, p.Y);
+
+            // A press the route did not report but the window got (a device it does not cover) still
+            // counts, as it would without the route.
+            if (_buttons.Count == 0 && !_down && RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _input.PointerDown();
+                (_down, _downFromFrame) = (true, true);
+            }
+            else if (_buttons.Count == 0 && _down && _downFromFrame && RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _input.PointerUp();
+                _down = false;
+            }
+        }
+        else
         {
-            _input.PointerUp();
+            _input.PointerAt(p.X, p.Y);
+            if (RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _input.PointerDown();
+            }
+
+            if (RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _input.PointerUp();
+            }
         }
 
         var hand = _input.Hovered != null;
@@ -97,7 +154,6 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
 
     private void UpdateKeys()
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (kiosk)
         {
             var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
@@ -105,34 +161,77 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
             QuitRequested |= _quitChord.Update(ctrl && shift && RL.IsKeyDown(KeyboardKey.Q));
         }
 
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        // The frame's key presses in the order they came: Raylib's queue keeps a press even when the key
+        // is up again by now (a switch interface sends Space or Enter down and up together), which the
+        // key's state, read once a frame, does not show.
+        _keys.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
-            // Kiosk mode keeps the fullscreen: the keys that would leave it do nothing at all.
-            if (!kiosk)
-            {
-                ToggleFullscreen();
-            }
-
-            return;
+            _keys.Add((KeyboardKey)k);
         }
 
-        if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        var navigator = _input.Navigator;
+        for (var i = 0; i < _keys.Count; i++)
         {
-            var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-            _input.Navigator.Handle(shift ? NavKey.ShiftTab : NavKey.Tab);
+            var key = _keys[i];
+            if (key == KeyboardKey.F11 || ((key is KeyboardKey.Enter or KeyboardKey.KpEnter) && IsDown(KeyboardKey.LeftAlt, KeyboardKey.RightAlt, i)))
+            {
+                // Kiosk mode keeps the fullscreen: the keys that would leave it do nothing at all.
+                if (!kiosk)
+                {
+                    ToggleFullscreen();
+                }
+            }
+            else if (key == KeyboardKey.Tab)
+            {
+                navigator.Handle(IsDown(KeyboardKey.LeftShift, KeyboardKey.RightShift, i) ? NavKey.ShiftTab : NavKey.Tab);
+            }
+            else if (Keys.TryGetValue(key, out var nav))
+            {
+                navigator.Handle(nav);
+
+                // Down and up within the frame: let go at once, so a hold it began ends without a press.
+                if (!RL.IsKeyDown(key))
+                {
+                    navigator.Release(nav);
+                }
+            }
+        }
+
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            navigator.Handle(IsDown(KeyboardKey.LeftShift, KeyboardKey.RightShift, _keys.Count) ? NavKey.ShiftTab : NavKey.Tab);
         }
 
         foreach (var (key, nav) in Keys)
         {
-            var repeatable = nav is NavKey.Up or NavKey.Down or NavKey.Left or NavKey.Right;
-            if (RL.IsKeyPressed(key) || (repeatable && RL.IsKeyPressedRepeat(key)))
+            if ((nav is NavKey.Up or NavKey.Down or NavKey.Left or NavKey.Right) && RL.IsKeyPressedRepeat(key))
             {
-                _input.Navigator.Handle(nav);
+                navigator.Handle(nav);
             }
             else if (RL.IsKeyReleased(key))
             {
-                _input.Navigator.Release(nav);
+                navigator.Release(nav);
             }
         }
+    }
+
+    /// <summary>A modifier is down now, or went down before the key at this place in the frame's queue (both may be up again).</summary>
+    private bool IsDown(KeyboardKey left, KeyboardKey right, int before)
+    {
+        if (RL.IsKeyDown(left) || RL.IsKeyDown(right))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < before; i++)
+        {
+            if (_keys[i] == left || _keys[i] == right)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -19,6 +19,14 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private const int XaWindow = 33;
     private const int XaCardinal = 6;
     private const int ClientMessage = 33;
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+    private const int XIRawTouchBegin = 22;
+    private const int XIRawTouchEnd = 24;
+    private const int XIPointerEmulated = 1 << 16;
+    private const int LeftButton = 1;
     private const int SubstructureNotifyMask = 1 << 19;
     private const int SubstructureRedirectMask = 1 << 20;
 
@@ -29,6 +37,12 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private readonly IntPtr _wmPid;
     private readonly IntPtr _clientList;
     private readonly IntPtr _supported;
+    private const uint AltOrSuperMask = (1 << 3) | (1 << 6);
+
+    private int _xiOpcode = -1;
+
+    /// <summary>The touch that stands for the left button (the first one down while none was), or -1.</summary>
+    private int _touch = -1;
     private IntPtr _window;
 
     /// <summary>X errors since the latest <see cref="ErrorTrap"/> was set (only the window's thread makes requests).</summary>
@@ -43,7 +57,19 @@ internal sealed unsafe partial class X11Connection : IDisposable
         _wmPid = Atom("_NET_WM_PID");
         _clientList = Atom("_NET_CLIENT_LIST");
         _supported = Atom("_NET_SUPPORTED");
+        try
+        {
+            HearsButtons = SelectRawButtons();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without libXi the frame's button state is all there is, as on a system without this route.
+            HearsButtons = false;
+        }
     }
+
+    /// <summary>True when XInput2's raw button events reach this connection, so <see cref="TakeButtons"/> sees every press.</summary>
+    public bool HearsButtons { get; }
 
     /// <summary>A connection to the display GLFW uses, or null off X11 or when it cannot be opened.</summary>
     public static X11Connection? Open()
@@ -110,6 +136,137 @@ internal sealed unsafe partial class X11Connection : IDisposable
         m->Data3 = 1; // a normal application asks
         _ = XSendEvent(_display, _root, 0, SubstructureNotifyMask | SubstructureRedirectMask, &e);
         _ = XFlush(_display);
+    }
+
+    /// <summary>
+    /// Every press and release of the left mouse button (or a touch, which the system turns into one)
+    /// since the last call, in order, each with where the pointer is over the game's window in window
+    /// pixels, or null when it is not over the window (outside it, or over another window above it).
+    /// </summary>
+    public void TakeButtons(List<(bool Down, (int X, int Y)? At)> into)
+    {
+        // Most frames bring no event: that costs one look at the socket, no round trip to the server.
+        if (!HearsButtons || XPending(_display) == 0)
+        {
+            return;
+        }
+
+        using var trap = new ErrorTrap(_display);
+        var e = default(XEvent);
+        while (XPending(_display) > 0)
+        {
+            _ = XNextEvent(_display, &e);
+            var cookie = (XGenericEventCookie*)&e;
+            if (e.Type != GenericEvent || cookie->Extension != _xiOpcode || XGetEventData(_display, cookie) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                var raw = (XIRawEvent*)cookie->Data;
+                switch (cookie->EvType)
+                {
+                    // A touch screen's touches come as raw touches; the button presses the server makes
+                    // of them for core clients are marked as made up, and the touch itself counts instead.
+                    case XIRawButtonPress or XIRawButtonRelease when raw->Detail == LeftButton && (raw->Flags & XIPointerEmulated) == 0:
+                        into.Add((cookie->EvType == XIRawButtonPress, PointerOverWindow()));
+                        break;
+                    case XIRawTouchBegin when _touch == -1:
+                        _touch = raw->Detail;
+                        into.Add((true, PointerOverWindow()));
+                        break;
+                    case XIRawTouchEnd when raw->Detail == _touch:
+                        _touch = -1;
+                        into.Add((false, PointerOverWindow()));
+                        break;
+                }
+            }
+            finally
+            {
+                XFreeEventData(_display, cookie);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Asks for the raw button events of every pointer on the root window: they come to every client
+    /// that asks, beside the events GLFW gets for the window itself, and even while another client grabs the pointer.
+    /// </summary>
+    private bool SelectRawButtons()
+    {
+        if (XQueryExtension(_display, "XInputExtension", out var opcode, out _, out _) == 0)
+        {
+            return false;
+        }
+
+        // From 2.1 on raw events reach every client that asks, also while another holds a grab: a press
+        // on the game starts GLFW's implicit grab, and under 2.0 the release would go to GLFW alone.
+        // Touches come from 2.2 on; before that a touch screen's taps are plain button presses.
+        int major = 2, minor = 2;
+        if (XIQueryVersion(_display, ref major, ref minor) != 0 || major != 2 || minor < 1)
+        {
+            return false;
+        }
+
+        _xiOpcode = opcode;
+        var bits = stackalloc byte[4];
+        var events = minor >= 2 ? new[] { XIRawButtonPress, XIRawButtonRelease, XIRawTouchBegin, XIRawTouchEnd } : [XIRawButtonPress, XIRawButtonRelease];
+        foreach (var type in events)
+        {
+            bits[type >> 3] |= (byte)(1 << (type & 7));
+        }
+
+        var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
+        using var trap = new ErrorTrap(_display);
+        _ = XISelectEvents(_display, _root, &mask, 1);
+        return !trap.Failed;
+    }
+
+    /// <summary>
+    /// Where the pointer is in the game's window, or null when the top window under it is another's, or
+    /// while Alt or Super is down: window managers take those clicks (Alt+drag moves a window), and the
+    /// raw events come to the game all the same.
+    /// </summary>
+    private (int X, int Y)? PointerOverWindow()
+    {
+        if (OwnWindow() is not { } w ||
+            XQueryPointer(_display, _root, out _, out var top, out _, out _, out _, out _, out var modifiers) == 0 ||
+            (modifiers & AltOrSuperMask) != 0 ||
+            top == IntPtr.Zero || top != TopLevel(w) ||
+            XQueryPointer(_display, w, out _, out _, out _, out _, out var x, out var y, out _) == 0)
+        {
+            return null;
+        }
+
+        return (x, y);
+    }
+
+    /// <summary>The child of the root that holds the window: the window manager's frame around it, or the window itself.</summary>
+    private IntPtr TopLevel(IntPtr window)
+    {
+        var w = window;
+        for (var depth = 0; depth < 8; depth++)
+        {
+            if (XQueryTree(_display, w, out _, out var parent, out var children, out _) == 0)
+            {
+                return IntPtr.Zero;
+            }
+
+            if (children != IntPtr.Zero)
+            {
+                _ = XFree(children);
+            }
+
+            if (parent == _root || parent == IntPtr.Zero)
+            {
+                return w;
+            }
+
+            w = parent;
+        }
+
+        return IntPtr.Zero;
     }
 
     /// <summary>The game's top-level window: the client the window manager lists with this process's id, or one found by walking the tree.</summary>
@@ -246,6 +403,44 @@ internal sealed unsafe partial class X11Connection : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    /// <summary>The start of XIRawEvent, up to the fields read here.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIRawEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+        public int Flags;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
     private struct XClientMessageEvent
     {
         public int Type;
@@ -285,6 +480,30 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(X11)]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XNextEvent(IntPtr display, XEvent* e);
+
+    [LibraryImport(X11)]
+    private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
+
+    [LibraryImport(X11)]
+    private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+
+    [LibraryImport(Xi)]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport(Xi)]
+    private static partial int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 
     [LibraryImport(X11)]
     private static partial int XSync(IntPtr display, int discard);

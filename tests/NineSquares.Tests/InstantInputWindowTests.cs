@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using NineSquares.Platform.Ui;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// Presses that come down and up together, as switch interfaces, some touch drivers and remote
+/// desktops send them (xdotool without a pause between the two): each counts, in the real window
+/// under a window manager.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class InstantInputWindowTests
+{
+    private static readonly TimeSpan Answer = TimeSpan.FromSeconds(3);
+
+    [Fact]
+    public void Instant_keys_press_the_focused_button_and_instant_clicks_press_Start_and_select_cells_every_time()
+    {
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+        session.StartGame();
+        session.Run("xdotool", "mousemove", "5", "5");
+        session.FocusWindow();
+
+        double Face(string name, Func<(byte R, byte G, byte B), bool> test, int margin)
+        {
+            var (x, y, w, h) = session.RectOf(name);
+            return Pixels.Load(session.Screenshot("instant")).Fraction(x + margin, y + margin, w - (2 * margin), h - (2 * margin), test);
+        }
+
+        void Shows(string what, Func<bool> condition) => WindowSession.WaitFor(condition, Answer, what);
+
+        // Tab walks the start view in reading order: Start, then the language buttons. Each Tab and each
+        // Return is one xdotool key, down and up at once; a lost one leaves the wrong language chosen.
+        session.Run("xdotool", "key", "Tab", "key", "Tab");
+        foreach (var language in new[] { "RU", "FR", "DE", "ES", "PT" })
+        {
+            session.Run("xdotool", "key", "Tab");
+            session.Run("xdotool", "key", "Return");
+            Shows($"Return to choose {language}", () => Face($"button_{language}", Colours.IsGreen, 12) > 0.4);
+        }
+
+        // Start, then the house back to the start view, five times over: clicks without a pause.
+        for (var round = 1; round <= 5; round++)
+        {
+            Tap(session, "buttonStart");
+            Shows($"click {round} on Start to open the play screen", () => Face("buttonCheck", Colours.IsGreen, 20) > 0.4);
+            Tap(session, "buttonSettings");
+            Shows($"the house to show the start view again after round {round}", () => Face("buttonStart", Colours.IsOrange, 20) > 0.3);
+        }
+
+        var started = Stopwatch.StartNew();
+        Tap(session, "buttonStart");
+        Shows("the play screen", () => Face("buttonCheck", Colours.IsGreen, 20) > 0.4);
+
+        // The cells that came where Start was ignore presses for a moment (a double tap is one press).
+        // A cell may hold the lesson's own picture, partly yellow: a selection adds to what was there.
+        WindowSession.WaitFor(() => started.Elapsed.TotalSeconds > PressGuard.Seconds + 0.1, Answer, "the cells to take presses");
+        foreach (var cell in new[] { 1, 2, 3, 4, 5 })
+        {
+            var before = Face($"button{cell}", Colours.IsYellow, 20);
+            Tap(session, $"button{cell}");
+            Shows($"a click to select cell {cell}", () => Face($"button{cell}", Colours.IsYellow, 20) > before + 0.3);
+        }
+
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void An_instant_Return_during_the_confetti_presses_Next()
+    {
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+        session.StartGame();
+        session.Run("xdotool", "mousemove", "5", "5");
+        session.FocusWindow();
+        Pixels Shot() => Pixels.Load(session.Screenshot("instant-confetti"));
+        void Shows(string what, Func<bool> condition) => WindowSession.WaitFor(condition, Answer, what);
+
+        // The first Return shows the ring on Start, the second presses it.
+        session.Run("xdotool", "key", "Return");
+        session.WaitForStill("the ring on Start");
+        session.Run("xdotool", "key", "Return");
+        Shows("Return on Start to open the play screen", () => ScreenLayout.ConfirmFace(Shot(), Colours.IsGreen) > 0.5);
+
+        // Follow the Arrows has one cell as its answer: each cell in turn, Check pressed with Return.
+        // A cell may hold the lesson's own picture, partly yellow: a selection adds to what was there.
+        var confetti = Stopwatch.StartNew();
+        var solved = false;
+        for (var digit = 1; digit <= 9 && !solved; digit++)
+        {
+            var cell = ScreenLayout.Inner($"button{digit - 1}", 20, 20);
+            var before = Shot().Fraction(cell, Colours.IsYellow);
+            session.Run("xdotool", "key", digit.ToString());
+            Shows($"the digit {digit} to select its cell", () => Shot().Fraction(cell, Colours.IsYellow) > before + 0.3);
+            confetti.Restart();
+            session.Run("xdotool", "key", "Return");
+            Shows($"Return to check cell {digit - 1}", () =>
+            {
+                var shot = Shot();
+                solved = ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5;
+                return solved || (ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5 && shot.Fraction(cell, Colours.IsYellow) < before + 0.1);
+            });
+            if (!solved)
+            {
+                session.WaitForStill($"the shake after cell {digit - 1}");
+            }
+        }
+
+        Assert.True(solved, "one of the nine cells is the answer");
+
+        // Next ignores presses for its first half second; the burst lasts one and a half. The Return
+        // must come in between, while the pieces still fly.
+        WindowSession.WaitFor(() => confetti.Elapsed.TotalSeconds > PressGuard.Seconds + 0.1, Answer, "Next to take presses");
+        Assert.True(confetti.Elapsed.TotalSeconds < 1.4, $"the Return comes while the confetti flies ({confetti.Elapsed.TotalSeconds:0.00} s after Check)");
+        session.Run("xdotool", "key", "Return");
+        Shows("one short Return during the confetti to press Next", () => ScreenLayout.ConfirmFace(Shot(), Colours.IsGreen) > 0.5);
+        Assert.Equal(0, session.StopGame());
+    }
+
+    /// <summary>The pointer to the object's middle, then press and release in one go.</summary>
+    private static void Tap(WindowSession session, string name)
+    {
+        var (x, y) = session.CentreOf(name);
+        session.Run("xdotool", "mousemove", x.ToString(), y.ToString());
+        session.Run("xdotool", "click", "1");
+    }
+}
