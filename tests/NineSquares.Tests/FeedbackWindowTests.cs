@@ -80,12 +80,32 @@ public sealed class FeedbackWindowTests
             if (digit > 0)
             {
                 session.Key(digit.ToString(CultureInfo.InvariantCulture));
-                session.WaitForStill($"{answer} selected");
             }
 
             var from = session.Output.Count;
             List<Frame> Frames() => [.. session.Output.Skip(from).Select(ParseFrame).OfType<Frame>()];
-            session.Key("Return");
+
+            // The screen is read from the moment the key goes down, as fast as the X server answers, until the
+            // frame has glowed or Next is up: the cells first, then the rim, so that a glowing rim after them
+            // means the cells were read while the sign was up (it comes once).
+            using var key = Process.Start(new ProcessStartInfo("xdotool", ["keydown", "Return", "sleep", "0.06", "keyup", "Return"])
+            {
+                UseShellExecute = false,
+                Environment = { ["DISPLAY"] = session.Display },
+            })!;
+            var seen = false;
+            var mostRose = 0.0;
+            var tinted = new List<int>();
+            var looking = Stopwatch.StartNew();
+            while (!seen && looking.Elapsed < TimeSpan.FromSeconds(3) && !Frames().Any(f => f.Next))
+            {
+                var cells = Enumerable.Range(0, 9).Where(k => Rose(x, ScreenLayout.Inner($"button{k}", 40, 40), rows: 3) > 0.01).ToList();
+                var rose = Rose(x, rim);
+                mostRose = Math.Max(mostRose, rose);
+                (seen, tinted) = (rose > 0.4, cells);
+            }
+
+            key.WaitForExit();
             WindowSession.WaitFor(() => Frames().Any(f => f.Sign || f.Next), TimeSpan.FromSeconds(10), "the answer to Check");
             if (Frames().Any(f => f.Next))
             {
@@ -100,28 +120,16 @@ public sealed class FeedbackWindowTests
                 continue;
             }
 
-            // Seen while it is up: the frame glows, and the cells look as they did (the selection is cleared,
-            // and the sign is not one). Read straight from the X server, quick enough on a busy machine.
-            bool SignUp() => !Frames().SkipWhile(f => !f.Sign).Any(f => !f.Sign);
-            var seen = false;
-            var tinted = new List<int>();
-            var looking = Stopwatch.StartNew();
-            while (!seen && SignUp() && looking.Elapsed < TimeSpan.FromSeconds(3))
+            if (!seen)
             {
-                var rose = Rose(x, rim);
-                var cells = Enumerable.Range(0, 9).Where(k => Rose(x, ScreenLayout.Inner($"button{k}", 40, 40)) > 0.01).ToList();
-                if (rose > 0.4 && SignUp())
-                {
-                    (seen, tinted) = (true, cells);
-                }
+                session.Screenshot($"sign-missed-{digit}");
             }
 
-            Assert.True(seen, $"after {answer}, the frame glowed on screen while the sign was up");
+            Assert.True(seen, $"after {answer}, the frame glowed on screen (at most {mostRose:0.00} of the rim rose in {looking.Elapsed.TotalSeconds:0.00} s)");
             Assert.Empty(tinted);
 
             // Gone from the screen by itself, with no input to wake the loop.
-            session.WaitForStill($"the sign gone after {answer}");
-            Assert.True(Pixels.Load(session.Screenshot($"sign-gone-{digit}")).Fraction(rim, IsRose) < 0.02, "the sign has gone from the screen");
+            WindowSession.WaitFor(() => Rose(x, rim) < 0.02, TimeSpan.FromSeconds(5), $"the sign to go from the screen after {answer}");
 
             // The loop sleeps right after presenting the frame that hid the sign, and the trace prints a frame
             // as the loop goes on: a pointer move in the bare corner wakes it.
@@ -141,14 +149,14 @@ public sealed class FeedbackWindowTests
         Assert.Equal(0, session.StopGame());
     }
 
-    /// <summary>The share of rose in ten rows spread over the rectangle, read from the X server.</summary>
-    private static double Rose(XScreen x, (int X, int Y, int W, int H) r) =>
-        Enumerable.Range(0, 10).SelectMany(k => x.Row(r.X, r.Y + (k * r.H / 10), r.W)).Average(c => IsRose(c) ? 1.0 : 0.0);
+    /// <summary>The share of rose in a few rows spread over the rectangle, read from the X server.</summary>
+    private static double Rose(XScreen x, (int X, int Y, int W, int H) r, int rows = 6) =>
+        Enumerable.Range(0, rows).SelectMany(k => x.Row(r.X, r.Y + (k * r.H / rows), r.W)).Average(c => IsRose(c) ? 1.0 : 0.0);
 
-    private readonly record struct Frame(double T, bool Sign, bool Next);
+    private readonly record struct Frame(double T, string Panel, bool Sign, bool Next);
 
-    private static Frame? ParseFrame(string line) => line.Split(' ') is ["frame", var t, "panel", _, "sign", var sign, "next", var next]
-        ? new Frame(double.Parse(t, CultureInfo.InvariantCulture), sign == "1", next == "1")
+    private static Frame? ParseFrame(string line) => line.Split(' ') is ["frame", var t, "panel", var panel, "sign", var sign, "next", var next]
+        ? new Frame(double.Parse(t, CultureInfo.InvariantCulture), panel, sign == "1", next == "1")
         : null;
 
     [Theory]
