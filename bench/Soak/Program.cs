@@ -4,17 +4,29 @@ using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
+using NineSquares.Platform.Raylib;
 
 // Plays puzzles headless through the screen's buttons: each answered right, then Next. After a
 // warm-up (a thousand puzzles and a pause for the JIT) it samples resident memory, the managed heap and the resource cache, and times startLesson.
-var puzzles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
+// Usage: Soak [puzzles] [--sound]   With --sound every clip goes to the game's own sound device
+// (no window is needed for it); on a machine without a card an ALSA null device makes it open.
+var puzzles = args.Length > 0 && args[0] != "--sound" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
+var withSound = args.Contains("--sound");
 const int warmUp = 1000;
+var log = new QuietLog();
+using var audio = withSound ? new RaylibAudioDevice() : null;
 var context = Main.launch(new EngineOptions
 {
     AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "Assets"),
-    Log = new QuietLog(),
+    Log = log,
+    Audio = audio,
 });
 var screen = context.Screen;
+if (audio != null)
+{
+    audio.Keep(screen.Clips.Values);
+    audio.Open(log);
+}
 
 // A press as a child makes it: a button just shown where the last press landed waits out its double-tap guard.
 void Press(string name)
@@ -75,6 +87,13 @@ for (var p = 1; p <= puzzles; p++)
     {
         // An aggressive collection hands every free page back at once (a plain one returns them over
         // time), so each sample is what the game holds, not how far the collector has got in giving back.
+        // With sound, the sound thread is first let finish the clip it is decoding (a few ms), so a
+        // sample does not catch the decoder's working memory at one moment and miss it at the next.
+        if (audio != null)
+        {
+            Thread.Sleep(100);
+        }
+
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         samples.Add((p, Rss(), GC.GetTotalMemory(false) / 1024, context.Resources.CachedCount));
@@ -97,8 +116,8 @@ var first = samples[0];
 var rssValues = samples.Select(s => s.RssKb).ToArray();
 var spread = (rssValues.Max() - rssValues.Min()) * 100.0 / first.RssKb;
 var inv = CultureInfo.InvariantCulture;
-Console.WriteLine(string.Create(inv, $"soak puzzles {puzzles} lessons-visited {lessonsSeen.Count} samples {samples.Count}"));
-foreach (var s in samples.Where((_, i) => i % 4 == 0 || i == samples.Count - 1))
+Console.WriteLine(string.Create(inv, $"soak puzzles {puzzles} lessons-visited {lessonsSeen.Count} samples {samples.Count} sound {(withSound ? (log.NoSound ? "no-device" : "on") : "off")} instructions-played {screen.FindAudioSource("Audio Source").PlayCount}"));
+foreach (var s in samples)
 {
     Console.WriteLine(string.Create(inv, $"soak sample puzzle {s.Puzzle} rss-kb {s.RssKb} heap-kb {s.HeapKb} cached {s.Cached}"));
 }
@@ -107,14 +126,14 @@ Console.WriteLine(string.Create(inv, $"soak rss-spread-percent {spread:0.00} cac
 Console.WriteLine(string.Create(inv, $"soak startLesson-us mean {times.Average():0.0} median {times[times.Count / 2]:0.0} p95 {times[(int)(times.Count * 0.95)]:0.0}"));
 return 0;
 
-/// <summary>The soak does not care for the game's messages.</summary>
+/// <summary>The soak does not care for the game's messages, but for whether the sound device opened.</summary>
 internal sealed class QuietLog : ILog
 {
+    public bool NoSound { get; private set; }
+
     public void Warning(string message)
     {
     }
 
-    public void Info(string message)
-    {
-    }
+    public void Info(string message) => NoSound |= message.Contains("no sound device", StringComparison.Ordinal);
 }

@@ -1,6 +1,7 @@
 ; Per-user installer for Windows: no administrator rights, installs under the user's own
 ; programs folder, adds a Start-menu entry and an entry in "Apps" to uninstall it.
-; packaging/build passes VERSION, SOURCE (the published program folder), ICON and OUTFILE.
+; packaging/build passes VERSION, SOURCE (the published program folder), ICON, PUBLISHER, COPYRIGHT,
+; UNINSTALL_LIST (a Delete line for every file of SOURCE and an RMDir line for every folder) and OUTFILE.
 Unicode true
 SetCompressor /SOLID lzma
 RequestExecutionLevel user
@@ -19,7 +20,8 @@ VIAddVersionKey "ProductName" "${APPNAME}"
 VIAddVersionKey "FileDescription" "${APPNAME} installer"
 VIAddVersionKey "FileVersion" "${VERSION}"
 VIAddVersionKey "ProductVersion" "${VERSION}"
-VIAddVersionKey "LegalCopyright" "The Nine Squares developers"
+VIAddVersionKey "CompanyName" "${PUBLISHER}"
+VIAddVersionKey "LegalCopyright" "${COPYRIGHT}"
 
 Page directory
 Page instfiles
@@ -34,7 +36,7 @@ Section "Install"
   CreateShortCut "$SMPROGRAMS\${APPNAME}.lnk" "$INSTDIR\NineSquares.exe" "" "$INSTDIR\NineSquares.exe" 0
   WriteRegStr HKCU "${UNINSTKEY}" "DisplayName" "${APPNAME}"
   WriteRegStr HKCU "${UNINSTKEY}" "DisplayVersion" "${VERSION}"
-  WriteRegStr HKCU "${UNINSTKEY}" "Publisher" "The Nine Squares developers"
+  WriteRegStr HKCU "${UNINSTKEY}" "Publisher" "${PUBLISHER}"
   WriteRegStr HKCU "${UNINSTKEY}" "DisplayIcon" "$INSTDIR\NineSquares.exe"
   WriteRegStr HKCU "${UNINSTKEY}" "InstallLocation" "$INSTDIR"
   WriteRegStr HKCU "${UNINSTKEY}" "UninstallString" '"$INSTDIR\Uninstall.exe"'
@@ -46,13 +48,7 @@ Section "Uninstall"
   SetShellVarContext current
   Delete "$SMPROGRAMS\${APPNAME}.lnk"
   ; Only what the installer put there; the chosen language in %APPDATA%\NineSquares stays.
-  RMDir /r "$INSTDIR\Assets"
-  Delete "$INSTDIR\NineSquares.exe"
-  Delete "$INSTDIR\raylib.dll"
-  Delete "$INSTDIR\appsettings.json"
-  Delete "$INSTDIR\privacy.html"
-  Delete "$INSTDIR\README.txt"
-  Delete "$INSTDIR\THIRD-PARTY-NOTICES.md"
+!include "${UNINSTALL_LIST}"
   Delete "$INSTDIR\Uninstall.exe"
   RMDir "$INSTDIR"
   DeleteRegKey HKCU "${UNINSTKEY}"

@@ -4,6 +4,8 @@ using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Raylib;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -184,6 +186,85 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         }, FileFuzz.JsonHuge);
         Report(result, "preferences.json");
     }
+
+    /// <summary>
+    /// A shipped instruction through the game's own clip loading: the resource check at start-up, then
+    /// the sound thread's decoding. Re-signed, each damaged copy has its page checksums made right
+    /// again, so the damage gets past the page check to the native decoder itself.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Damaged_clips_give_the_clip_or_silence_and_one_line(bool resigned)
+    {
+        var root = _dir.CreateSubdirectory("Resources").FullName;
+        Directory.CreateDirectory(Path.Combine(root, "Lesson"));
+        var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "Lesson_0_res", "voice_lesson0_en.ogg"));
+        var mostGrowthKb = 0L;
+        var result = FileFuzz.Run(original, Path.Combine(root, "Lesson", "voice.ogg"), FileSeed + (resigned ? 1 : 0), FileFuzz.Cases(FileCases), path =>
+        {
+            if (resigned)
+            {
+                File.WriteAllBytes(path, FileFuzz.OggResigned(File.ReadAllBytes(path)));
+            }
+
+            // Raylib's own messages count too: a clip refused is one line in all.
+            var log = new MemoryLog();
+            RaylibLog.Attach(log);
+            var before = ResetPeakMemory();
+            var outcome = Outcome(new Resources(root, log), log);
+            mostGrowthKb = Math.Max(mostGrowthKb, PeakMemoryKb() - before);
+            AssertShortLines(log);
+            return outcome;
+        }, FileFuzz.OggHuge);
+        output.WriteLine($"most resident growth in one case: {mostGrowthKb} KB");
+        Assert.True(mostGrowthKb < 256 << 10, $"a case grew resident memory by {mostGrowthKb} KB");
+        Report(result, resigned ? "clip, re-signed" : "clip");
+
+        static string Outcome(Resources resources, MemoryLog log)
+        {
+            if (resources.LoadClip("Lesson/voice") is not { } clip)
+            {
+                return log.Lines.Count == 1 ? "refused at loading" : throw new InvalidOperationException(string.Join(" | ", log.Lines));
+            }
+
+            if (ClipDecoder.Decode(clip.File, log) is not { } wave)
+            {
+                return log.Lines.Count != 1 ? throw new InvalidOperationException(string.Join(" | ", log.Lines)) :
+                    log.Lines[0].Contains(" is damaged (", StringComparison.Ordinal) ? "refused by the page check" : "refused by the decoder";
+            }
+
+            try
+            {
+                Assert.Empty(log.Lines);
+                Assert.InRange(wave.Channels, 1u, 2u);
+                Assert.InRange(wave.SampleCount / (double)wave.SampleRate, 0, OggCheck.LongestSeconds);
+                return "clip";
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadWave(wave);
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_clip_passes_the_page_check()
+    {
+        var clips = Directory.GetFiles(Path.Combine(TestGame.BuiltAssets, "Resources"), "*.ogg", SearchOption.AllDirectories);
+        Assert.NotEmpty(clips);
+        Assert.All(clips, c => Assert.Null(OggCheck.Problem(File.ReadAllBytes(c))));
+    }
+
+    /// <summary>Resets the process's peak resident size to its present one (Linux's clear_refs) and returns that, in KB.</summary>
+    private static long ResetPeakMemory()
+    {
+        File.WriteAllText("/proc/self/clear_refs", "5");
+        return PeakMemoryKb();
+    }
+
+    private static long PeakMemoryKb() =>
+        long.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
 
     private static void AssertShortLines(MemoryLog log) =>
         Assert.All(log.Lines, l => Assert.True(!l.Contains('\n') && l.Length < 400, l));

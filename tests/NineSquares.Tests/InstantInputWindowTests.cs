@@ -119,6 +119,56 @@ public sealed class InstantInputWindowTests
         Assert.Equal(0, session.StopGame());
     }
 
+    [Fact]
+    public void Clicks_that_another_window_or_the_window_manager_takes_press_nothing_in_the_game()
+    {
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+        session.StartGame();
+        var (x, y) = session.CentreOf("buttonStart");
+        bool StartShown() => Pixels.Load(session.Screenshot("instant-others")).Fraction(session.RectOf("buttonStart").X + 40, y - 10, 60, 20, Colours.IsOrange) > 0.5;
+
+        // The game hears every click on the display, also those on a window above it.
+        var cover = Process.Start(new ProcessStartInfo("xmessage", ["-geometry", $"240x80+{x - 120}+{y - 40}", "-buttons", "", "above the game"])
+        {
+            Environment = { ["DISPLAY"] = session.Display },
+        })!;
+        try
+        {
+            WindowSession.WaitFor(
+                () => Pixels.Load(session.Screenshot("instant-others")).Fraction(x - 20, y - 10, 40, 20, Colours.IsOrange) < 0.1,
+                Answer,
+                "a window above Start");
+            session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "click", "1");
+            session.WaitForStill("the answer to the click on the window above");
+        }
+        finally
+        {
+            cover.Kill();
+            cover.WaitForExit();
+        }
+
+        WindowSession.WaitFor(
+            () =>
+            {
+                var shot = Pixels.Load(session.Screenshot("instant-others"));
+                return shot.Fraction(x - 20, y - 10, 40, 20, Colours.IsOrange) > 0.5 || ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5;
+            },
+            Answer,
+            "the window above gone");
+        Assert.True(StartShown(), "a click on the window above Start left the start view");
+
+        // Alt+click belongs to the window manager (it starts a move).
+        session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "keydown", "alt", "click", "1", "keyup", "alt");
+        session.WaitForStill("the answer to Alt+click");
+        Assert.True(StartShown(), "Alt+click on Start left the start view");
+
+        // The same click on the game itself counts.
+        Tap(session, "buttonStart");
+        WindowSession.WaitFor(() => ScreenLayout.ConfirmFace(Pixels.Load(session.Screenshot("instant-others")), Colours.IsGreen) > 0.5, Answer, "a click on Start to open the play screen");
+        Assert.Equal(0, session.StopGame());
+    }
+
     /// <summary>The pointer to the object's middle, then press and release in one go.</summary>
     private static void Tap(WindowSession session, string name)
     {

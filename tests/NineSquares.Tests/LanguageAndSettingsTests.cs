@@ -331,6 +331,21 @@ public sealed class LanguageAndSettingsTests : IDisposable
         Assert.Contains("never connects to the internet", html);
     }
 
+    /// <summary>Settings saved by an editor that marks its encoding are read, not set aside for the built-in ones.</summary>
+    [Theory]
+    [MemberData(nameof(EditorText.Kinds), MemberType = typeof(EditorText))]
+    public void Settings_saved_with_a_byte_order_mark_are_read(string encoding)
+    {
+        File.WriteAllBytes(Path.Combine(_dir.FullName, AppSettings.FileName), EditorText.Encode(encoding, """{"privacyPolicyUrl": "https://ok.example/privacy", "fontFile": "/fonts/Жирный.ttf"}"""));
+        var log = new MemoryLog();
+
+        var settings = AppSettings.Load(_dir.FullName, log);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal("https://ok.example/privacy", settings.PrivacyPolicyUrl);
+        Assert.Equal("/fonts/Жирный.ttf", settings.FontFile);
+    }
+
     public static TheoryData<string, string?> Addresses => new()
     {
         { "https://ok.example/privacy", "https://ok.example/privacy" },

@@ -1,46 +1,41 @@
-using System.Reflection;
+using System.Xml.Linq;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
 /// <summary>
 /// The Debian package as a family receives it: packaging/build makes the .deb (Native AOT and all),
-/// it is unpacked into a private root, and the installed program runs there from /usr/bin.
+/// it is unpacked into a private root, and the installed program runs there from /usr/games.
 /// </summary>
 [Trait("Category", "Package")]
-public sealed class PackageTests : IDisposable
+[Collection(SharedPackages.Name)]
+public sealed class PackageTests(PackageBuilds packages)
 {
     private const string AppId = "org.ninesquares.NineSquares";
-    private static readonly string Repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
-    private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("ns-package-");
-
-    public void Dispose() => _work.Delete(recursive: true);
 
     [Fact]
     public void The_deb_unpacks_into_a_root_whose_program_shows_the_start_view()
     {
-        var dist = Path.Combine(_work.FullName, "dist");
-        var build = Run("bash", [Path.Combine(Repo, "packaging", "build"), "--out", dist, "deb"]);
-        Assert.True(build.ExitCode == 0, build.Output);
-        var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
-        var deb = Path.Combine(dist, $"nine-squares_{version}_amd64.deb");
-        Assert.True(File.Exists(deb), "named after the project's version: " + string.Join(", ", Directory.GetFiles(dist)));
+        var version = PackageBuilds.Version;
+        var deb = packages.Package("deb", $"nine-squares_{version}_amd64.deb");
 
         var depends = Run("dpkg-deb", ["-f", deb, "Depends"]).Output;
         Assert.DoesNotContain("fonts-", depends, StringComparison.Ordinal);
         Assert.Contains("libgl1", depends, StringComparison.Ordinal);
+        Assert.Contains("zlib1g", depends, StringComparison.Ordinal);
 
-        var root = Path.Combine(_work.FullName, "root");
+        var root = packages.Scratch("deb-root");
         Assert.Equal(0, Run("dpkg-deb", ["-x", deb, root]).ExitCode);
         string[] files =
         [
-            "usr/bin/nine-squares", "usr/lib/nine-squares/NineSquares", "usr/share/nine-squares/Assets/Screen/screen.json",
+            "usr/games/nine-squares", "usr/lib/nine-squares/NineSquares", "usr/share/nine-squares/Assets/Screen/screen.json",
             "usr/share/nine-squares/appsettings.json", "usr/share/nine-squares/privacy.html",
             "usr/share/nine-squares/Assets/Fonts/Andika-Regular.ttf", "usr/share/nine-squares/Assets/Fonts/Andika-Bold.ttf", "usr/share/nine-squares/Assets/Fonts/OFL.txt",
             $"usr/share/applications/{AppId}.desktop", $"usr/share/metainfo/{AppId}.metainfo.xml",
             $"usr/share/icons/hicolor/16x16/apps/{AppId}.png", $"usr/share/icons/hicolor/48x48/apps/{AppId}.png",
             $"usr/share/icons/hicolor/256x256/apps/{AppId}.png", "usr/share/man/man6/nine-squares.6.gz",
-            "usr/share/doc/nine-squares/copyright",
+            "usr/share/doc/nine-squares/copyright", "usr/share/doc/nine-squares/THIRD-PARTY-NOTICES.md",
+            "usr/share/doc/nine-squares/dotnet-LICENSE.txt", "usr/share/doc/nine-squares/dotnet-THIRD-PARTY-NOTICES.txt",
         ];
         Assert.Equal([], files.Where(f => !File.Exists(Path.Combine(root, f))).ToArray());
         Assert.False(Directory.Exists(Path.Combine(root, "usr/lib/nine-squares/Assets")), "the data lives under /usr/share only");
@@ -56,7 +51,7 @@ public sealed class PackageTests : IDisposable
         }
 
         // The installed program: no SDK on the path, no installed copy to fall back on.
-        var program = Path.Combine(root, "usr/bin/nine-squares");
+        var program = Path.Combine(root, "usr/games/nine-squares");
         var environment = new Dictionary<string, string?> { ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_DIRS"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent" };
         var shown = Run(program, ["--version"], environment);
         Assert.Equal($"Nine Squares {version}", shown.Output.Trim());
@@ -66,6 +61,32 @@ public sealed class PackageTests : IDisposable
         var start = Pixels.Load(session.Screenshot("package-start"));
         Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the orange start button is shown");
         Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void Lintian_finds_no_error_in_the_deb()
+    {
+        var deb = packages.Package("deb", $"nine-squares_{PackageBuilds.Version}_amd64.deb");
+        Assert.True(Tools.Find("lintian") != null, "lintian is installed (.ci/run installs it)");
+        var lint = Run("lintian", ["--fail-on", "error", "--display-info", deb]);
+        Assert.True(lint.ExitCode == 0, lint.Output);
+        Assert.DoesNotContain("E: ", lint.Output, StringComparison.Ordinal);
+
+        // The programs as a Debian package ships them: a stripped shared library that is not executable.
+        var root = packages.Scratch("deb-lint");
+        Assert.Equal(0, Run("dpkg-deb", ["-x", deb, root]).ExitCode);
+        var raylib = Path.Combine(root, "usr/lib/nine-squares/libraylib.so");
+        Assert.Equal("644", Run("stat", ["-c", "%a", raylib]).Output.Trim());
+        Assert.DoesNotContain(".symtab", Run("readelf", ["-S", "-W", raylib]).Output, StringComparison.Ordinal);
+        var copyright = File.ReadAllText(Path.Combine(root, "usr/share/doc/nine-squares/copyright"));
+        Assert.DoesNotContain("proprietary", copyright, StringComparison.OrdinalIgnoreCase);
+
+        // Maintainer and homepage come from the one place the project states them.
+        var project = XDocument.Load(Path.Combine(PackageBuilds.Repo, "src/NineSquares/NineSquares.csproj"));
+        string Property(string name) => project.Descendants(name).Single().Value;
+        Assert.Equal($"{Property("Authors")} <{Property("MaintainerEmail")}>", Run("dpkg-deb", ["-f", deb, "Maintainer"]).Output.Trim());
+        Assert.Equal(Property("PackageProjectUrl"), Run("dpkg-deb", ["-f", deb, "Homepage"]).Output.Trim());
+        Assert.Contains(Property("Authors"), copyright, StringComparison.Ordinal);
     }
 
     /// <summary>Runs a tool to its end (building the package takes minutes) and returns everything it wrote.</summary>

@@ -126,6 +126,14 @@ public sealed class ScreenDataFaultTests
         Assert.Null(Load(ScreenFile.RealScreen().ToJsonString()));
     }
 
+    /// <summary>Saved again by an editor that marks its encoding, the screen data still loads.</summary>
+    [Theory]
+    [MemberData(nameof(EditorText.Kinds), MemberType = typeof(EditorText))]
+    public void The_real_screen_saved_with_a_byte_order_mark_loads(string encoding)
+    {
+        Assert.Null(Load(EditorText.Encode(encoding, ScreenFile.RealScreen().ToJsonString())));
+    }
+
     [Fact]
     public void A_screen_that_does_not_fit_the_game_leaves_the_running_game_as_it_was()
     {
@@ -175,13 +183,15 @@ public sealed class ScreenDataFaultTests
     }
 
     /// <summary>Loads the text as the screen file; the error, or null when it loads.</summary>
-    private static Exception? Load(string text)
+    private static Exception? Load(string text) => Load(System.Text.Encoding.UTF8.GetBytes(text));
+
+    private static Exception? Load(byte[] bytes)
     {
         var dir = Directory.CreateTempSubdirectory("ns-screen-").FullName;
         try
         {
             var file = Path.Combine(dir, "screen.json");
-            File.WriteAllText(file, text);
+            File.WriteAllBytes(file, bytes);
             ScreenLoader.Load(file, new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")), new ManualClock(), new SilentAudioDevice(), NineSquaresGame.Description.Counts!());
             return null;
         }

@@ -77,6 +77,7 @@ public sealed class StartUpTests
                 ["DISPLAY"] = session.Display,
                 ["WAYLAND_DISPLAY"] = null,
                 ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = WithoutDialogs,
             });
             Assert.Equal(1, code);
 
@@ -110,6 +111,7 @@ public sealed class StartUpTests
                 ["DISPLAY"] = session.Display,
                 ["WAYLAND_DISPLAY"] = null,
                 ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = WithoutDialogs,
             });
 
             Assert.Equal(1, code);
@@ -205,7 +207,7 @@ public sealed class StartUpTests
     /// The built program beside its own screen file: its files copied, the pictures and native
     /// libraries linked (they are large and not changed). Returns the program's dll.
     /// </summary>
-    private static string CopyProgram(string to)
+    internal static string CopyProgram(string to)
     {
         var from = AppContext.BaseDirectory;
         foreach (var file in Directory.GetFiles(from).Where(f => Path.GetFileName(f) is var n &&
@@ -220,6 +222,13 @@ public sealed class StartUpTests
         Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Fonts"), Path.Combine(TestGame.BuiltAssets, "Fonts"));
         return Path.Combine(to, "NineSquares.dll");
     }
+
+    /// <summary>
+    /// A search path with the runtime but no dialog program. Where zenity or kdialog is installed a failure
+    /// also opens its dialog, a window of its own that the watch counts whenever it comes up before the
+    /// count is read; without them every window counted is the game's.
+    /// </summary>
+    private static string WithoutDialogs => Path.GetDirectoryName(Environment.ProcessPath)!;
 
     private static Task<(int Code, string Stdout, string Stderr)> RunGame(string dll, Dictionary<string, string?> env) =>
         ProgramRun.RunAsync("dotnet", [dll], env, timeout: TimeSpan.FromSeconds(60));

@@ -128,7 +128,11 @@ public sealed class VoiceTests(ITestOutputHelper output)
     // Words the recogniser cannot tell apart by ear count as the same word.
     private static readonly Dictionary<string, string> SameSound = new()
     {
-        ["to"] = "two", ["too"] = "two", ["for"] = "four", ["won"] = "one", ["ate"] = "eight",
+        ["to"] = "two",
+        ["too"] = "two",
+        ["for"] = "four",
+        ["won"] = "one",
+        ["ate"] = "eight",
     };
 
     private static readonly string[] Numbers = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];

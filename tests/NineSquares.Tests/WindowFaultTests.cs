@@ -37,8 +37,70 @@ public sealed class WindowFaultTests
         var named = session.Errors.Where(l => l.Contains(prefs, StringComparison.Ordinal)).ToArray();
         Assert.True(named.Length == 1 && named[0].StartsWith("warning: ", StringComparison.Ordinal), string.Join('\n', session.Errors));
         session.ClickOn("button_FR");
+
+        // Reading /dev/zero whole took the game past 4 GB; refused before it is opened, it stays at its usual size.
+        var peak = PeakMegabytes(session.Game!.Id);
+        Assert.True(peak < 1024, $"peak memory {peak} MB");
+
+        // The loop is not stuck in a read: the signal ends it at once, not through the last-resort timer (5 s).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(0, session.StopGame());
+        Assert.True(clock.Elapsed < EndsWithin, $"the game took {clock.ElapsedMilliseconds} ms to end");
         Assert.Contains("\"appLang\": \"FR\"", File.ReadAllText(prefs), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The window icon missing, a named pipe, or a PNG whose header is right and whose pixels are not: the
+    /// window is shown and the game plays on, the log names the icon once, and a signal ends it at once.
+    /// Opened on the window's thread, a pipe blocked the loop for ever right after the first frame.
+    /// </summary>
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("named pipe")]
+    [InlineData("damaged after its header")]
+    public void A_window_icon_that_cannot_be_shown_is_named_once_and_the_game_plays_on(string fault)
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = StartUpTests.CopyProgram(copy);
+            File.Copy(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"), Path.Combine(copy, "Assets", "Screen", "screen.json"));
+            var icon = ResourcesWithout(copy, Path.Combine("ui", "window_icon.png"));
+            switch (fault)
+            {
+                case "missing":
+                    break;
+                case "named pipe":
+                    SpecialFiles.Make(fault, icon);
+                    break;
+                default:
+                    // The signature and the size chunk as shipped, then no picture.
+                    var shipped = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "ui", "window_icon.png"));
+                    File.WriteAllBytes(icon, [.. shipped.AsSpan(0, 33), .. new byte[64]]);
+                    break;
+            }
+
+            session.StartProgram("dotnet", null, dll);
+            string[] Named() => session.Errors.Where(l => l.Contains("window_icon", StringComparison.Ordinal)).ToArray();
+            WindowSession.WaitFor(() => Named().Length > 0, TimeSpan.FromSeconds(15), "the icon named in the log");
+            session.ClickOn("button_FR");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Equal(0, session.StopGame());
+            Assert.True(clock.Elapsed < EndsWithin, $"the game took {clock.ElapsedMilliseconds} ms to end");
+            var line = Assert.Single(Named());
+            Assert.StartsWith("warning: The picture ", line, StringComparison.Ordinal);
+            Assert.EndsWith("it is left empty.", line, StringComparison.Ordinal);
+
+            // Raylib's own complaint about the pixels is in the log beside it, not on standard output.
+            Assert.Equal(fault == "damaged after its header", session.Errors.Any(l => l.StartsWith("warning: raylib: ", StringComparison.Ordinal)));
+            Assert.DoesNotContain(session.Output, l => l.Length > 0);
+            Assert.Contains("\"appLang\": \"FR\"", File.ReadAllText(Path.Combine(session.ConfigDir, "preferences.json")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     /// <summary>
@@ -158,5 +220,54 @@ public sealed class WindowFaultTests
     {
         var (code, stdout, stderr) = ProgramRun.Run(file, args, environment, clearEnvironment: environment != null, timeout: TimeSpan.FromMinutes(4));
         return (code, stdout + stderr);
+    }
+
+    /// <summary>Well inside the last-resort timer that ends a game whose loop does not answer a signal (5 s).</summary>
+    private static readonly TimeSpan EndsWithin = TimeSpan.FromSeconds(2);
+
+    /// <summary>The most memory the process has held so far (VmHWM), in MB.</summary>
+    private static long PeakMegabytes(int pid)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+        return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+    }
+
+    /// <summary>
+    /// Gives the copied program a resource folder of its own: links to the built resources but for one file,
+    /// whose path is returned (nothing is there yet). The built files are never written through a link.
+    /// </summary>
+    private static string ResourcesWithout(string copy, string relative)
+    {
+        var target = Path.Combine(copy, "Assets", "Resources");
+        Directory.Delete(target);
+        var skipped = Path.Combine(TestGame.BuiltAssets, "Resources", relative);
+        void Link(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(from))
+            {
+                var name = Path.Combine(to, Path.GetFileName(entry));
+                if (entry == skipped)
+                {
+                    continue;
+                }
+
+                if (skipped.StartsWith(entry + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                {
+                    Link(entry, name);
+                }
+                else if (Directory.Exists(entry))
+                {
+                    Directory.CreateSymbolicLink(name, entry);
+                }
+                else
+                {
+                    File.CreateSymbolicLink(name, entry);
+                }
+            }
+        }
+
+        Link(Path.Combine(TestGame.BuiltAssets, "Resources"), target);
+        return Path.Combine(target, relative);
     }
 }

@@ -51,6 +51,10 @@ if (what.Contains("pictures"))
     var pictures = ScreenPictures.All().Concat(LessonPictures.All()).ToList();
     Console.WriteLine($"{pictures.Count} pictures");
     PictureRun.Make(pictures, outDir, options, failures);
+    var icon = ScreenPictures.PackageIcon;
+    var iconFile = Path.Combine(root, "packaging", "icons", icon.Path + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(iconFile)!);
+    File.WriteAllBytes(iconFile, Art.Render(icon.Width, icon.Height, icon.Draw, png: true).Png!);
 }
 
 var clips = new List<Clip>();

@@ -41,6 +41,16 @@ internal static class ScreenPictures
         yield return new("ui/window_icon", 256, 256, c => Logo(c, new SKRect(8, 8, 248, 248)));
     }
 
+    /// <summary>
+    /// The packages' icon, drawn at the largest size a package uses (macOS Retina, 1024 pixels) and kept
+    /// beside the packaging files: the game itself never loads it.
+    /// </summary>
+    public static Picture PackageIcon => new("nine-squares", 1024, 1024, c =>
+    {
+        c.Scale(4);
+        Logo(c, new SKRect(8, 8, 248, 248));
+    });
+
     // Mostly see-through: a lesson may lay this over the selected face, and the yellow must still shine through.
     private static void CellBackground(SKCanvas c)
     {

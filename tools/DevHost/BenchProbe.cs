@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform;
+using NineSquares.Platform.Audio;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Ui;
 
@@ -18,14 +19,25 @@ namespace DevHost;
 /// <item>effects: uncaps the frame rate and, puzzle after puzzle, answers wrong and at once right, so
 /// the shake and the confetti run together; reports the frame times and quits;</item>
 /// <item>confetti: at the usual frame cap, answers puzzles right and reports the process's CPU time
-/// per second of confetti (all threads, so the GL driver's too), then quits.</item>
+/// per second of confetti (all threads, so the GL driver's too), then quits;</item>
+/// <item>hold: holds the gear down on the start view three times for 1.5 s (of its 2 s) and reports the
+/// CPU time per second of holding, then quits;</item>
+/// <item>languages: uncapped, plays every lesson once in each of the six languages (chosen through
+/// their buttons' handlers), then reports resident memory and the times of the frames in which an
+/// instruction started, and quits;</item>
+/// <item>clips: uncapped, starts every instruction clip of one language (English) in turn through the
+/// lessons' audio source, 50 ms apart, then reports as languages does, and quits.</item>
 /// </list>
+/// With the sound device open (an ALSA null device serves on a machine without a card) the real
+/// sound path runs; without one the same modes give the silent figures to compare against.
 /// </summary>
 internal sealed class BenchProbe : IFrameHook
 {
     private const int EffectRounds = 12;
     private const string EffectsMode = "effects";
     private const int ConfettiRounds = 6;
+    private const string LanguagesMode = "languages";
+    private const string ClipsMode = "clips";
 
     /// <summary>Every mode, in the order the usage lists them, with the steps it plays after the first frame (none: quit).</summary>
     private static readonly OrderedDictionary<string, Func<BenchProbe, IEnumerable<double>>?> Scripts = new()
@@ -35,12 +47,18 @@ internal sealed class BenchProbe : IFrameHook
         ["puzzle"] = p => p.Puzzle(),
         [EffectsMode] = p => p.Effects(),
         ["confetti"] = p => p.Confetti(),
+        ["hold"] = p => p.Hold(),
+        [LanguagesMode] = p => p.Languages(),
+        [ClipsMode] = p => p.Clips(),
     };
 
     private readonly string _mode;
     private IHostView _host = null!;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<double> _frameMs = [];
+    private readonly List<double> _instructionFrameMs = [];
+    private readonly List<double> _playMs = [];
+    private int _instructionsStarted;
     private IEnumerator<double>? _script;
     private double _waitUntil;
     private double _lastFrame = -1;
@@ -61,7 +79,7 @@ internal sealed class BenchProbe : IFrameHook
     public void Started(IHostView host)
     {
         _host = host;
-        if (_mode == EffectsMode)
+        if (_mode is EffectsMode or LanguagesMode or ClipsMode)
         {
             host.Uncap();
         }
@@ -87,6 +105,16 @@ internal sealed class BenchProbe : IFrameHook
         {
             _frameMs.Add(now - _lastFrame);
         }
+        else if (_instructionsStarted > 0)
+        {
+            // The frame just ended is the one in which an instruction was handed to the sound device.
+            _instructionFrameMs.Add(now - _lastFrame);
+            _instructionsStarted = 0;
+        }
+        else if (_mode is LanguagesMode or ClipsMode)
+        {
+            _frameMs.Add(now - _lastFrame);
+        }
 
         _lastFrame = now;
         if (_script == null || now < _waitUntil)
@@ -94,15 +122,20 @@ internal sealed class BenchProbe : IFrameHook
             return true;
         }
 
+        var played = Instructions.PlayCount;
         if (!_script.MoveNext())
         {
             _script = null;
-            return _mode is not (EffectsMode or "confetti");
+            return _mode is not (EffectsMode or "confetti" or "hold" or LanguagesMode or ClipsMode);
         }
 
+        _instructionsStarted += Instructions.PlayCount - played;
         _waitUntil = now + _script.Current;
         return true;
     }
+
+    /// <summary>The lessons' audio source, which plays the instructions (the interface's sounds have their own).</summary>
+    private AudioSource Instructions => Context.Screen.FindAudioSource("Audio Source");
 
     private static void Report(string line)
     {
@@ -172,6 +205,44 @@ internal sealed class BenchProbe : IFrameHook
             yield return wait;
         }
 
+        foreach (var wait in EveryLesson())
+        {
+            yield return wait;
+        }
+
+        yield return 500;
+        Report("rotation-done");
+        foreach (var step in WaitForIdle())
+        {
+            yield return step;
+        }
+    }
+
+    private IEnumerable<double> Languages()
+    {
+        yield return 300;
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
+        foreach (var code in Main.languageCodes)
+        {
+            // The language buttons live on the start view; their handler is what a press there runs.
+            Context.Screen.Find<Button>($"button_{code}").OnClick!();
+            foreach (var wait in EveryLesson())
+            {
+                yield return wait;
+            }
+        }
+
+        yield return 500;
+        ReportSound();
+    }
+
+    /// <summary>One puzzle of each lesson in turn, each answered right and left by Next.</summary>
+    private IEnumerable<double> EveryLesson()
+    {
         for (var puzzle = 0; puzzle < Main.allLessons; puzzle++)
         {
             yield return 300;
@@ -192,13 +263,54 @@ internal sealed class BenchProbe : IFrameHook
                 yield return wait;
             }
         }
+    }
+
+    private IEnumerable<double> Clips()
+    {
+        yield return 300;
+        foreach (var wait in Press("buttonStart"))
+        {
+            yield return wait;
+        }
+
+        var resources = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+        var clips = Directory.EnumerateFiles(resources, "*_en.ogg", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(resources, f), null).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var source = Instructions;
+        foreach (var path in clips)
+        {
+            // Long enough for the sound thread to decode each one (a few ms), so every clip is really taken up.
+            yield return 50;
+            source.Clip = Engine.LoadClip(path);
+            var started = _clock.Elapsed.TotalMilliseconds;
+            source.Play();
+            _playMs.Add(_clock.Elapsed.TotalMilliseconds - started);
+        }
 
         yield return 500;
-        Report("rotation-done");
-        foreach (var step in WaitForIdle())
-        {
-            yield return step;
-        }
+        Report($"clips {clips.Length}");
+        ReportSound();
+    }
+
+    private static (double P50, double P99, double Max) Quantiles(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        double At(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+        return (At(0.50), At(0.99), sorted.Length == 0 ? 0 : sorted[^1]);
+    }
+
+    private void ReportSound()
+    {
+        var (p50, p99, max) = Quantiles(_instructionFrameMs);
+        var others = Quantiles(_frameMs);
+        var play = Quantiles(_playMs);
+        var rss = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+        var hwm = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+        Report(string.Create(
+            CultureInfo.InvariantCulture,
+            $"sound rss-kb {rss} hwm-kb {hwm} instruction-frames {_instructionFrameMs.Count} p50-ms {p50:0.00} p99-ms {p99:0.00} max-ms {max:0.00} other-frames {_frameMs.Count} p50-ms {others.P50:0.00} p99-ms {others.P99:0.00} play-call-ms p50 {play.P50:0.000} p99 {play.P99:0.000} max {play.Max:0.000}"));
     }
 
     private IEnumerable<double> Puzzle()
@@ -223,6 +335,33 @@ internal sealed class BenchProbe : IFrameHook
         }
 
         Report("idle");
+    }
+
+    private IEnumerable<double> Hold()
+    {
+        var gear = Context.Screen.Find<Button>("buttonOpenSettings");
+        var process = Process.GetCurrentProcess();
+        var cpu = TimeSpan.Zero;
+        var wall = 0.0;
+        for (var round = 0; round < 3; round++)
+        {
+            yield return 500;
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
+            var wall0 = _clock.Elapsed.TotalSeconds;
+            if (!Context.Screen.Holds.Begin(gear, HoldSource.Key))
+            {
+                Report("warning the gear could not be held");
+            }
+
+            yield return 1500;
+            process.Refresh();
+            cpu += process.TotalProcessorTime - cpu0;
+            wall += _clock.Elapsed.TotalSeconds - wall0;
+            Context.Screen.Holds.Release(HoldSource.Key);
+        }
+
+        Report(string.Create(CultureInfo.InvariantCulture, $"hold-cpu-percent {100 * cpu.TotalSeconds / wall:0.0} seconds {wall:0.00}"));
     }
 
     private IEnumerable<double> Confetti()

@@ -67,7 +67,9 @@ public static class FileFuzz
                 }
 
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            }, maxStackSize: 16 << 20) { IsBackground = true, Name = "fuzz case" };
+            }, maxStackSize: 16 << 20);
+            thread.IsBackground = true;
+            thread.Name = "fuzz case";
             thread.Start();
             var name = $"seed {seed} case {i} ({kind}, {bytes.Length} bytes)";
             if (!thread.Join(limit))
@@ -222,6 +224,50 @@ public static class FileFuzz
                 bytes[packet + 11] = (byte)random.Next(256);
                 BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(packet + 12), (uint)HugeValue(random, 4));
                 break;
+        }
+
+        return bytes;
+    }
+
+    /// <summary>
+    /// Ogg: the damaged copy with every page's checksum made right again, as far as its pages still
+    /// parse, so the decoder behind the page check meets the damage itself.
+    /// </summary>
+    public static byte[] OggResigned(byte[] ogg)
+    {
+        var bytes = (byte[])ogg.Clone();
+        for (var at = 0; at + 27 <= bytes.Length && bytes.AsSpan(at, 4).SequenceEqual("OggS"u8);)
+        {
+            var segments = bytes[at + 26];
+            var length = 27 + segments;
+            if (at + length > bytes.Length)
+            {
+                break;
+            }
+
+            for (var s = 0; s < segments; s++)
+            {
+                length += bytes[at + 27 + s];
+            }
+
+            if (at + length > bytes.Length)
+            {
+                break;
+            }
+
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 22), 0);
+            uint crc = 0;
+            foreach (var b in bytes.AsSpan(at, length))
+            {
+                crc ^= (uint)b << 24;
+                for (var k = 0; k < 8; k++)
+                {
+                    crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+                }
+            }
+
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 22), crc);
+            at += length;
         }
 
         return bytes;

@@ -11,6 +11,7 @@ namespace NineSquares.Tests.Support;
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
+    private const string ConfigDirVariable = "NINE_SQUARES_CONFIG_DIR";
     private readonly Process _xvfb;
     private readonly bool _ownsConfigDir;
     private readonly List<string> _output = [];
@@ -89,7 +90,12 @@ public sealed class WindowSession : IDisposable
 
         ProgramRun.Apply(start, environment, clearEnvironment);
         start.Environment["DISPLAY"] = Display;
-        start.Environment["NINE_SQUARES_CONFIG_DIR"] = ConfigDir;
+        // A caller that names the variable (or removes it, as for a program whose own per-user folder is tested) decides.
+        if (environment?.ContainsKey(ConfigDirVariable) != true)
+        {
+            start.Environment[ConfigDirVariable] = ConfigDir;
+        }
+
         start.Environment.Remove("WAYLAND_DISPLAY");
         _game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         _game.OutputDataReceived += (_, e) => Keep(_output, e.Data);

@@ -637,8 +637,15 @@ public sealed class Main
 
     public static Button cellButton(int cell) => cell switch
     {
-        0 => button0, 1 => button1, 2 => button2, 3 => button3, 4 => button4,
-        5 => button5, 6 => button6, 7 => button7, 8 => button8,
+        0 => button0,
+        1 => button1,
+        2 => button2,
+        3 => button3,
+        4 => button4,
+        5 => button5,
+        6 => button6,
+        7 => button7,
+        8 => button8,
         _ => throw new ArgumentOutOfRangeException(nameof(cell)),
     };
 

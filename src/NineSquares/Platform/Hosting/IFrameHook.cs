@@ -12,6 +12,6 @@ public interface IFrameHook
     /// <summary>Called once, after start-up and before the first frame.</summary>
     void Started(IHostView host);
 
-    /// <summary>Called after each presented frame; false ends the loop.</summary>
+    /// <summary>Called after each turn of the loop, a frame presented or (nothing having changed) not; false ends the loop.</summary>
     bool AfterFrame(IHostView host);
 }

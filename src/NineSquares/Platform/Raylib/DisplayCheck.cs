@@ -18,6 +18,9 @@ public static partial class DisplayCheck
     public const string Message =
         "NineSquares: no graphical display could be opened (DISPLAY is unset or nothing answers there). Start the game from a desktop session.";
 
+    private static readonly Lock Gate = new();
+    private static IntPtr _kept;
+
     /// <summary>True when a window can be asked for: always on Windows and macOS, else when the X display opens.</summary>
     public static bool CanOpenDisplay()
     {
@@ -39,13 +42,38 @@ public static partial class DisplayCheck
                 return false;
             }
 
-            _ = XCloseDisplay(display);
+            // Kept open, not closed: a display with no other client (a kiosk's bare X server, Xvfb) resets
+            // itself when its last client leaves, and the window's own connection, opened a moment later,
+            // would wait tens of milliseconds for that. The game's own connection reuses it (X11Connection).
+            lock (Gate)
+            {
+                if (_kept != IntPtr.Zero)
+                {
+                    _ = XCloseDisplay(display);
+                }
+                else
+                {
+                    _kept = display;
+                }
+            }
+
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No X client library: GLFW would fail to load it just the same.
             return false;
+        }
+    }
+
+    /// <summary>The connection the check opened, handed over once (then it is the caller's to close); zero when there is none.</summary>
+    internal static IntPtr TakeDisplay()
+    {
+        lock (Gate)
+        {
+            var display = _kept;
+            _kept = IntPtr.Zero;
+            return display;
         }
     }
 

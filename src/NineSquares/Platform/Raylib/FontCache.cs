@@ -31,6 +31,7 @@ internal sealed class FontCache : IDisposable
     private readonly Lazy<GlyphRasteriser>[] _rasterisers;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
     private long _clock;
+    private long _largestArea;
 
     /// <summary>A cache whose glyph set may still be being gathered elsewhere: rasterising waits for it, measuring does not.</summary>
     public FontCache(string regularFile, string boldFile, Task<int[]> codepoints)
@@ -110,6 +111,13 @@ internal sealed class FontCache : IDisposable
     {
         var size = Quantize(pixelSize);
         _clock++;
+        if (MemoryPolicy.WindowShrank((long)RL.GetRenderWidth() * RL.GetRenderHeight(), ref _largestArea))
+        {
+            // Atlases rasterised for a far larger window: a huge one is tens of MB.
+            Unload();
+            MemoryPolicy.AfterWindowShrank();
+        }
+
         if (_fonts.TryGetValue((bold, size), out var entry))
         {
             _fonts[(bold, size)] = (entry.Font, _clock);
@@ -132,17 +140,23 @@ internal sealed class FontCache : IDisposable
         else
         {
             atlas = Rasterise(bold, size);
-
-            // A font rasterised during play (a new view, a resized window) leaves its glyphs' records and
-            // outlines behind; collected at once, while they are all the young generation holds, they do
-            // not add to the game's peak memory as the collector's budget would let them. Under a millisecond.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            MemoryPolicy.AfterFontRasterised();
         }
 
         var font = Upload(atlas);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = (font, _clock);
         return font;
+    }
+
+    private void Unload()
+    {
+        foreach (var (font, _) in _fonts.Values)
+        {
+            RL.UnloadFont(font);
+        }
+
+        _fonts.Clear();
     }
 
     /// <summary>Draws a text in a font from <see cref="Get"/>, taken once for all the lines and outline passes of a label.</summary>
@@ -152,12 +166,7 @@ internal sealed class FontCache : IDisposable
     public void Dispose()
     {
         MainThread.Assert(nameof(Dispose));
-        foreach (var (font, _) in _fonts.Values)
-        {
-            RL.UnloadFont(font);
-        }
-
-        _fonts.Clear();
+        Unload();
         foreach (var pending in _prepared.Values)
         {
             pending.GetAwaiter().GetResult().Free();

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Raylib makes no promise of thread safety, so every call that touches the window, GL or the sound
-/// device is made on the thread that opened the window. Debug builds check it at each such call.
+/// Raylib makes no promise of thread safety, so every call that touches the window or GL is made on
+/// the thread that opened the window, and every call that touches the sound device on the sound
+/// thread (<see cref="RaylibAudioDevice"/>), which shares nothing with the window. Debug builds check
+/// the window's calls.
 /// </summary>
 internal static class MainThread
 {
@@ -13,7 +15,7 @@ internal static class MainThread
     /// <summary>Marks the calling thread as the one that owns the window.</summary>
     public static void Claim() => _id = Environment.CurrentManagedThreadId;
 
-    /// <summary>Fails a debug build when a window, GL or sound call is made off the window's thread.</summary>
+    /// <summary>Fails a debug build when a window or GL call is made off the window's thread.</summary>
     [Conditional("DEBUG")]
     public static void Assert(string what)
     {

@@ -3,16 +3,14 @@ using System.Runtime.InteropServices;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// SIGTERM, SIGINT, SIGHUP (the terminal closed) and SIGQUIT end the game the way its close button does: the loop is asked to stop and, if it
-/// sleeps waiting for input, woken at once (GLFW's empty event, which may be posted from any thread),
-/// so the window closes through the normal cleanup. Preferences are written the moment they change,
+/// SIGTERM, SIGINT, SIGHUP (the terminal closed) and SIGQUIT end the game the way its close button
+/// does: the loop is asked to stop and, if it sleeps waiting for input, woken at once (an X message to
+/// the window, <see cref="WindowWake"/>), so the window closes through the normal cleanup.
+/// Preferences are written the moment they change,
 /// so nothing is lost by quitting at any moment.
 /// </summary>
-internal sealed unsafe class QuitSignals : IDisposable
+internal sealed class QuitSignals : IDisposable
 {
-    // The event waiting lives in GLFW inside the Raylib library, which does not export it.
-    private static readonly Lazy<IntPtr> PostEmptyEvent = new(() => NativeSymbol.Find("raylib", "InitWindow", "glfwPostEmptyEvent"));
-
     private readonly PosixSignalRegistration[] _registrations;
     private readonly Lock _window = new();
     private volatile bool _requested;
@@ -25,8 +23,6 @@ internal sealed unsafe class QuitSignals : IDisposable
         _registrations = OperatingSystem.IsWindows()
             ? []
             : Array.ConvertAll([PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT], s => PosixSignalRegistration.Create(s, Handle));
-        // Finding the symbol reads the library's symbol table: done on a worker, off the start-up path.
-        _ = Task.Run(() => PostEmptyEvent.Value);
     }
 
     /// <summary>True once a signal has asked the game to end.</summary>
@@ -68,24 +64,26 @@ internal sealed unsafe class QuitSignals : IDisposable
     {
         context.Cancel = true;
         _requested = true;
+        bool woken;
         lock (_window)
         {
-            if (_windowOpen && PostEmptyEvent.Value != IntPtr.Zero)
-            {
-                ((delegate* unmanaged<void>)PostEmptyEvent.Value)();
-            }
+            // Held while sending, so the window cannot close under the message.
+            woken = !_windowOpen || WindowWake.Send();
         }
 
-        // Without a way to wake the loop (a library built without its symbol table), or should the cleanup
+        // Without a way to wake the loop (no window of ours found on the display), or should the cleanup
         // itself stall, the process still ends: a single last-resort timer, not one per signal.
         if (Interlocked.Increment(ref _signals) == 1)
         {
-            var delay = PostEmptyEvent.Value == IntPtr.Zero ? 1500 : 5000;
-            new Thread(() =>
+            var delay = woken ? 5000 : 1500;
+            var watchdog = new Thread(() =>
             {
                 Thread.Sleep(delay);
                 ProcessExit.Now(_started ? 0 : 1);
-            }) { IsBackground = true, Name = "quit watchdog" }.Start();
+            });
+            watchdog.IsBackground = true;
+            watchdog.Name = "quit watchdog";
+            watchdog.Start();
         }
     }
 }

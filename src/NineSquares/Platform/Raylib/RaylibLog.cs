@@ -14,12 +14,33 @@ internal static unsafe class RaylibLog
 {
     private static ILog? _log;
 
+    /// <summary>Set while this thread runs a raylib call whose failure the caller words itself.</summary>
+    [ThreadStatic]
+    private static bool _quiet;
+
     /// <summary>From now on raylib's messages go to this log.</summary>
     public static void Attach(ILog log)
     {
         _log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetTraceLogCallback(&Write);
+    }
+
+    /// <summary>
+    /// Runs a raylib call whose failure the caller reports in a line of its own (a clip that cannot be
+    /// decoded): raylib's warnings from this thread meanwhile stay out, so the log names the fault once.
+    /// </summary>
+    public static T Quietly<T>(Func<T> call)
+    {
+        _quiet = true;
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            _quiet = false;
+        }
     }
 
     /// <summary>One message as the log shows it: raylib's level decides warning or information.</summary>
@@ -40,7 +61,7 @@ internal static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Write(int level, sbyte* format, sbyte* args)
     {
-        if (_log is not { } log)
+        if (_log is not { } log || (_quiet && level < (int)TraceLogLevel.Fatal))
         {
             return;
         }

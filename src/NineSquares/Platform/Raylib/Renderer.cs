@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Ui;
@@ -8,11 +9,12 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Draws the screen: the layout canvas scaled into the window with letterboxing (the background
 /// picture covers the bars), objects in their drawing order, hover and press feedback, the ring of a
-/// held button and the focus ring. It holds no state of its own beyond the viewport: which buttons are
-/// hovered, pressed and focused it reads from the screen's input (<see cref="Screen.Input"/>), and how a
-/// label's text is laid out from <see cref="Labels"/>.
+/// held button and the focus ring. It holds no input state: which buttons are hovered, pressed and
+/// focused it reads from the screen's input (<see cref="Screen.Input"/>), and how a label's text is laid
+/// out from <see cref="Labels"/>. What it keeps is what it drew last, so that a frame in which nothing
+/// visible changed need not be drawn (<see cref="HasChanged"/>), and an animation's still part (<see cref="SceneCache"/>).
 /// </summary>
-internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fonts, TextureCache textures)
+internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fonts, TextureCache textures) : IDisposable
 {
     /// <summary>
     /// The focus ring's blue. No cell face uses it (they are white and yellow-orange), and with the
@@ -29,7 +31,21 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     /// <summary>The focus ring's bands, each drawn outward from its rectangle: inner blue, white, outer blue.</summary>
     private static readonly (float Pad, float Thick, Color Color)[] FocusBands = [(4f, 3f, FocusColor), (7f, 4f, Color.White), (11f, 3f, FocusColor)];
 
+    /// <summary>The hold ring fills in steps of this many a second: smooth enough, and half the frames of a full rate.</summary>
+    private const int HoldRingFps = 30;
+
+    private readonly SceneCache _cache = new();
     private (int Width, int Height) _viewport;
+    private int[] _looks = [];
+    private int[] _drawnLooks = [];
+    private int _lookFirst;
+    private int _globalLook;
+    private int _drawnGlobalLook;
+    private int _overlayLook;
+    private int _drawnOverlayLook;
+    private int _lookTick;
+    private int _lastChange = -1;
+    private long _drawnFrame;
 
     /// <summary>Canvas → window pixels.</summary>
     public float Scale { get; private set; } = 1;
@@ -49,23 +65,96 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     /// <summary>Window pixels → canvas layout units.</summary>
     public Vector2 ToCanvas(Vector2 pixel) => (pixel - Offset) / Scale;
 
-    public void Draw(int width, int height)
+    /// <summary>
+    /// True when a frame drawn now would differ from the last one drawn: an object shown, hidden, moved
+    /// or changed, the hover, press or focus feedback, the hold ring (in thirtieths of a second), the
+    /// window's size. Nothing else is drawn, so when this is false the last frame is still right.
+    /// </summary>
+    public bool HasChanged(int width, int height)
+    {
+        Look(width, height);
+        return _drawnFrame == 0 || _globalLook != _drawnGlobalLook || _overlayLook != _drawnOverlayLook || FirstChange() < _looks.Length;
+    }
+
+    /// <summary>
+    /// Draws the frame. While something moves (<paramref name="animating"/>: confetti, a timed step such
+    /// as the shake, a held button's ring), the part of the scene below the first object that changed
+    /// is drawn once into a cached texture and only copied in the frames after, under the moving parts.
+    /// </summary>
+    public void Draw(int width, int height, bool animating = false)
     {
         MainThread.Assert(nameof(Draw));
-        UpdateViewport(width, height);
+        Look(width, height);
         textures.NextFrame();
+        var first = _lookFirst;
+        var order = screen.DrawOrder;
+        var feedback = Feedback();
+        var change = _globalLook != _drawnGlobalLook ? first : FirstChange();
+        animating |= screen.Holds.Held != null || IsConfettiFlying();
+        if (_globalLook != _drawnGlobalLook || (_cache.IsValid && change < _cache.End))
+        {
+            _cache.Invalidate();
+        }
+
+        // The cache is remade higher up once the changes settle above its end (confetti after a new question's text).
+        var remake = animating && change > first && (!_cache.IsValid || (change > _cache.End && change == _lastChange));
+        _lastChange = change;
+        if (remake && _cache.Begin(width, height, change))
+        {
+            DrawScene(first, change, feedback);
+            _cache.Finish();
+        }
+
+        if (_cache.IsValid)
+        {
+            _cache.Present();
+            DrawObjects(_cache.End, order.Count, feedback);
+        }
+        else
+        {
+            DrawScene(first, order.Count, feedback);
+        }
+
+        if (screen.Holds is { Held: { IsShown: true } held } holds)
+        {
+            DrawHoldRing(HoldRing(held.ScreenRect, TextLeft(held)), holds.Progress);
+        }
+
+        // A held button's filling ring already shows where the focus is; the focus ring would cover it.
+        if (screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, screen.Holds.Held))
+        {
+            DrawFocusRing(ToPixels(f.ScreenRect));
+        }
+
+        (_looks, _drawnLooks) = (_drawnLooks, _looks);
+        _drawnGlobalLook = _globalLook;
+        _drawnOverlayLook = _overlayLook;
+        _drawnFrame++;
+        if (!animating)
+        {
+            // Only animations use it: the memory goes back as soon as they are over.
+            _cache.Dispose();
+        }
+    }
+
+    /// <summary>The window cleared, the background, and the objects from <paramref name="from"/> up to <paramref name="to"/>.</summary>
+    private void DrawScene(int from, int to, (Button? Button, float Scale, Vector2 Center) feedback)
+    {
         RL.ClearBackground(ToColor(screen.BackgroundColor));
 
         // A full-screen view with a picture hides everything before it: skip drawing (and loading) that.
-        var first = FirstDrawn();
-        if (screen.Background != null && first == 0)
+        if (screen.Background != null && from == 0)
         {
-            DrawCover(screen.Background, new Rectangle(0, 0, width, height));
+            DrawCover(screen.Background, new Rectangle(0, 0, _viewport.Width, _viewport.Height));
         }
 
-        var feedback = Feedback();
+        DrawObjects(from, to, feedback);
+    }
+
+    private void DrawObjects(int from, int to, (Button? Button, float Scale, Vector2 Center) feedback)
+    {
         var order = screen.DrawOrder;
-        for (var i = first; i < order.Count; i++)
+        for (var i = from; i < to; i++)
         {
             var o = order[i];
             if (!o.IsShown)
@@ -104,18 +193,91 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
                     break;
             }
         }
-
-        if (screen.Holds is { Held: { IsShown: true } held } holds)
-        {
-            DrawHoldRing(HoldRing(held.ScreenRect, TextLeft(held)), holds.Progress);
-        }
-
-        // A held button's filling ring already shows where the focus is; the focus ring would cover it.
-        if (screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, screen.Holds.Held))
-        {
-            DrawFocusRing(ToPixels(f.ScreenRect));
-        }
     }
+
+    public void Dispose() => _cache.Dispose();
+
+    private bool IsConfettiFlying()
+    {
+        foreach (var o in screen.DrawOrder)
+        {
+            if (o is EffectView { IsShown: true, Effect.IsAlive: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The first index in the drawing order whose look differs from the frame drawn last; the count when none does.</summary>
+    private int FirstChange()
+    {
+        if (_drawnLooks.Length != _looks.Length)
+        {
+            return _lookFirst;
+        }
+
+        for (var i = _lookFirst; i < _looks.Length; i++)
+        {
+            if (_looks[i] != _drawnLooks[i])
+            {
+                return i;
+            }
+        }
+
+        return _looks.Length;
+    }
+
+    /// <summary>
+    /// What each object would look like if drawn now, as a hash of everything its drawing reads, and the
+    /// same for the whole (size, background, where drawing starts) and for the rings drawn over it all.
+    /// Whatever a Draw method comes to read (a new property, a glow that fades) has to be in here too:
+    /// a change left out of the hash is not drawn until something else changes.
+    /// </summary>
+    private void Look(int width, int height)
+    {
+        UpdateViewport(width, height);
+        var order = screen.DrawOrder;
+        if (_looks.Length != order.Count)
+        {
+            _looks = new int[order.Count];
+        }
+
+        _lookFirst = FirstDrawn();
+        _globalLook = HashCode.Combine(width, height, screen.BackgroundColor, Identity(screen.Background), _lookFirst);
+        var feedback = Feedback();
+        _lookTick++;
+        for (var i = _lookFirst; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (!o.IsShown)
+            {
+                _looks[i] = 0;
+                continue;
+            }
+
+            var grow = feedback.Button != null && IsWithin(o, feedback.Button) ? feedback.Scale : 1f;
+            var own = o switch
+            {
+                View v => HashCode.Combine(v.Fill, Identity(v.Background), v.CornerRadius),
+                Panel p => Identity(p.Background),
+                Button b => HashCode.Combine(Identity(b.Image), b.Fill, b.Interactable),
+                Picture pic => HashCode.Combine(Identity(pic.Image), pic.Padding),
+                Label l => HashCode.Combine(l.Text, l.Color, l.Outline, l.Bold, l.Align, HashCode.Combine(l.FontSize, l.MinFontSize, l.Wrap, Identity(l.SizeGroup))),
+                EffectView e => e.Effect.IsAlive ? _lookTick : 0,
+                _ => 0,
+            };
+            _looks[i] = HashCode.Combine(o.ScreenRect, grow, own) | 1;
+        }
+
+        var holds = screen.Holds;
+        var ring = holds.Held is { IsShown: true } held ? HashCode.Combine(HoldRing(held.ScreenRect, TextLeft(held)), (int)(holds.Progress * held.HoldSeconds * HoldRingFps)) : 0;
+        var focus = screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, holds.Held) ? HashCode.Combine(Identity(f), f.ScreenRect) : 0;
+        _overlayLook = HashCode.Combine(ring, focus);
+    }
+
+    private static int Identity(object? o) => o == null ? 0 : RuntimeHelpers.GetHashCode(o);
 
     /// <summary>How far the focus ring reaches outside its button, in layout units.</summary>
     public static float FocusRingReach => FocusBands.Max(b => b.Pad + b.Thick);

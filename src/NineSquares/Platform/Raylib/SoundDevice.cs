@@ -7,7 +7,7 @@ using NineSquares.Platform.Services;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Opens the sound device on the window's thread. Probing for a card makes the ALSA library print
+/// Opens and closes the sound device, on the sound thread (<see cref="RaylibAudioDevice"/>). Probing for a card makes the ALSA library print
 /// every configuration it tries and fails (tens of lines on a machine without one), so its error
 /// handler is silenced while the device opens, and only then: the outcome is our own single line.
 /// </summary>
@@ -16,7 +16,6 @@ internal static unsafe partial class SoundDevice
     /// <summary>True when sound plays; false (said once, as information) when the game stays silent.</summary>
     public static bool Open(ILog log)
     {
-        MainThread.Assert(nameof(RL.InitAudioDevice));
         var silenced = SilenceAlsa(true);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
@@ -43,12 +42,38 @@ internal static unsafe partial class SoundDevice
 
     public static void Close()
     {
-        MainThread.Assert(nameof(RL.CloseAudioDevice));
         if (RL.IsAudioDeviceReady())
         {
             RL.CloseAudioDevice();
         }
     }
+
+    /// <summary>
+    /// Gives the calling thread a lower scheduling priority (Linux: a nice value of its own), so the
+    /// scheduler lets the thread that woke it run on rather than switching to it at once. No-op elsewhere.
+    /// </summary>
+    public static void LowerThisThread()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetPriority(0, GetTid(), 5);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not glibc: the usual priority, which only costs a little under load
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc.so.6", EntryPoint = "gettid")]
+    private static partial int GetTid();
 
     /// <summary>Swaps ALSA's error printer for one that prints nothing, or back; false where there is no ALSA.</summary>
     private static bool SilenceAlsa(bool silent)

@@ -78,11 +78,9 @@ internal static class StartUp
             fonts.Prepare(firstFrame.OfType<Label>()
                 .Where(l => l.Text.Length > 0)
                 .Select(l => (l.Bold, renderer.Labels.Of(l).Fit.Size * renderer.Scale)));
-            var icon = game.Icon == null ? null : Path.Combine(assets, "Resources", game.Icon + ".png");
+            var icon = game.Icon == null ? null : WindowIcon.Read(context.Resources, game.Icon, log);
 
-            // Loading the screen, the texts and the settings leaves several MB of garbage; collected here,
-            // while the window still opens, the game's memory starts from what it keeps (about 2 MB).
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            MemoryPolicy.AfterStartUp();
             return new Prepared(context, fonts, renderer, icon, null);
         }
         catch (ScreenDataException e)
@@ -111,7 +109,7 @@ internal static class StartUp
     }
 
     /// <summary>The booted game ready for its first frame, or what went wrong.</summary>
-    public sealed record Prepared(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, string? Icon, string? Error)
+    public sealed record Prepared(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, WindowIcon.Png? Icon, string? Error)
     {
         public static Prepared Failed(string error) => new(null, null, null, null, error);
     }

@@ -23,45 +23,40 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Below this drawn size (a fraction of the uploaded one) bilinear filtering starts to shimmer.</summary>
     private const float MipmapBelow = 0.5f;
 
-    /// <summary>Upload sizes as fractions of a picture's own, so a growing window re-uploads only now and then.</summary>
-    private static readonly float[] Steps = [0.107f, 0.134f, 0.168f, 0.21f, 0.262f, 0.328f, 0.41f, 0.512f, 0.64f, 0.8f, 1f];
-
-    /// <summary>
-    /// Texture bytes kept in all: past it, pictures not drawn in the last two frames are unloaded, the
-    /// longest unused first, and decoded again when they return. About one view's worth: a full rotation
-    /// of the lessons would otherwise keep every picture it showed, in the game's own memory under software GL.
-    /// </summary>
-    private const long BudgetBytes = 4L << 20;
-
     /// <summary>Each picture's texture (null when it could not be had), its upload fraction and the last frame that drew it.</summary>
     private readonly Dictionary<string, (Texture2D? Texture, float Fraction, long LastUsed)> _textures = new(StringComparer.Ordinal);
     private long _frame;
     private long _checkUntil = -1;
     private long _bytes;
+    private long _largestArea;
     private readonly ConcurrentDictionary<string, Task<(DecodedPicture? Picture, float Fraction)>> _decoding = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Marks the start of a frame: what it draws is in use. Memory grows only by uploads, so for two
     /// frames after one, while over the budget, pictures unused for two frames are unloaded, oldest first.
+    /// After the window has shrunk far (<see cref="MemoryPolicy.WindowShrank"/>) every picture is unloaded,
+    /// to be uploaded again at its new size: uploads otherwise never shrink.
     /// </summary>
     public void NextFrame()
     {
         MainThread.Assert(nameof(NextFrame));
         _frame++;
-        if (_frame > _checkUntil || _bytes <= BudgetBytes)
+        if (MemoryPolicy.WindowShrank((long)RL.GetRenderWidth() * RL.GetRenderHeight(), ref _largestArea))
+        {
+            UnloadAll();
+            MemoryPolicy.AfterNativeRelease();
+            return;
+        }
+
+        if (_frame > _checkUntil || _bytes <= MemoryPolicy.TextureBudgetBytes)
         {
             return;
         }
 
-        var unused = _textures.Where(u => u.Value.LastUsed < _frame - 1).OrderBy(u => u.Value.LastUsed).Select(u => u.Key).ToList();
+        var held = _textures.Select(t => (t.Key, t.Value.Texture is { } x ? Bytes(x) : 0, t.Value.LastUsed));
         var unloaded = false;
-        foreach (var file in unused)
+        foreach (var file in MemoryPolicy.TexturesToUnload(held, _bytes, _frame))
         {
-            if (_bytes <= BudgetBytes)
-            {
-                break;
-            }
-
             if (_textures.Remove(file, out var entry) && entry.Texture is { } t)
             {
                 _bytes -= Bytes(t);
@@ -72,7 +67,7 @@ internal sealed class TextureCache : IDisposable
 
         if (unloaded)
         {
-            NativeHeap.Trim();
+            MemoryPolicy.AfterNativeRelease();
         }
     }
 
@@ -158,19 +153,30 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
 
-        // Raylib's own copy of the pixels: making mipmaps grows it in place.
-        var bytes = picture.Rgba.Length;
-        var data = RL.MemAlloc((uint)bytes);
-        picture.Rgba.CopyTo(new Span<byte>(data, bytes));
-        picture.Dispose();
-        var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var (width, height) = (picture.Width, picture.Height);
+        Texture2D texture;
         if (mipmaps)
         {
+            // Raylib's own copy of the pixels: making mipmaps grows it in place.
+            var bytes = picture.Rgba.Length;
+            var data = RL.MemAlloc((uint)bytes);
+            picture.Rgba.CopyTo(new Span<byte>(data, bytes));
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             RL.ImageMipmaps(ref image);
+            texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+        }
+        else
+        {
+            // Straight from the decoded pixels: no second copy, in fresh memory, on the window's thread.
+            fixed (byte* pixels = picture.Rgba)
+            {
+                var id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
         }
 
-        var texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        picture.Dispose();
         if (!RL.IsTextureValid(texture))
         {
             return null;
@@ -184,7 +190,7 @@ internal sealed class TextureCache : IDisposable
     internal static float UploadFraction(float drawn)
     {
         var want = drawn * 1.05f;
-        foreach (var step in Steps)
+        foreach (var step in MemoryPolicy.UploadSteps)
         {
             if (step >= want)
             {
@@ -195,9 +201,8 @@ internal sealed class TextureCache : IDisposable
         return 1f;
     }
 
-    public void Dispose()
+    private void UnloadAll()
     {
-        MainThread.Assert(nameof(Dispose));
         foreach (var (texture, _, _) in _textures.Values)
         {
             if (texture is { } t)
@@ -207,6 +212,13 @@ internal sealed class TextureCache : IDisposable
         }
 
         _textures.Clear();
+        _bytes = 0;
+    }
+
+    public void Dispose()
+    {
+        MainThread.Assert(nameof(Dispose));
+        UnloadAll();
         foreach (var decoding in _decoding.Values)
         {
             decoding.GetAwaiter().GetResult().Picture?.Dispose();

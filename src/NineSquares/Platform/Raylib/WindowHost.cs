@@ -34,6 +34,8 @@ public static class WindowHost
         var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));
         using var quit = new QuitSignals();
         MainThread.Claim();
+        ComposeTable.SkipSystemTable();
+
         // The window opens hidden and is shown once the game is ready: a start-up that fails (damaged
         // data, missing assets) says why without a blank window flashing up first.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
@@ -60,7 +62,8 @@ public static class WindowHost
             }
 
             using var fonts = prepared.Fonts!;
-            var (context, renderer) = (prepared.Context!, prepared.Renderer!);
+            using var renderer = prepared.Renderer!;
+            var context = prepared.Context!;
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             using var x11 = X11Connection.Open();
@@ -75,6 +78,7 @@ public static class WindowHost
                 input.ToggleFullscreen();
             }
 
+            audio.Keep(context.Screen.Clips.Values);
             var view = new HostView(context, fonts, renderer);
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
@@ -86,7 +90,6 @@ public static class WindowHost
         {
             textures.Dispose();
             audio.Dispose();
-            SoundDevice.Close();
             quit.WindowClosing();
             RL.CloseWindow();
         }

@@ -20,16 +20,33 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
 {
     private static readonly Dictionary<KeyboardKey, NavKey> Keys = new()
     {
-        [KeyboardKey.Up] = NavKey.Up, [KeyboardKey.Down] = NavKey.Down,
-        [KeyboardKey.Left] = NavKey.Left, [KeyboardKey.Right] = NavKey.Right,
-        [KeyboardKey.Space] = NavKey.Space, [KeyboardKey.Enter] = NavKey.Enter, [KeyboardKey.KpEnter] = NavKey.Enter,
-        [KeyboardKey.Escape] = NavKey.Escape, [KeyboardKey.V] = NavKey.Voice,
-        [KeyboardKey.One] = NavKey.Digit1, [KeyboardKey.Two] = NavKey.Digit2, [KeyboardKey.Three] = NavKey.Digit3,
-        [KeyboardKey.Four] = NavKey.Digit4, [KeyboardKey.Five] = NavKey.Digit5, [KeyboardKey.Six] = NavKey.Digit6,
-        [KeyboardKey.Seven] = NavKey.Digit7, [KeyboardKey.Eight] = NavKey.Digit8, [KeyboardKey.Nine] = NavKey.Digit9,
-        [KeyboardKey.Kp1] = NavKey.Digit1, [KeyboardKey.Kp2] = NavKey.Digit2, [KeyboardKey.Kp3] = NavKey.Digit3,
-        [KeyboardKey.Kp4] = NavKey.Digit4, [KeyboardKey.Kp5] = NavKey.Digit5, [KeyboardKey.Kp6] = NavKey.Digit6,
-        [KeyboardKey.Kp7] = NavKey.Digit7, [KeyboardKey.Kp8] = NavKey.Digit8, [KeyboardKey.Kp9] = NavKey.Digit9,
+        [KeyboardKey.Up] = NavKey.Up,
+        [KeyboardKey.Down] = NavKey.Down,
+        [KeyboardKey.Left] = NavKey.Left,
+        [KeyboardKey.Right] = NavKey.Right,
+        [KeyboardKey.Space] = NavKey.Space,
+        [KeyboardKey.Enter] = NavKey.Enter,
+        [KeyboardKey.KpEnter] = NavKey.Enter,
+        [KeyboardKey.Escape] = NavKey.Escape,
+        [KeyboardKey.V] = NavKey.Voice,
+        [KeyboardKey.One] = NavKey.Digit1,
+        [KeyboardKey.Two] = NavKey.Digit2,
+        [KeyboardKey.Three] = NavKey.Digit3,
+        [KeyboardKey.Four] = NavKey.Digit4,
+        [KeyboardKey.Five] = NavKey.Digit5,
+        [KeyboardKey.Six] = NavKey.Digit6,
+        [KeyboardKey.Seven] = NavKey.Digit7,
+        [KeyboardKey.Eight] = NavKey.Digit8,
+        [KeyboardKey.Nine] = NavKey.Digit9,
+        [KeyboardKey.Kp1] = NavKey.Digit1,
+        [KeyboardKey.Kp2] = NavKey.Digit2,
+        [KeyboardKey.Kp3] = NavKey.Digit3,
+        [KeyboardKey.Kp4] = NavKey.Digit4,
+        [KeyboardKey.Kp5] = NavKey.Digit5,
+        [KeyboardKey.Kp6] = NavKey.Digit6,
+        [KeyboardKey.Kp7] = NavKey.Digit7,
+        [KeyboardKey.Kp8] = NavKey.Digit8,
+        [KeyboardKey.Kp9] = NavKey.Digit9,
     };
 
     private readonly ScreenInput _input = screen.Input;
@@ -37,6 +54,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
+    private readonly Vector2 _startPosition = RL.GetMousePosition();
+    private readonly Vector2 _openedCentre = new(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f);
+    private bool _pointerSeen;
 
     /// <summary>The game's pointer press is on (it went down on the window and has not come up).</summary>
     private bool _down;
@@ -50,6 +70,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     /// change arrives with an input event and the loop may sleep until the next one.
     /// </summary>
     public bool NeedsFrames => _input.Pressed != null || _quitChord.IsHeld;
+
+    /// <summary>The pointer moved since the last update.</summary>
+    public bool PointerMoved { get; private set; }
 
     /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>
     public bool QuitRequested { get; private set; }
@@ -86,12 +109,30 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
 
     private void UpdatePointer()
     {
-        var p = renderer.ToCanvas(RL.GetMousePosition());
+        PointerMoved = RL.GetMouseDelta() != Vector2.Zero;
+        _buttons.Clear();
+        if (buttons.Heard)
+        {
+            buttons.Take(_buttons);
+        }
+
+        // Opening the window puts the pointer at its centre (inside Start) without the user doing
+        // anything: nothing is hovered until the pointer is somewhere else or goes down on the window.
+        var position = RL.GetMousePosition();
+        if (!_pointerSeen)
+        {
+            if ((position == _startPosition || position == _openedCentre) && !_buttons.Exists(b => b.Down && b.At != null) && !RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                return;
+            }
+
+            _pointerSeen = true;
+        }
+
+        var p = renderer.ToCanvas(position);
         if (buttons.Heard)
         {
             // Each press and release where it happened, then the pointer where it is now.
-            _buttons.Clear();
-            buttons.Take(_buttons);
             foreach (var (down, at) in _buttons)
             {
                 // A press elsewhere on the screen is not the game's; a release anywhere ends its press.

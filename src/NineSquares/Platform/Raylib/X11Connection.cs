@@ -81,7 +81,12 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = DisplayCheck.TakeDisplay();
+            if (display == IntPtr.Zero)
+            {
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+
             return display == IntPtr.Zero ? null : new X11Connection(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

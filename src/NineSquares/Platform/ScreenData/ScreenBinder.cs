@@ -221,7 +221,9 @@ public static class ScreenBinder
         }
 
         var soundOn = options.SoundOn ?? (() => true);
-        handlers.Add((button, () =>
+        handlers.Add((button, Press));
+
+        void Press()
         {
             // As the game's own playSound: the clip is set always, played only when sound may play.
             if (source != null)
@@ -234,7 +236,7 @@ public static class ScreenBinder
             }
 
             view.Visible = show;
-        }));
+        }
     }
 
     private static string Kind(Type t) => t == typeof(AudioClip) ? "sound" : t == typeof(AudioSource) ? "audio source" : t.Name.ToLowerInvariant();

@@ -146,7 +146,7 @@ public sealed class FilePreferences : IPreferences
 
         try
         {
-            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes));
+            using var doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
@@ -175,30 +175,6 @@ public sealed class FilePreferences : IPreferences
             _log.Warning($"Preferences file {FilePath} is damaged ({JsonProblem.Describe(e)}; starts \"{Sanitize(preview)}\"); using the defaults.");
         }
     }
-
-    /// <summary>
-    /// The file as UTF-8 without a byte-order mark: editors add one (UTF-8), or save as UTF-16 with one
-    /// (Notepad's "Unicode"); the JSON reader accepts neither. Text in UTF-16 that does not decode is damaged.
-    /// </summary>
-    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes)
-    {
-        try
-        {
-            return bytes switch
-            {
-                [0xEF, 0xBB, 0xBF, ..] => bytes.AsMemory(3),
-                [0xFF, 0xFE, ..] => Encoding.UTF8.GetBytes(Strict(new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true), bytes)),
-                [0xFE, 0xFF, ..] => Encoding.UTF8.GetBytes(Strict(new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true), bytes)),
-                _ => bytes,
-            };
-        }
-        catch (DecoderFallbackException e)
-        {
-            throw new JsonException($"the UTF-16 text does not decode: {e.Message}");
-        }
-    }
-
-    private static string Strict(Encoding utf16, byte[] bytes) => utf16.GetString(bytes, 2, bytes.Length - 2);
 
     /// <summary>
     /// A process killed in the middle of a save leaves its temporary file behind; remove those whose

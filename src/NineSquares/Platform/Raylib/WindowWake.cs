@@ -1,0 +1,216 @@
+using System.Runtime.InteropServices;
+
+namespace NineSquares.Platform.Raylib;
+
+/// <summary>
+/// Wakes the window's loop while it sleeps waiting for input: an X client message sent to this
+/// process's own windows (found by their _NET_WM_PID, which GLFW sets) arrives on the window's
+/// connection and ends its wait; the event itself is ignored. Sent over a connection of its own
+/// through XCB, whose errors are replies rather than Xlib's process-ending default handler, so a
+/// window that vanishes meanwhile costs nothing. Any thread may call it.
+/// </summary>
+internal static unsafe partial class WindowWake
+{
+    private const string Xcb = "libxcb.so.1";
+    private const byte ClientMessage = 33;
+    private const uint AnyPropertyType = 0;
+
+    /// <summary>
+    /// Sends the wake to every window of this process; false when none was found or X could not be
+    /// reached (no DISPLAY, no XCB, not X11), so the caller knows the loop may go on sleeping.
+    /// </summary>
+    public static bool Send()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return false;
+        }
+
+        try
+        {
+            var connection = xcb_connect(null, out var screenNumber);
+            try
+            {
+                return xcb_connection_has_error(connection) == 0 && Send(connection, screenNumber);
+            }
+            finally
+            {
+                xcb_disconnect(connection);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Send(IntPtr connection, int screenNumber)
+    {
+        var pidAtom = Atom(connection, "_NET_WM_PID");
+        var wakeAtom = Atom(connection, "NINE_SQUARES_WAKE");
+        if (pidAtom == 0 || wakeAtom == 0 || Root(connection, screenNumber) is not { } root)
+        {
+            return false;
+        }
+
+        var sent = 0;
+        var message = stackalloc byte[32];
+        foreach (var window in OwnWindows(connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3))
+        {
+            new Span<byte>(message, 32).Clear();
+            message[0] = ClientMessage;
+            message[1] = 32;
+            *(uint*)(message + 4) = window;
+            *(uint*)(message + 8) = wakeAtom;
+            _ = xcb_send_event(connection, 0, window, 0, message);
+            sent++;
+        }
+
+        return sent > 0 && xcb_flush(connection) > 0;
+    }
+
+    /// <summary>The windows under <paramref name="parent"/> whose _NET_WM_PID is this process (a window manager puts the game's window in a frame, hence the depth).</summary>
+    private static List<uint> OwnWindows(IntPtr connection, uint parent, uint pidAtom, uint pid, int depth)
+    {
+        var found = new List<uint>();
+        var tree = xcb_query_tree_reply(connection, xcb_query_tree(connection, parent), IntPtr.Zero);
+        if (tree == IntPtr.Zero)
+        {
+            return found; // gone meanwhile
+        }
+
+        try
+        {
+            var children = new ReadOnlySpan<uint>(xcb_query_tree_children(tree), xcb_query_tree_children_length(tree)).ToArray();
+            foreach (var child in children)
+            {
+                if (Pid(connection, child, pidAtom) == pid)
+                {
+                    found.Add(child);
+                }
+                else if (depth > 1)
+                {
+                    found.AddRange(OwnWindows(connection, child, pidAtom, pid, depth - 1));
+                }
+            }
+        }
+        finally
+        {
+            NativeMemory.Free((void*)tree);
+        }
+
+        return found;
+    }
+
+    private static uint? Pid(IntPtr connection, uint window, uint pidAtom)
+    {
+        var reply = xcb_get_property_reply(connection, xcb_get_property(connection, 0, window, pidAtom, AnyPropertyType, 0, 1), IntPtr.Zero);
+        if (reply == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        try
+        {
+            return xcb_get_property_value_length(reply) >= 4 ? *(uint*)xcb_get_property_value(reply) : null;
+        }
+        finally
+        {
+            NativeMemory.Free((void*)reply);
+        }
+    }
+
+    private static uint Atom(IntPtr connection, string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name);
+        fixed (byte* n = bytes)
+        {
+            var reply = xcb_intern_atom_reply(connection, xcb_intern_atom(connection, 0, (ushort)bytes.Length, n), IntPtr.Zero);
+            if (reply == IntPtr.Zero)
+            {
+                return 0;
+            }
+
+            // xcb_intern_atom_reply_t: response type, pad, sequence (2), length (4), then the atom.
+            var atom = *(uint*)((byte*)reply + 8);
+            NativeMemory.Free((void*)reply);
+            return atom;
+        }
+    }
+
+    /// <summary>The root window of the connection's screen.</summary>
+    private static uint? Root(IntPtr connection, int screenNumber)
+    {
+        var screens = xcb_setup_roots_iterator(xcb_get_setup(connection));
+        for (var i = 0; i < screenNumber && screens.Rem > 0; i++)
+        {
+            xcb_screen_next(ref screens);
+        }
+
+        // xcb_screen_t starts with its root window.
+        return screens.Rem > 0 ? *(uint*)screens.Data : null;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ScreenIterator
+    {
+        public IntPtr Data;
+        public int Rem;
+        public int Index;
+    }
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_connect(byte* display, out int screen);
+
+    [LibraryImport(Xcb)]
+    private static partial int xcb_connection_has_error(IntPtr connection);
+
+    [LibraryImport(Xcb)]
+    private static partial void xcb_disconnect(IntPtr connection);
+
+    [LibraryImport(Xcb)]
+    private static partial int xcb_flush(IntPtr connection);
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_get_setup(IntPtr connection);
+
+    [LibraryImport(Xcb)]
+    private static partial ScreenIterator xcb_setup_roots_iterator(IntPtr setup);
+
+    [LibraryImport(Xcb)]
+    private static partial void xcb_screen_next(ref ScreenIterator iterator);
+
+    // Cookies are a struct of one unsigned int, passed and returned as that.
+    [LibraryImport(Xcb)]
+    private static partial uint xcb_intern_atom(IntPtr connection, byte onlyIfExists, ushort length, byte* name);
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_intern_atom_reply(IntPtr connection, uint cookie, IntPtr error);
+
+    [LibraryImport(Xcb)]
+    private static partial uint xcb_query_tree(IntPtr connection, uint window);
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_query_tree_reply(IntPtr connection, uint cookie, IntPtr error);
+
+    [LibraryImport(Xcb)]
+    private static partial uint* xcb_query_tree_children(IntPtr reply);
+
+    [LibraryImport(Xcb)]
+    private static partial int xcb_query_tree_children_length(IntPtr reply);
+
+    [LibraryImport(Xcb)]
+    private static partial uint xcb_get_property(IntPtr connection, byte delete, uint window, uint property, uint type, uint offset, uint length);
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_get_property_reply(IntPtr connection, uint cookie, IntPtr error);
+
+    [LibraryImport(Xcb)]
+    private static partial void* xcb_get_property_value(IntPtr reply);
+
+    [LibraryImport(Xcb)]
+    private static partial int xcb_get_property_value_length(IntPtr reply);
+
+    [LibraryImport(Xcb)]
+    private static partial uint xcb_send_event(IntPtr connection, byte propagate, uint destination, uint eventMask, byte* eventData);
+}

@@ -1,0 +1,75 @@
+using System.Reflection;
+
+namespace NineSquares.Tests.Support;
+
+/// <summary>
+/// The packages as packaging/build makes them, built once per test run. Every package is started at
+/// once, each into its own folder (each build has its own work folder), so the slowest sets the wait;
+/// a test waits only for the package it reads. NINE_SQUARES_PACKAGES names a folder of packages made
+/// already (packaging/build --out DIR), to check them again without building.
+/// </summary>
+public sealed class PackageBuilds : IDisposable
+{
+    public static readonly string Repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+
+    private static readonly string[] Targets = ["deb", "win", "osx-arm64", "osx-x64"];
+    private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("ns-packages-");
+    private readonly Dictionary<string, Task<string>> _builds;
+
+    public PackageBuilds()
+    {
+        _builds = Targets.ToDictionary(t => t, Build);
+    }
+
+    /// <summary>The project's version, which names every package.</summary>
+    public static string Version { get; } =
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
+
+    /// <summary>A folder of this run's own, for what a test unpacks.</summary>
+    public string Scratch(string name) => Directory.CreateDirectory(Path.Combine(_work.FullName, "scratch", name)).FullName;
+
+    /// <summary>The path of a package file once its build has finished; the build's output if it failed.</summary>
+    public string Package(string target, string fileName)
+    {
+        var dist = _builds[target].GetAwaiter().GetResult();
+        var file = Path.Combine(dist, fileName);
+        Assert.True(File.Exists(file), $"{fileName} is made, named after the project's version: " + string.Join(", ", Directory.GetFiles(dist).Select(Path.GetFileName)));
+        return file;
+    }
+
+    private Task<string> Build(string target) => Task.Run(async () =>
+    {
+        var made = Environment.GetEnvironmentVariable("NINE_SQUARES_PACKAGES");
+        if (!string.IsNullOrEmpty(made))
+        {
+            return made;
+        }
+
+        var dist = Path.Combine(_work.FullName, target);
+        var (code, stdout, stderr) = await ProgramRun.RunAsync(
+            "bash", [Path.Combine(Repo, "packaging", "build"), "--out", dist, target], timeout: TimeSpan.FromMinutes(10));
+        Assert.True(code == 0, $"packaging/build {target}: {stdout}{stderr}");
+        return dist;
+    });
+
+    public void Dispose()
+    {
+        // A build still running when the run ends (its test failed early) is waited for, so it does not write into a deleted folder.
+        try
+        {
+            Task.WaitAll([.. _builds.Values], TimeSpan.FromMinutes(10));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        _work.Delete(recursive: true);
+    }
+}
+
+/// <summary>The tests that read the packages share one build of them.</summary>
+[CollectionDefinition(Name)]
+public sealed class SharedPackages : ICollectionFixture<PackageBuilds>
+{
+    public const string Name = "Packages";
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Reflection.PortableExecutable;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using NineSquares.Platform.Services;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// The Windows zip as packaging/build makes it, unpacked and started under Wine on a private display
+/// with the host's fonts hidden: what a family sees after a double-click on NineSquares.exe.
+/// </summary>
+[Trait("Category", "Package")]
+[Collection(SharedPackages.Name)]
+public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine) : IClassFixture<WinePrefix>
+{
+    private static string ZipName => $"NineSquares-{PackageBuilds.Version}-win-x64.zip";
+
+    private static string FolderName => $"NineSquares-{PackageBuilds.Version}-win-x64";
+
+    [Fact]
+    public void The_exe_names_the_game_in_its_version_info_and_manifest()
+    {
+        using var zip = ZipFile.OpenRead(packages.Package("win", ZipName));
+        using var stream = zip.GetEntry($"{FolderName}/NineSquares.exe")!.Open();
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        var exe = new PeResources(bytes.ToArray());
+
+        Assert.Equal(Subsystem.WindowsGui, exe.Subsystem);
+        Assert.True(exe.HasIcon, "the exe carries the game's icon");
+        Assert.Equal("NineSquares.exe", exe.Version("OriginalFilename"));
+        Assert.Equal("Nine Squares", exe.Version("ProductName"));
+        Assert.Equal("Nine Squares", exe.Version("FileDescription"));
+        Assert.StartsWith(PackageBuilds.Version, exe.Version("ProductVersion"), StringComparison.Ordinal);
+        Assert.Contains("name=\"org.ninesquares.NineSquares\"", exe.Manifest, StringComparison.Ordinal);
+        Assert.Contains("<description>Nine Squares</description>", exe.Manifest, StringComparison.Ordinal);
+        Assert.DoesNotContain("MyApplication", exe.Manifest, StringComparison.Ordinal);
+
+        // What must stay together in the folder: the data beside the exe, the licence and the notices.
+        var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
+        Assert.Equal([], beside.Where(f => !names.Contains($"{FolderName}/{f}")).ToArray());
+    }
+
+    [Fact]
+    public void Under_wine_with_no_fonts_the_start_view_shows_a_language_survives_a_restart_and_closing_ends_it()
+    {
+        var exe = Unpack("start");
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+
+        Start(session, exe);
+        var shot = Pixels.Load(session.Screenshot("wine-start"));
+        var window = Window(session);
+        Assert.True(shot.Fraction(window.X, window.Y, window.W, window.H, c => c.R < 16 && c.G < 16 && c.B < 16) < 0.1, "the window is drawn, not black");
+        Assert.True(shot.Fraction(RectOf(session, "buttonStart"), Colours.IsOrange) > 0.3, "the orange start button is shown");
+        Assert.True(shot.Fraction(RectOf(session, "buttonStartText"), Colours.IsWhite) > 0.03, "its label is drawn in the game's own font");
+
+        var (x, y, w, h) = RectOf(session, "button_RU");
+        session.Click(x + (w / 2), y + (h / 2));
+        Close(session);
+
+        // %APPDATA% of the Windows user holds the choice, and the next start shows it.
+        var preferences = Path.Combine(wine.AppData, "NineSquares", FilePreferences.FileName);
+        Assert.True(File.Exists(preferences), "the preferences are kept in %APPDATA%\\NineSquares");
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(preferences)))
+        {
+            Assert.Equal("RU", doc.RootElement.GetProperty("appLang").GetString());
+        }
+
+        Start(session, exe);
+        var again = Pixels.Load(session.Screenshot("wine-restart"));
+        Assert.True(again.Fraction(Inset(RectOf(session, "button_RU")), IsGreen) > 0.4, "RU is the chosen language after the restart");
+        Assert.True(again.Fraction(Inset(RectOf(session, "button_EN")), IsGreen) < 0.05, "EN is not");
+        Close(session);
+    }
+
+    /// <summary>
+    /// A copy whose font folder is lost, with the host's fonts hidden: nothing else the game could
+    /// draw with is left (so the start view above can only have come from the shipped font), and a
+    /// parent sees why in a message box, while the same line goes to standard error and the exit code is 1.
+    /// </summary>
+    [Fact]
+    public void Under_wine_a_copy_without_its_font_shows_a_message_box_and_ends_with_1()
+    {
+        var exe = Unpack("no-font");
+        Directory.Delete(Path.Combine(Path.GetDirectoryName(exe)!, "Assets", "Fonts"), recursive: true);
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+
+        Start(session, exe);
+        string box = "";
+        WindowSession.WaitFor(
+            () => (box = session.Run("xdotool", "search", "--onlyvisible", "--name", "^Nine Squares$").Output.Trim()).Length > 0,
+            TimeSpan.FromSeconds(30),
+            "a visible window titled Nine Squares");
+        var id = box.Split('\n')[0];
+        var size = Regex.Match(session.Run("xdotool", "getwindowgeometry", id).Output, @"Geometry: (\d+)x(\d+)");
+        var (width, height) = (int.Parse(size.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(size.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.True(width is > 200 and < 900 && height < 400, $"a message box ({width}×{height}) that holds the line is shown, not the game's window");
+        session.Screenshot("wine-message-box");
+        Assert.Null(session.Game!.HasExited ? (int?)session.Game.ExitCode : null);
+
+        // OK, as a parent would press it; only then does the program end.
+        session.Run("xdotool", "windowactivate", "--sync", id);
+        session.Run("xdotool", "key", "--window", id, "Return");
+        Assert.Equal(1, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains(session.Errors, l => l.Contains("font", StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Where Wine's window is on the display. xdotool reports a reparented window's place inside its
+    /// frame; xwininfo gives the absolute one.
+    /// </summary>
+    private static (int X, int Y, int W, int H) Window(WindowSession session)
+    {
+        var info = session.Run("xwininfo", "-name", "Nine Squares").Output;
+        int Value(string label) => int.Parse(Regex.Match(info, label + @":\s+(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
+    }
+
+    /// <summary>Where the screen data puts a named object in Wine's window, in display pixels.</summary>
+    private static (int X, int Y, int W, int H) RectOf(WindowSession session, string name)
+    {
+        var window = Window(session);
+        var (x, y, w, h) = ScreenLayout.Rect(name, window.W, window.H);
+        return (window.X + x, window.Y + y, w, h);
+    }
+
+    private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 30;
+
+    private static (int X, int Y, int W, int H) Inset((int X, int Y, int W, int H) r) => (r.X + 10, r.Y + 8, r.W - 20, r.H - 16);
+
+    /// <summary>The zip unpacked as a user would, into a folder of its own; returns the exe's path.</summary>
+    private string Unpack(string name)
+    {
+        var dir = packages.Scratch("win-" + name);
+        ZipFile.ExtractToDirectory(packages.Package("win", ZipName), dir, overwriteFiles: true);
+        return Path.Combine(dir, FolderName, "NineSquares.exe");
+    }
+
+    private void Start(WindowSession session, string exe)
+    {
+        var (file, environment, args) = wine.Command(exe);
+        session.StartProgram(file, environment, args);
+    }
+
+    /// <summary>Closes the window as its close button does (the window manager asks it to close) and waits for the end.</summary>
+    private static void Close(WindowSession session)
+    {
+        Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+        Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
+    }
+}
