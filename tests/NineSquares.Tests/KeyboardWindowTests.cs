@@ -126,7 +126,51 @@ public sealed class KeyboardWindowTests
         Assert.Equal(0, session.StopGame());
     }
 
+    [Fact]
+    public void The_focus_ring_fits_under_the_privacy_link_gives_way_to_the_held_gears_ring_and_starts_on_the_settings_close_button()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartGame();
+        session.Run("xdotool", "mousemove", "20", "700");
 
+        // Shift+Tab from Start goes round to the last button in reading order: the link, bottom right.
+        // Both blue lines of its ring are drawn below it, the outer one too, above the window's edge.
+        session.Key("Tab");
+        session.Key("shift+Tab");
+        var (lx, ly, lw, lh) = ScreenLayout.Rect("privacyPolicyButton");
+        Assert.True(ly + lh + 15 <= 800, "the ring ends inside the window");
+        var link = Pixels.Load(session.Screenshot("ring-link"));
+        Assert.True(link.Fraction(lx + 40, ly + lh + 3, lw - 80, 5, IsFocusBlue) > 0.3, "the inner line under the link");
+        Assert.True(link.Fraction(lx + 40, ly + lh + 10, lw - 80, 5, IsFocusBlue) > 0.3, "the outer line under the link");
 
+        // The square ring's top corners stand outside the round hold ring: there the square shows while
+        // the gear is only focused, and nothing blue while Enter holds it.
+        session.Key("shift+Tab");
+        var (gx, gy, gw, gh) = ScreenLayout.Rect("buttonOpenSettings");
+        double Corners(Pixels shot) => (shot.Fraction(gx, gy - 17, 12, 9, IsFocusBlue) + shot.Fraction(gx + gw - 12, gy - 17, 12, 9, IsFocusBlue)) / 2;
+        Assert.True(Corners(Pixels.Load(session.Screenshot("ring-gear"))) > 0.2, "the focus ring's corners around the gear");
+        session.Run("xdotool", "keydown", "Return");
+        try
+        {
+            WindowSession.WaitFor(
+                () => Pixels.Load(session.Screenshot("ring-gear-held")).Fraction(gx + (gw / 2) + 36, gy + (gh / 2) + 36, 8, 8, c => c.R is > 90 and < 160 && c.G is > 55 and < 115 && c.B > 180) > 0.5,
+                TimeSpan.FromSeconds(5),
+                "the hold ring to fill past its lower right");
+            Assert.True(Corners(Pixels.Load(session.Screenshot("ring-gear-held"))) < 0.02, "no square ring over the held gear");
+            WindowSession.WaitFor(
+                () => Pixels.Load(session.Screenshot("ring-settings")).Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95,
+                TimeSpan.FromSeconds(5),
+                "the settings after the hold");
+        }
+        finally
+        {
+            session.Run("xdotool", "keyup", "Return");
+        }
 
+        // The settings open with the focus on their close button, first in reading order.
+        session.WaitForStill("the settings");
+        var (cx, cy, _, ch) = ScreenLayout.Rect("closeSettings");
+        Assert.True(Pixels.Load(session.Screenshot("ring-settings")).Fraction(cx - 14, cy + (ch / 4), 10, ch / 2, IsFocusBlue) > 0.25, "the ring around the close button");
+        Assert.Equal(0, session.StopGame());
+    }
 }

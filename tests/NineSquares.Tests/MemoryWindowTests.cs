@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using NineSquares.Platform;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -37,6 +38,23 @@ public sealed partial class MemoryWindowTests
             Assert.Fail($"resident {back / 1024} MB after the huge window, {start / 1024} MB before it");
         }
 
+        Assert.Equal(0, session.StopGame());
+    }
+
+    [Fact]
+    public void After_a_round_of_every_lesson_the_pictures_held_keep_within_the_texture_budget()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartProgram("dotnet", null, WindowSession.DevHostDll, "--bench", "rotation");
+        string? line = null;
+        WindowSession.WaitFor(() => (line = session.Output.FirstOrDefault(l => l.StartsWith("bench textures ", StringComparison.Ordinal))) != null, TimeSpan.FromSeconds(120), "the round of every lesson");
+        var words = line!.Split(' ');
+        var heldKb = long.Parse(words[3], CultureInfo.InvariantCulture);
+        var drawnKb = long.Parse(words[5], CultureInfo.InvariantCulture);
+
+        // Past the budget only what the last two frames drew may stay; the round itself showed far more.
+        Assert.True(drawnKb > 0, line);
+        Assert.True(heldKb <= Math.Max(MemoryPolicy.TextureBudgetBytes / 1024, drawnKb), line);
         Assert.Equal(0, session.StopGame());
     }
 

@@ -61,6 +61,14 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         var (x, y, w, h) = RectOf(session, "button_RU");
         session.Click(x + (w / 2), y + (h / 2));
+
+        // A press and release sent together count: the window's own message procedure hears both.
+        var (sx, sy, sw, sh) = RectOf(session, "buttonStart");
+        session.Run("xdotool", "mousemove", (sx + (sw / 2)).ToString(CultureInfo.InvariantCulture), (sy + (sh / 2)).ToString(CultureInfo.InvariantCulture), "click", "1");
+        WindowSession.WaitFor(
+            () => Pixels.Load(session.Screenshot("wine-instant")).Fraction(Inset(RectOf(session, "buttonCheck")), IsGreen) > 0.4,
+            TimeSpan.FromSeconds(10),
+            "an instant click on Start to open the play screen");
         Close(session);
 
         // %APPDATA% of the Windows user holds the choice, and the next start shows it.

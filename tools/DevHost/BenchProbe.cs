@@ -334,6 +334,8 @@ internal sealed class BenchProbe : IFrameHook
             yield return 50;
         }
 
+        var (held, drawn) = _host.TextureBytes;
+        Report(string.Create(CultureInfo.InvariantCulture, $"textures held-kb {held / 1024} drawn-lately-kb {drawn / 1024}"));
         Report("idle");
     }
 

@@ -19,4 +19,10 @@ public interface IHostView
     /// size chosen, the lines, and the width and height measured with the font rasterised at that size.
     /// </summary>
     LabelMeasure Measure(Label label);
+
+    /// <summary>
+    /// Bytes the uploaded pictures hold now, and of those the ones drawn in this frame or the one
+    /// before (which the texture budget never unloads): what a benchmark or test checks the budget by.
+    /// </summary>
+    (long Held, long DrawnLately) TextureBytes { get; }
 }

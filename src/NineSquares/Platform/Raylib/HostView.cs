@@ -5,8 +5,10 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>The running window as a frame hook sees it.</summary>
-internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer renderer) : IHostView
+internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer renderer, TextureCache textures) : IHostView
 {
+    public (long Held, long DrawnLately) TextureBytes => textures.HeldBytes;
+
     public Engine.Context Context => context;
 
     public (int Width, int Height) RenderSize => (RL.GetRenderWidth(), RL.GetRenderHeight());

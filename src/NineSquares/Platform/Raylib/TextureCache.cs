@@ -74,6 +74,10 @@ internal sealed class TextureCache(ILog log) : IDisposable
         }
     }
 
+    /// <summary>Bytes held in all, and of those by pictures drawn in this frame or the one before.</summary>
+    public (long Held, long DrawnLately) HeldBytes =>
+        (_bytes, _textures.Values.Where(t => t.LastUsed >= _frame - 1 && t.Texture != null).Sum(t => Bytes(t.Texture!.Value)));
+
     private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
 
     /// <summary>

@@ -81,7 +81,7 @@ public static class WindowHost
             }
 
             audio.Keep(context.Screen.Clips.Values);
-            var view = new HostView(context, fonts, renderer);
+            var view = new HostView(context, fonts, renderer, textures);
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
             // the start view from waiting for it (until it is open the game is silent).
