@@ -116,7 +116,9 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
         session.Run("xdotool", "windowactivate", "--sync", id);
         session.Run("xdotool", "key", "--window", id, "Return");
         Assert.Equal(1, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains(session.Errors, l => l.Contains("font", StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
+        // The data folder is found beside the exe, named as Windows names it.
+        var missing = $@"\{FolderName}\Assets\Fonts\Andika-Regular.ttf is missing";
+        Assert.Contains(session.Errors, l => l.Contains(missing, StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
     }
 
     /// <summary>
