@@ -68,9 +68,11 @@ public sealed class PackageTests(PackageBuilds packages)
     {
         var deb = packages.Package("deb", $"nine-squares_{PackageBuilds.Version}_amd64.deb");
         Assert.True(Tools.Find("lintian") != null, "lintian is installed (.ci/run installs it)");
-        var lint = Run("lintian", ["--fail-on", "error", "--display-info", deb]);
+        // No error and no warning: the one warning that is the game's own choice (its bundled font) is overridden with the reason.
+        var lint = Run("lintian", ["--fail-on", "error,warning", "--display-info", deb]);
         Assert.True(lint.ExitCode == 0, lint.Output);
         Assert.DoesNotContain("E: ", lint.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("W: ", lint.Output, StringComparison.Ordinal);
 
         // The programs as a Debian package ships them: a stripped shared library that is not executable.
         var root = packages.Scratch("deb-lint");
