@@ -140,7 +140,6 @@ internal sealed class FontCache : IDisposable
         else
         {
             atlas = Rasterise(bold, size);
-            MemoryPolicy.AfterFontRasterised();
         }
 
         var font = Upload(atlas);
