@@ -140,6 +140,7 @@ internal sealed class FontCache : IDisposable
         else
         {
             atlas = Rasterise(bold, size);
+            MemoryPolicy.AfterFontRasterised();
         }
 
         var font = Upload(atlas);
