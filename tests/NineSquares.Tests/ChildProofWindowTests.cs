@@ -131,7 +131,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
     private static (double T, float X)? ParseFrame(string line)
     {
         var parts = line.Split(' ');
-        return parts is ["frame", var t, "panel", var x]
+        return parts is ["frame", var t, "panel", var x, ..]
             ? (double.Parse(t, CultureInfo.InvariantCulture), float.Parse(x, CultureInfo.InvariantCulture))
             : null;
     }

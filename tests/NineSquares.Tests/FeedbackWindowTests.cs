@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -54,36 +55,63 @@ public sealed class FeedbackWindowTests
     }
 
     [Fact]
-    public void A_wrong_Check_glows_the_frame_for_a_moment_and_a_right_one_shows_Next_with_its_arrow()
+    public void A_wrong_Check_glows_the_frame_for_six_tenths_of_a_second_of_game_time_and_a_right_one_shows_Next_with_its_arrow()
     {
+        // The developer host prints the game's clock and whether the sign is up after every frame, so the
+        // sign's time is measured in the game's own time, however busy the machine is.
         using var session = WindowSession.StartDisplay();
-        session.StartGame();
+        session.StartProgram("dotnet", null, WindowSession.DevHostDll, "--trace-frames", "--mute");
         session.ClickOn("buttonStart");
-        session.Run("xdotool", "mousemove", "2", "2");
+        session.Run("xdotool", "mousemove", "--sync", "0", "0");
         session.WaitForStill("the first puzzle");
 
         // The board's left rim, where the frame glows; and the cells' middles, which the sign leaves alone.
         var (bx, by, _, bh) = ScreenLayout.Rect("board");
         var rim = (bx + 8, by + (bh / 3), 12, bh / 3);
-        var before = Pixels.Load(session.Screenshot("sign-before"));
-        Assert.True(before.Fraction(rim, IsRose) < 0.02, "no sign before an answer");
+        using var x = new XScreen(session.Display);
+        Assert.True(Rose(x, rim) < 0.02, "no sign before an answer");
 
-        // Follow the Arrows has one cell as its answer: try the cells in turn, as a child might.
+        // Check with nothing chosen is always wrong; then Follow the Arrows has one cell as its answer: try the
+        // cells in turn, as a child might.
         var solved = false;
-        for (var digit = 1; digit <= 9 && !solved; digit++)
+        for (var digit = 0; digit <= 9 && !solved; digit++)
         {
-            session.Key(digit.ToString());
-            var clock = Stopwatch.StartNew();
-            session.Run("xdotool", "keydown", "Return", "sleep", "0.06", "keyup", "Return");
-
-            // Past the shake (0.2 s), within the sign's moment (0.6 s).
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, 0.3 - clock.Elapsed.TotalSeconds)));
-            var shot = Pixels.Load(session.Screenshot($"sign-{digit}"));
-            var quick = clock.Elapsed.TotalSeconds;
-            if (ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5)
+            var answer = digit == 0 ? "nothing" : $"cell {digit - 1}";
+            if (digit > 0)
             {
+                session.Key(digit.ToString(CultureInfo.InvariantCulture));
+            }
+
+            var from = session.Output.Count;
+            List<Frame> Frames() => [.. session.Output.Skip(from).Select(ParseFrame).OfType<Frame>()];
+
+            // The screen is read from the moment the key goes down, as fast as the X server answers, until the
+            // frame has glowed or Next is up: the cells first, then the rim, so that a glowing rim after them
+            // means the cells were read while the sign was up (it comes once).
+            using var key = Process.Start(new ProcessStartInfo("xdotool", ["keydown", "Return", "sleep", "0.06", "keyup", "Return"])
+            {
+                UseShellExecute = false,
+                Environment = { ["DISPLAY"] = session.Display },
+            })!;
+            var seen = false;
+            var mostRose = 0.0;
+            var tinted = new List<int>();
+            var looking = Stopwatch.StartNew();
+            while (!seen && looking.Elapsed < TimeSpan.FromSeconds(3) && !Frames().Any(f => f.Next))
+            {
+                var cells = Enumerable.Range(0, 9).Where(k => Rose(x, ScreenLayout.Inner($"button{k}", 40, 40), rows: 3) > 0.01).ToList();
+                var rose = Rose(x, rim);
+                mostRose = Math.Max(mostRose, rose);
+                (seen, tinted) = (rose > 0.4, cells);
+            }
+
+            key.WaitForExit();
+            WindowSession.WaitFor(() => Frames().Any(f => f.Sign || f.Next), TimeSpan.FromSeconds(10), "the answer to Check");
+            if (Frames().Any(f => f.Next))
+            {
+                Assert.DoesNotContain(Frames(), f => f.Sign);
+
                 // Once the confetti (which has rose pieces too) has settled.
-                session.Run("xdotool", "mousemove", "2", "2");
                 session.WaitForStill("the right answer");
                 var next = Pixels.Load(session.Screenshot("mark-next"));
                 Assert.True(next.Fraction(rim, IsRose) < 0.02, "a right answer shows no sign");
@@ -92,24 +120,44 @@ public sealed class FeedbackWindowTests
                 continue;
             }
 
-            if (quick < 0.55)
+            if (!seen)
             {
-                Assert.True(shot.Fraction(rim, IsRose) > 0.4, $"after the wrong cell {digit - 1}, the frame glows ({quick:0.00} s in)");
+                session.Screenshot($"sign-missed-{digit}");
             }
 
-            // The selection is cleared and the cells look as they did: the sign is not a selection.
-            for (var k = 0; k < 9; k++)
-            {
-                Assert.True(shot.Fraction(ScreenLayout.Inner($"button{k}", 40, 40), IsRose) < 0.01, $"cell {k} is not tinted by the sign");
-            }
+            Assert.True(seen, $"after {answer}, the frame glowed on screen (at most {mostRose:0.00} of the rim rose in {looking.Elapsed.TotalSeconds:0.00} s)");
+            Assert.Empty(tinted);
 
-            WindowSession.WaitFor(() => Pixels.Load(session.Screenshot($"sign-gone-{digit}")).Fraction(rim, IsRose) < 0.02, TimeSpan.FromSeconds(3), "the sign to go");
-            Assert.True(clock.Elapsed.TotalSeconds > 0.5, $"the sign went after {clock.Elapsed.TotalSeconds:0.00} s");
+            // Gone from the screen by itself, with no input to wake the loop.
+            WindowSession.WaitFor(() => Rose(x, rim) < 0.02, TimeSpan.FromSeconds(5), $"the sign to go from the screen after {answer}");
+
+            // The loop sleeps right after presenting the frame that hid the sign, and the trace prints a frame
+            // as the loop goes on: a pointer move in the bare corner wakes it.
+            session.Run("xdotool", "mousemove", "--sync", (digit % 2).ToString(CultureInfo.InvariantCulture), "0");
+            WindowSession.WaitFor(() => Frames().SkipWhile(f => !f.Sign).Any(f => !f.Sign), TimeSpan.FromSeconds(10), "the trace of the sign's end");
+
+            // Up from the frame after the answer for 0.6 s of game time, ending at most a frame or two late.
+            var frames = Frames();
+            var up = frames.FindIndex(f => f.Sign);
+            var down = frames.FindIndex(up, f => !f.Sign);
+            var longestStep = frames.Take(down + 1).Zip(frames.Skip(1).Take(down), (a, b) => b.T - a.T).Max();
+            var took = frames[down].T - frames[up].T;
+            Assert.InRange(took, 0.6 - longestStep - 1e-6, 0.6 + (2 * longestStep) + 1e-6);
         }
 
         Assert.True(solved, "one of the nine cells is the answer");
         Assert.Equal(0, session.StopGame());
     }
+
+    /// <summary>The share of rose in a few rows spread over the rectangle, read from the X server.</summary>
+    private static double Rose(XScreen x, (int X, int Y, int W, int H) r, int rows = 6) =>
+        Enumerable.Range(0, rows).SelectMany(k => x.Row(r.X, r.Y + (k * r.H / rows), r.W)).Average(c => IsRose(c) ? 1.0 : 0.0);
+
+    private readonly record struct Frame(double T, string Panel, bool Sign, bool Next);
+
+    private static Frame? ParseFrame(string line) => line.Split(' ') is ["frame", var t, "panel", var panel, "sign", var sign, "next", var next]
+        ? new Frame(double.Parse(t, CultureInfo.InvariantCulture), panel, sign == "1", next == "1")
+        : null;
 
     [Theory]
     [InlineData(false)]

@@ -1,11 +1,11 @@
 using Xunit.Abstractions;
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Raylib;
 using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Raylib;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -26,6 +26,13 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     private const int FileCases = 400;
 
     private const int FileSeed = 20251224;
+
+    /// <summary>
+    /// How far one damaged picture or font may raise the process's peak resident memory: far below what a
+    /// header's claim would cost if it were believed (2^26 pixels of 16-bit RGBA is 512 MB), well above
+    /// what decoding a shipped picture or preparing a font takes.
+    /// </summary>
+    private const long NativeLimit = 96L << 20;
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-fuzz-");
 
@@ -185,6 +192,64 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             return outcome;
         }, FileFuzz.JsonHuge);
         Report(result, "preferences.json");
+    }
+
+    [Fact]
+    public void Damaged_pictures_give_the_picture_or_an_empty_one_and_say_why()
+    {
+        var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "ui", "icon_settings.png"));
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, "picture.png"), FileSeed, FileFuzz.Cases(FileCases), path =>
+        {
+            // At an upload step below full size, as most pictures are loaded, so the shrinking runs too.
+            using var picture = DecodedPicture.Load(path, 0.41f, out var problem);
+            if (picture != null)
+            {
+                Assert.Null(problem);
+                Assert.True(picture.Width > 0 && picture.Height > 0 && (long)picture.Width * picture.Height <= DecodedPicture.MaxPixels);
+                Assert.Equal(picture.Width * picture.Height * 4, picture.Rgba.Length);
+                return "picture";
+            }
+
+            // The problem ends the log line that names the file ("picture X is left empty: ...").
+            Assert.True(problem is { Length: > 0 and < 300 } && !problem.Contains('\n'), problem);
+            return "empty";
+        }, FileFuzz.PngHuge, residentLimit: NativeLimit);
+        Report(result, "icon_settings.png");
+    }
+
+    [Fact]
+    public void Damaged_fonts_give_the_font_or_one_line_naming_the_file()
+    {
+        var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Fonts", "Andika-Regular.ttf"));
+        const string text = "Сколько ёжиков? Où est l'oiseau ? Größe, niño, ação ← ↑ → ↓";
+        var codepoints = Task.FromResult(FontCache.Codepoints([text]));
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, "font.ttf"), FileSeed, FileFuzz.Cases(FileCases), path =>
+        {
+            // As the game does: both weights' metrics first (a font it cannot use ends start-up there),
+            // then atlases rasterised and packed on workers; disposing frees the atlases never uploaded.
+            using var fonts = new FontCache(path, path, codepoints);
+
+            // The last case's font is freed by its handle's finalizer: run it, so 400 copies of a font
+            // do not pile up in native memory over the run.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            try
+            {
+                fonts.PrepareWidths();
+            }
+            catch (FontFileException e)
+            {
+                Assert.StartsWith($"the font file {path} cannot be used: ", e.Message, StringComparison.Ordinal);
+                Assert.True(!e.Message.Contains('\n') && e.Message.Length < 400, e.Message);
+                return "one line";
+            }
+
+            var width = fonts.UnitWidth(text, bold: false);
+            Assert.True(float.IsFinite(width) && width >= 0, $"the text is {width} wide");
+            fonts.Prepare([(false, 13f), (true, 48f)]);
+            return "font";
+        }, FileFuzz.FontHuge, residentLimit: NativeLimit);
+        Report(result, "Andika-Regular.ttf");
     }
 
     /// <summary>

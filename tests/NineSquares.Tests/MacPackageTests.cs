@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using NineSquares.Tests.Support;
 
@@ -38,18 +39,23 @@ public sealed class MacPackageTests(PackageBuilds packages)
         Assert.Contains(names, n => n.StartsWith(Contents + "Resources/Assets/", StringComparison.Ordinal) && (n.EndsWith(".ttf", StringComparison.Ordinal) || n.EndsWith(".otf", StringComparison.Ordinal)));
         Assert.DoesNotContain(names, n => n.StartsWith(Contents + "MacOS/Assets/", StringComparison.Ordinal));
 
-        // Every Mach-O in the bundle: the right processor, a signature whose every page hash holds.
+        // Every Mach-O in the bundle, or each slice of a universal one: a slice for this processor, and
+        // a signature whose every page hash holds, ad hoc at least (Apple silicon runs nothing unsigned)
+        // or a vendor's certificate.
         var machOs = zip.Entries.Where(e => e.FullName.StartsWith(Contents, StringComparison.Ordinal) && e.Length > 32)
-            .Select(e => (e.FullName, File: MachO.Read(Read(zip, e.FullName))))
-            .Where(m => m.File != null)
+            .Select(e => (e.FullName, Slices: MachO.Slices(Read(zip, e.FullName))))
+            .Where(m => m.Slices.Count > 0)
             .ToList();
         Assert.Contains(machOs, m => m.FullName == executable.FullName);
-        Assert.Contains(machOs, m => m.FullName.EndsWith("libraylib.dylib", StringComparison.Ordinal));
-        foreach (var (name, file) in machOs)
+        Assert.Contains(machOs, m => m.FullName.EndsWith("MacOS/libraylib.dylib", StringComparison.Ordinal));
+        Assert.Contains(machOs, m => m.FullName.EndsWith("MacOS/libHarfBuzzSharp.dylib", StringComparison.Ordinal));
+        foreach (var (name, slices) in machOs)
         {
-            Assert.Equal(cpu, file!.Cpu);
-            Assert.Equal([], file.SignatureFaults(plistBytes).Select(f => $"{name}: {f}").ToArray());
-            Assert.True(file.IsAdHoc() || cpu != MachO.CpuArm64, $"{name} is signed");
+            Assert.True(slices.Any(s => s.Cpu == cpu), $"{name} runs on this processor");
+            foreach (var slice in slices)
+            {
+                Assert.Equal([], slice.SignatureFaults(plistBytes).Select(f => $"{name}: {f}").ToArray());
+            }
         }
 
         // The icon the plist names, with the Retina sizes (512 and 1024 pixels).
@@ -61,7 +67,7 @@ public sealed class MacPackageTests(PackageBuilds packages)
     }
 
     [Fact]
-    public void The_signature_checker_finds_a_changed_page_and_a_changed_plist()
+    public void The_signature_checker_finds_a_changed_page_in_a_thin_or_universal_file()
     {
         using var zip = ZipFile.OpenRead(packages.Package("osx-arm64", $"NineSquares-{PackageBuilds.Version}-osx-arm64.zip"));
         var program = Read(zip, Contents + "MacOS/NineSquares");
@@ -74,8 +80,47 @@ public sealed class MacPackageTests(PackageBuilds packages)
 
         var dylib = Read(zip, Contents + "MacOS/libraylib.dylib");
         Assert.Empty(MachO.Read(dylib)!.SignatureFaults());
+
+        // Both processors' raylib in one universal file, as vendors ship their libraries: each slice is checked on its own.
+        using var x64Zip = ZipFile.OpenRead(packages.Package("osx-x64", $"NineSquares-{PackageBuilds.Version}-osx-x64.zip"));
+        var x64Dylib = Read(x64Zip, Contents + "MacOS/libraylib.dylib");
+        var universal = Universal(dylib, x64Dylib);
+        Assert.Equal([MachO.CpuArm64, MachO.CpuX64], MachO.Slices(universal).Select(m => m.Cpu));
+        Assert.All(MachO.Slices(universal), m => Assert.Empty(m.SignatureFaults()));
+        universal[universal.Length - x64Dylib.Length + 5000] ^= 0x40; // in the code of the x64 slice, the last one
+        Assert.Empty(MachO.Slices(universal)[0].SignatureFaults());
+        Assert.Contains(MachO.Slices(universal)[1].SignatureFaults(), f => f.Contains("pages differ", StringComparison.Ordinal));
+
         dylib[dylib.Length / 3] ^= 0x40;
         Assert.Contains(MachO.Read(dylib)!.SignatureFaults(), f => f.Contains("pages differ", StringComparison.Ordinal));
+    }
+
+    /// <summary>A universal Mach-O of thin ones: the big-endian table, then each slice at a 16 KB boundary.</summary>
+    private static byte[] Universal(params byte[][] slices)
+    {
+        const int align = 14;
+        var file = new List<byte>(new byte[8 + (20 * slices.Length)]);
+        var table = new List<(uint Cpu, int Offset, int Size)>();
+        foreach (var slice in slices)
+        {
+            file.AddRange(new byte[((file.Count + (1 << align) - 1) & -(1 << align)) - file.Count]);
+            table.Add((BinaryPrimitives.ReadUInt32LittleEndian(slice.AsSpan(4)), file.Count, slice.Length));
+            file.AddRange(slice);
+        }
+
+        var bytes = file.ToArray();
+        BinaryPrimitives.WriteUInt32BigEndian(bytes, 0xcafebabe);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(4), (uint)slices.Length);
+        for (var i = 0; i < table.Count; i++)
+        {
+            var entry = bytes.AsSpan(8 + (20 * i));
+            BinaryPrimitives.WriteUInt32BigEndian(entry, table[i].Cpu);
+            BinaryPrimitives.WriteUInt32BigEndian(entry[8..], (uint)table[i].Offset);
+            BinaryPrimitives.WriteUInt32BigEndian(entry[12..], (uint)table[i].Size);
+            BinaryPrimitives.WriteUInt32BigEndian(entry[16..], align);
+        }
+
+        return bytes;
     }
 
     private static byte[] Read(ZipArchive zip, string name)
@@ -106,11 +151,11 @@ public sealed class MacPackageTests(PackageBuilds packages)
         var sizes = new List<int>();
         for (var offset = 8; offset + 8 <= icns.Length;)
         {
-            var length = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(offset + 4));
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(offset + 4));
             var data = icns.AsSpan(offset + 8, length - 8);
             if (data.Length > 24 && data[..8].SequenceEqual((byte[])[0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]))
             {
-                sizes.Add((int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data[16..]));
+                sizes.Add((int)BinaryPrimitives.ReadUInt32BigEndian(data[16..]));
             }
 
             offset += length;

@@ -25,7 +25,7 @@ public sealed class PointerAndTextTests
         { "settings", 1134, 92, "closeSettings" },
         { "settings", 45, 200, null },        // the dimmed margin over the start view
         { "settings", 640, 406, null },       // the card over the start button
-        { "disabled", 640, 452, null },       // a button that is not interactable
+        { "disabled", 640, 452, null },       // a button with nothing bound to it
     };
 
     [Theory]
@@ -47,7 +47,7 @@ public sealed class PointerAndTextTests
                 game.Press("buttonOpenSettings");
                 break;
             case "disabled":
-                game.Find<Button>("button4").Interactable = false;
+                game.Find<Button>("button4").OnClick = null;
                 break;
         }
 

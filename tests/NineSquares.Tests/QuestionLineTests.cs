@@ -140,7 +140,7 @@ public sealed class QuestionLineTests
         var metrics = FontMetrics.Load(file);
         var texts = NineSquaresGame.EveryText().ToList();
         const int size = 64;
-        var rasteriser = new GlyphRasteriser(File.ReadAllBytes(file));
+        var rasteriser = new GlyphRasteriser(metrics);
         var advances = FontCache.Codepoints(texts).ToDictionary(c => c, c => rasteriser.Rasterise(c, size).AdvanceX);
 
         // Arrows are drawn as shapes, each in the widest arrow's advance (the spacing test covers them); the rest as glyphs.

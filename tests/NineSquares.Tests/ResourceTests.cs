@@ -134,8 +134,8 @@ public sealed class ResourceTests
                     problems.Add($"{path}: {wave.Channels} channel(s), {seconds:0.00} s");
                 }
 
-                // The cheap header reading the game uses agrees with the decoder.
-                var header = MediaInfo.OggVorbisLength(file);
+                // The length the file's last page declares agrees with the decoder.
+                var header = DeclaredLength(file, wave.SampleRate);
                 if (header is not { } h || Math.Abs(h - seconds) > 0.05)
                 {
                     problems.Add($"{path}: header says {header} s, decoder {seconds:0.00} s");
@@ -155,5 +155,24 @@ public sealed class ResourceTests
     {
         var bytes = new DirectoryInfo(Root).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
         Assert.True(bytes < 25L * 1024 * 1024, $"{bytes / 1048576.0:0.0} MB");
+    }
+
+    /// <summary>
+    /// Length in seconds an Ogg Vorbis file declares: its last page's granule position over the sample
+    /// rate; null when the file has no page.
+    /// </summary>
+    private static double? DeclaredLength(string file, uint rate)
+    {
+        var bytes = File.ReadAllBytes(file);
+        for (var i = bytes.Length - 27; i >= 0; i--)
+        {
+            if (bytes[i] == 'O' && bytes[i + 1] == 'g' && bytes[i + 2] == 'g' && bytes[i + 3] == 'S')
+            {
+                var granule = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(i + 6, 8));
+                return rate == 0 ? null : Math.Max(0, granule) / (double)rate;
+            }
+        }
+
+        return null;
     }
 }

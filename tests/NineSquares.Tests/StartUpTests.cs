@@ -126,6 +126,51 @@ public sealed class StartUpTests
         }
     }
 
+    public static TheoryData<string> NoFonts => ["/etc/passwd", "/dev/zero", "truncated", "a folder"];
+
+    /// <summary>The real program told to draw with a file that is no font: one line naming it, exit 1, no stack trace, no window.</summary>
+    [Theory]
+    [MemberData(nameof(NoFonts))]
+    public async Task A_font_file_that_is_no_font_ends_the_program_with_one_line_naming_it(string what)
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            File.Copy(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"), Path.Combine(copy, "Assets", "Screen", "screen.json"));
+            var font = what switch
+            {
+                "truncated" => Path.Combine(copy, "half.ttf"),
+                "a folder" => Directory.CreateDirectory(Path.Combine(copy, "folder.ttf")).FullName,
+                _ => what,
+            };
+            if (what == "truncated")
+            {
+                File.WriteAllBytes(font, File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Fonts", FontLocator.ShippedRegular))[..200_000]);
+            }
+
+            File.WriteAllText(Path.Combine(copy, "appsettings.json"), new JsonObject { ["fontFile"] = font }.ToJsonString());
+            using var maps = new XMapWatch(session.Display);
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = session.Display,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = WithoutDialogs,
+            });
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
+            Assert.StartsWith($"NineSquares: the font file {font} cannot be used: ", line, StringComparison.Ordinal);
+            Assert.Equal("", stdout);
+            Assert.Equal(0, maps.Count());
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
     /// <summary>
     /// Started from a Linux desktop, the failure line also opens a dialog (here a stand-in zenity that
     /// records its arguments, grumbles on standard error and stays open until the test closes it): the
@@ -211,7 +256,7 @@ public sealed class StartUpTests
     {
         var from = AppContext.BaseDirectory;
         foreach (var file in Directory.GetFiles(from).Where(f => Path.GetFileName(f) is var n &&
-            (n.StartsWith("NineSquares.", StringComparison.Ordinal) || n is "Raylib-cs.dll" or "appsettings.json" or "privacy.html")))
+            (n.StartsWith("NineSquares.", StringComparison.Ordinal) || n is "Raylib-cs.dll" or "StbImageSharp.dll" or "appsettings.json" or "privacy.html")))
         {
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }

@@ -41,7 +41,7 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         // What must stay together in the folder: the data beside the exe, the licence and the notices.
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
+        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "libHarfBuzzSharp.dll", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
         Assert.Equal([], beside.Where(f => !names.Contains($"{FolderName}/{f}")).ToArray());
     }
 
@@ -61,6 +61,14 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         var (x, y, w, h) = RectOf(session, "button_RU");
         session.Click(x + (w / 2), y + (h / 2));
+
+        // A press and release sent together count: the window's own message procedure hears both.
+        var (sx, sy, sw, sh) = RectOf(session, "buttonStart");
+        session.Run("xdotool", "mousemove", (sx + (sw / 2)).ToString(CultureInfo.InvariantCulture), (sy + (sh / 2)).ToString(CultureInfo.InvariantCulture), "click", "1");
+        WindowSession.WaitFor(
+            () => Pixels.Load(session.Screenshot("wine-instant")).Fraction(Inset(RectOf(session, "buttonCheck")), IsGreen) > 0.4,
+            TimeSpan.FromSeconds(10),
+            "an instant click on Start to open the play screen");
         Close(session);
 
         // %APPDATA% of the Windows user holds the choice, and the next start shows it.
@@ -108,7 +116,9 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
         session.Run("xdotool", "windowactivate", "--sync", id);
         session.Run("xdotool", "key", "--window", id, "Return");
         Assert.Equal(1, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains(session.Errors, l => l.Contains("font", StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
+        // The data folder is found beside the exe, named as Windows names it.
+        var missing = $@"\{FolderName}\Assets\Fonts\Andika-Regular.ttf is missing";
+        Assert.Contains(session.Errors, l => l.Contains(missing, StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace DevHost;
 
 /// <summary>
 /// DevHost --trace-frames, a frame hook that changes nothing: after every presented frame it prints
-/// the game's clock and where the grid panel stands, so a test can follow timed steps frame by frame
+/// the game's clock, where the grid panel stands, whether the wrong answer's sign is up and whether Next
+/// is shown ("frame SECONDS panel X sign 0|1 next 0|1"), so a test can follow timed steps frame by frame
 /// in the game's own time, whatever the load on the machine does to the wall clock. The loop still
 /// sleeps while nothing moves.
 /// </summary>
@@ -21,7 +22,9 @@ internal sealed class FrameTrace : IFrameHook
     public bool AfterFrame(IHostView host)
     {
         var x = Main.panel?.Position.X ?? 0;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Context.Clock.Now:0.000000} panel {x:0.###}"));
+        var sign = Main.tryAgainSign?.IsShown == true ? 1 : 0;
+        var next = Main.buttonNext?.IsShown == true ? 1 : 0;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Context.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next}"));
         Console.Out.Flush();
         return true;
     }

@@ -12,11 +12,12 @@ var usage = $"""
                                label with the real font; one line each; exit 1 if any does not fit
       --question-sheet DIR     on a 1280×800 window under X, photographs every question line of every
                                lesson in every language on the question bar and lays the photographs
-                               out as contact sheets in DIR (needs ImageMagick's import and montage)
+                               out as contact sheets in DIR (needs ImageMagick: import, montage, convert)
       --stress-preferences N   opens no window; saves the language N times through the real preference
                                file, cycling the six codes (a test kills it mid-write and checks the file)
-      --trace-frames           plays as the game does and prints, after every frame, the game's clock
-                               and the grid panel's place ("frame SECONDS panel X")
+      --trace-frames           plays as the game does and prints, after every frame, the game's clock,
+                               the grid panel's place, whether the wrong answer's sign is up and whether
+                               Next is shown ("frame SECONDS panel X sign 0|1 next 0|1")
       --shots DIR              saves the start view and every lesson's first puzzle, in every language,
                                as PNG files in DIR (LANG-start.png, LANG-menuN.png by menu position)
       --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is

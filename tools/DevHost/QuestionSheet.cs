@@ -12,8 +12,8 @@ namespace DevHost;
 /// DevHost --question-sheet DIR, a frame hook on a real 1280×800 window under X: shows every question line of
 /// every lesson in every language on the question bar, as a puzzle shows it (the lesson's own size group),
 /// photographs the bar from the X screen with ImageMagick's <c>import</c>, and lays the photographs out with
-/// <c>montage</c>: one sheet per language for the lessons with words, and one for the lessons whose lines are
-/// the same in every language (numbers and arrows).
+/// <c>montage</c> (colours then reduced with <c>convert</c>): one sheet per language for the lessons with words,
+/// and one for the lessons whose lines are the same in every language (numbers and arrows).
 /// </summary>
 internal sealed class QuestionSheet(string folder) : IFrameHook
 {
@@ -129,6 +129,9 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
             var target = Path.Combine(folder, $"question-lines-{sheet}.png");
             args.AddRange(["-tile", $"{columns}x", "-geometry", "+6+6", "-pointsize", "14", "-background", "#DDE6EE", target]);
             failures += Run("montage", [.. args]) == 0 ? 0 : 1;
+
+            // 64 colours in 8 bits keep the type's edges and make a sheet a sixth of the size, fit for the repository.
+            failures += Run("convert", target, "-depth", "8", "+dither", "-colors", "64", target) == 0 ? 0 : 1;
             Console.WriteLine($"{target}: {args.Count(a => a.EndsWith(".png", StringComparison.Ordinal)) - 1} question lines");
         }
 

@@ -29,6 +29,35 @@ internal static partial class MemoryPolicy
 
     private static bool _noTrim = !OperatingSystem.IsLinux();
 
+    /// <summary>mallopt's M_MMAP_THRESHOLD, and glibc's own starting value for it.</summary>
+    private const int MmapThreshold = -3;
+
+    private const int LargeBlock = 128 * 1024;
+
+    /// <summary>
+    /// Before any worker starts: keeps large C heap blocks (a decoded picture, a texture's pixels) in pages
+    /// of their own that go back to the system when freed. By default glibc raises the size it does this
+    /// from to each large block freed, so after the first pictures are decoded later ones land in the
+    /// heap arenas, one per worker thread, where the small blocks that outlive them keep their pages
+    /// resident (about 8 MB more after a rotation of the lessons, with the pictures decoded by stb_image).
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (_noTrim)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallOpt(MmapThreshold, LargeBlock);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noTrim = true; // not glibc
+        }
+    }
+
     /// <summary>
     /// The pictures to unload, oldest first, to bring <paramref name="heldBytes"/> within the budget:
     /// only ones not drawn in this frame or the one before (what is on screen stays, even past the
@@ -117,6 +146,9 @@ internal static partial class MemoryPolicy
             _noTrim = true; // not glibc
         }
     }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -7,7 +7,8 @@ namespace NineSquares.Tests.Support;
 /// <summary>
 /// Feeds damaged copies of one real file, made from a seed, to the code that loads it: bit flips,
 /// truncation, a size field set huge, random bytes over a span or the whole file, a span repeated.
-/// Each case runs on its own thread with a time limit and a limit on the managed memory it allocates;
+/// Each case runs on its own thread with a time limit and a limit on the managed memory it allocates
+/// (and, for loaders that work in native code, on the growth of the process's peak resident memory);
 /// the loader says what came out ("picture", "empty", "error: ...") and throws only on a real fault.
 /// </summary>
 public static class FileFuzz
@@ -19,18 +20,23 @@ public static class FileFuzz
     /// <summary>A file format's own way to claim a huge size: returns the damaged copy, or null when the file has no such field.</summary>
     public delegate byte[]? HugeSize(byte[] original, Random random);
 
-    public sealed record Result(int Cases, IReadOnlyDictionary<string, int> Outcomes, IReadOnlyList<string> Faults, long MostAllocated)
+    public sealed record Result(int Cases, IReadOnlyDictionary<string, int> Outcomes, IReadOnlyList<string> Faults, long MostAllocated, long? MostResident = null)
     {
         /// <summary>The counts in one line, for the test's output and the notes.</summary>
         public string Summary(string target) =>
             $"{target}: {Cases} cases, " + string.Join(", ", Outcomes.OrderByDescending(o => o.Value).Select(o => $"{o.Value} {o.Key}")) +
-            $"; at most {MostAllocated / 1024} KB allocated by one case; {Faults.Count} faults";
+            $"; at most {MostAllocated / 1024} KB allocated by one case" +
+            (MostResident is { } resident ? $", peak resident memory at most {resident / 1024} KB above its start" : "") +
+            $"; {Faults.Count} faults";
     }
 
     /// <summary>
     /// Runs the cases. <paramref name="load"/> gets the path of the damaged file (always the same path)
     /// and returns the outcome's name; anything it throws, a case that outlives the timeout and one that
-    /// allocates more than <paramref name="allocationLimit"/> bytes are faults.
+    /// allocates more than <paramref name="allocationLimit"/> bytes are faults. With
+    /// <paramref name="residentLimit"/>, so is a case that raises the process's peak resident memory by
+    /// more: the managed count does not see what a native decoder or font library allocates. (Tests run
+    /// one at a time, so the peak is the case's own.)
     /// </summary>
     public static Result Run(
         byte[] original,
@@ -40,17 +46,20 @@ public static class FileFuzz
         Func<string, string> load,
         HugeSize? huge = null,
         long allocationLimit = 64L << 20,
-        TimeSpan? timeout = null)
+        TimeSpan? timeout = null,
+        long? residentLimit = null)
     {
         var limit = timeout ?? TimeSpan.FromSeconds(10);
         var random = new Random(seed);
         var outcomes = new Dictionary<string, int>(StringComparer.Ordinal);
         var faults = new List<string>();
         long most = 0;
+        long mostResident = 0;
         for (var i = 0; i < cases; i++)
         {
             var (kind, bytes) = Mutate(original, random, huge);
             File.WriteAllBytes(path, bytes);
+            var residentBefore = residentLimit == null ? 0 : ResetPeakResident();
             string? outcome = null;
             Exception? fault = null;
             long allocated = 0;
@@ -80,6 +89,8 @@ public static class FileFuzz
             }
 
             most = Math.Max(most, allocated);
+            var resident = residentLimit == null ? 0 : Status("VmHWM") - residentBefore;
+            mostResident = Math.Max(mostResident, resident);
             if (fault != null)
             {
                 faults.Add($"{name}: {fault.GetType().Name}: {fault.Message}");
@@ -88,13 +99,38 @@ public static class FileFuzz
             {
                 faults.Add($"{name}: gave \"{outcome}\" but allocated {allocated / (1 << 20)} MB");
             }
+            else if (resident > residentLimit)
+            {
+                faults.Add($"{name}: gave \"{outcome}\" but raised peak resident memory by {resident / (1 << 20)} MB");
+            }
             else
             {
                 outcomes[outcome!] = outcomes.GetValueOrDefault(outcome!) + 1;
             }
         }
 
-        return new Result(cases, outcomes, faults, most);
+        return new Result(cases, outcomes, faults, most, residentLimit == null ? null : mostResident);
+    }
+
+    /// <summary>Sets the process's peak resident memory back to its current one (Linux: clear_refs 5); returns that, in bytes.</summary>
+    private static long ResetPeakResident()
+    {
+        File.WriteAllText("/proc/self/clear_refs", "5");
+        return Status("VmRSS");
+    }
+
+    /// <summary>A memory figure of /proc/self/status, in bytes.</summary>
+    private static long Status(string key)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith(key + ":", StringComparison.Ordinal))
+            {
+                return long.Parse(line.AsSpan(key.Length + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+
+        throw new InvalidOperationException($"/proc/self/status has no {key}");
     }
 
     private static (string Kind, byte[] Bytes) Mutate(byte[] original, Random random, HugeSize? huge)

@@ -27,6 +27,39 @@ public sealed class MachO
     public static MachO? Read(byte[] data) =>
         data.Length >= 32 && BinaryPrimitives.ReadUInt32LittleEndian(data) == 0xfeedfacf ? new MachO(data) : null;
 
+    /// <summary>
+    /// Every Mach-O in a file: the file itself, or each processor's slice of a universal file (each
+    /// slice carries a signature of its own). Empty for any other file.
+    /// </summary>
+    public static IReadOnlyList<MachO> Slices(byte[] data)
+    {
+        if (Read(data) is { } thin)
+        {
+            return [thin];
+        }
+
+        // A universal file: a big-endian count, then (cpu, subtype, offset, size, align) per slice.
+        // A Java class file starts with the same magic, but never with a plausible table.
+        if (data.Length < 8 || BinaryPrimitives.ReadUInt32BigEndian(data) != 0xcafebabe)
+        {
+            return [];
+        }
+
+        var count = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(4));
+        var slices = new List<MachO>();
+        for (var i = 0; i < count && count <= 8; i++)
+        {
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8 + (20 * i) + 8));
+            var size = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8 + (20 * i) + 12));
+            if ((long)offset + size <= data.Length && Read(data[(int)offset..(int)(offset + size)]) is { } slice)
+            {
+                slices.Add(slice);
+            }
+        }
+
+        return slices;
+    }
+
     /// <summary>What is wrong with the code signature, or an empty list when a Mac would accept it.</summary>
     public IReadOnlyList<string> SignatureFaults(byte[]? infoPlist = null)
     {
@@ -119,15 +152,6 @@ public sealed class MachO
         }
 
         return faults;
-    }
-
-    /// <summary>Whether the signature is ad hoc (no certificate; what Apple silicon needs at least).</summary>
-    public bool IsAdHoc()
-    {
-        var command = LoadCommands().Single(c => c.Cmd == 0x1d);
-        var dataOff = (int)U32(command.Offset + 8);
-        var directory = dataOff + (int)Be32(dataOff + 16);
-        return (Be32(directory + 12) & AdHocFlag) != 0;
     }
 
     private IEnumerable<(uint Cmd, int Offset)> LoadCommands()

@@ -26,10 +26,7 @@ public static class MediaInfo
         return w > 0 && h > 0 ? (w, h) : null;
     }
 
-    /// <summary>
-    /// Whether the file starts as Ogg Vorbis does, read from its first page alone: exactly the files
-    /// <see cref="OggVorbisLength"/> gives a length for.
-    /// </summary>
+    /// <summary>Whether the file starts as Ogg Vorbis does (its identification header), read from its first page alone.</summary>
     public static bool IsOggVorbis(string file)
     {
         Span<byte> head = stackalloc byte[VorbisHeadBytes];
@@ -37,30 +34,6 @@ public static class MediaInfo
         var length = s.Length;
         var read = s.ReadAtLeast(head, (int)Math.Min(length, VorbisHeadBytes), throwOnEndOfStream: false);
         return VorbisRate(head[..read], length) != null;
-    }
-
-    /// <summary>
-    /// Length in seconds of an Ogg Vorbis file: the last page's granule position over the sample rate.
-    /// Returns null when the file is not Ogg Vorbis.
-    /// </summary>
-    public static double? OggVorbisLength(string file)
-    {
-        var bytes = BoundedFile.Read(file, BoundedFile.ClipBytes);
-        if (VorbisRate(bytes, bytes.Length) is not { } rate)
-        {
-            return null;
-        }
-
-        for (var i = bytes.Length - 27; i >= 0; i--)
-        {
-            if (bytes[i] == 'O' && bytes[i + 1] == 'g' && bytes[i + 2] == 'g' && bytes[i + 3] == 'S')
-            {
-                var granule = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(i + 6, 8));
-                return granule > 0 ? granule / (double)rate : 0;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>

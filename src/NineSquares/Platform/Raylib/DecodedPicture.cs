@@ -1,22 +1,24 @@
-using System.Runtime.CompilerServices;
-using System.Buffers;
 using System.Buffers.Binary;
-using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using NineSquares.Platform.Services;
+using StbImageSharp;
 
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// A PNG picture decoded into 8-bit RGBA, in plain C# (no Raylib call), so that decoding and scaling
-/// run on worker threads and the window's thread only uploads. Rows are inflated and unfiltered one
-/// at a time and, for a picture drawn smaller than its size, averaged straight into the smaller
-/// picture, so the full-size pixels are never held at once. The pixels live in native memory, freed
-/// on <see cref="Dispose"/>, so decoding leaves no garbage behind. Reads every non-interlaced PNG
-/// (all colour types and depths); an interlaced or damaged file is no picture.
+/// A picture decoded into 8-bit RGBA by stb_image (StbImageSharp: the decoder raylib embeds, in managed
+/// code), so that decoding and scaling run on worker threads and the window's thread only uploads. A
+/// picture drawn smaller than its size is averaged down to that size before it is kept. The pixels live
+/// in native memory, freed on <see cref="Dispose"/>.
 /// </summary>
 internal sealed unsafe class DecodedPicture : IDisposable
 {
-    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    /// <summary>
+    /// The most pixels a picture may declare, checked from its header before anything is decoded. The
+    /// shipped pictures are at most 1000 × 640; a 4096 × 4096 one still decodes in a few hundred MB.
+    /// </summary>
+    internal const long MaxPixels = 4096L * 4096;
 
     private byte* _pixels;
 
@@ -36,42 +38,97 @@ internal sealed unsafe class DecodedPicture : IDisposable
     /// <summary>Four bytes a pixel, rows top to bottom.</summary>
     public ReadOnlySpan<byte> Rgba => _pixels == null ? [] : new ReadOnlySpan<byte>(_pixels, Width * Height * 4);
 
-    /// <summary>The picture in a file, scaled to a fraction of its size; null when it cannot be read.</summary>
-    public static DecodedPicture? Load(string file, float fraction)
+    /// <summary>
+    /// The picture in a file, scaled to a fraction of its size; null, with what is wrong in
+    /// <paramref name="problem"/>, when the file is missing, too large or not a picture it can decode.
+    /// </summary>
+    public static DecodedPicture? Load(string file, float fraction, out string? problem)
     {
-        byte[]? png = null;
         try
         {
-            // The file in a pooled buffer: decoding picture after picture leaves no garbage.
-            using var stream = File.OpenRead(file);
-            var length = (int)Math.Min(stream.Length, int.MaxValue);
-            png = ArrayPool<byte>.Shared.Rent(length);
-            stream.ReadExactly(png, 0, length);
-            return Decode(png, length, fraction);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
-        {
-            return null;
-        }
-        finally
-        {
-            if (png != null)
+            var bytes = BoundedFile.Read(file, BoundedFile.PictureBytes);
+            if (!bytes.AsSpan().StartsWith(PngSignature))
             {
-                ArrayPool<byte>.Shared.Return(png);
+                problem = "not a picture (it does not start as a PNG file does)";
+                return null;
             }
+
+            if (!ChunksFit(bytes))
+            {
+                problem = "damaged: a chunk claims more bytes than the file holds";
+                return null;
+            }
+
+            // The header alone: stb_image refuses a damaged one, or one of more than 2^24 pixels a side.
+            if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is not { } info)
+            {
+                problem = "not a picture it can read (no known format, a damaged header or too many pixels)";
+                return null;
+            }
+
+            if (info.Width <= 0 || info.Height <= 0 || (long)info.Width * info.Height > MaxPixels)
+            {
+                problem = $"it claims {info.Width} × {info.Height} pixels, more than the {MaxPixels} a picture may have";
+                return null;
+            }
+
+            problem = null;
+            return Decode(bytes, fraction);
         }
+        catch (FileNotFoundException)
+        {
+            problem = "missing";
+        }
+        catch (DirectoryNotFoundException)
+        {
+            problem = "missing";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            // What stb_image says of a file it cannot decode ("bad png sig", "Corrupt PNG", ...).
+            problem = $"damaged: {e.Message}";
+        }
+        catch (OutOfMemoryException)
+        {
+            problem = "not enough memory to decode it";
+        }
+
+        return null;
     }
 
-    /// <summary>Straight RGBA pixels scaled down to a size, as a decoded picture is.</summary>
-    public static DecodedPicture Shrink(int width, int height, byte[] rgba, int toWidth, int toHeight)
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
+    /// Whether each chunk's declared length fits in what is left of the file, up to the end chunk. Only
+    /// the chunks' 8-byte headers are looked at, the decoding is stb_image's; but StbImageSharp reads a
+    /// chunk's data through a managed buffer of twice its declared length, made before it reads, so a
+    /// 70-byte file declaring a 512 MB chunk would cost a gigabyte (or, past 1 GB, an overflow it does
+    /// not catch). A file cut short inside a chunk's header is left to stb_image to refuse.
+    /// </summary>
+    private static bool ChunksFit(ReadOnlySpan<byte> png)
     {
-        var shrinker = new Shrinker(width, height, toWidth, toHeight);
-        for (var y = 0; y < height; y++)
+        var at = PngSignature.Length;
+        while (at + 8 <= png.Length)
         {
-            shrinker.Add(rgba.AsSpan(y * width * 4, width * 4));
+            var length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > (uint)(png.Length - at - 8))
+            {
+                return false;
+            }
+
+            if (png.Slice(at + 4, 4).SequenceEqual("IEND"u8))
+            {
+                break;
+            }
+
+            at += 12 + (int)length;
         }
 
-        return shrinker.Result;
+        return true;
     }
 
     public void Dispose()
@@ -85,192 +142,52 @@ internal sealed unsafe class DecodedPicture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static DecodedPicture? Decode(byte[] file, int fileLength, float fraction)
+    /// <summary>
+    /// Decodes straight into stb_image's own buffer and scales from there: no managed copy of the full-size
+    /// pixels is made (ImageResult would make one), so a decoded picture leaves no garbage behind.
+    /// </summary>
+    private static DecodedPicture Decode(byte[] file, float fraction)
     {
-        var png = file.AsSpan(0, fileLength);
-        if (!png.StartsWith(Signature))
+        int width, height, channels;
+        byte* rgba;
+        using (var stream = new MemoryStream(file, writable: false))
         {
-            return null;
+            rgba = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &width, &height, &channels, (int)ColorComponents.RedGreenBlueAlpha);
         }
 
-        int width = 0, height = 0, depth = 0, type = -1;
-        byte[] palette = [];
-        byte[] transparency = [];
-        var compressed = new List<(int At, int Length)>();
-        for (var at = Signature.Length; at + 12 <= png.Length;)
+        if (rgba == null)
         {
-            var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
-            var kind = png.Slice(at + 4, 4);
-            var data = png.Slice(at + 8, length);
-            at += length + 12;
-            if (kind.SequenceEqual("IHDR"u8))
-            {
-                (width, height) = (BinaryPrimitives.ReadInt32BigEndian(data), BinaryPrimitives.ReadInt32BigEndian(data[4..]));
-                (depth, type) = (data[8], data[9]);
-                if (data[12] != 0)
-                {
-                    return null; // interlaced
-                }
-            }
-            else if (kind.SequenceEqual("PLTE"u8))
-            {
-                palette = data.ToArray();
-            }
-            else if (kind.SequenceEqual("tRNS"u8))
-            {
-                transparency = data.ToArray();
-            }
-            else if (kind.SequenceEqual("IDAT"u8))
-            {
-                compressed.Add((at - length - 4, length));
-            }
-            else if (kind.SequenceEqual("IEND"u8))
-            {
-                break;
-            }
+            throw new InvalidOperationException(StbImage.stbi__g_failure_reason);
         }
 
-        var channels = type switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
-        if (width <= 0 || height <= 0 || channels == 0 || depth is not (1 or 2 or 4 or 8 or 16) || (long)width * height > 1 << 26)
+        try
         {
-            return null;
+            return Scaled(width, height, new ReadOnlySpan<byte>(rgba, width * height * 4), fraction);
         }
+        finally
+        {
+            // StbImageSharp allocates with Marshal.AllocHGlobal (its own free is not public).
+            Marshal.FreeHGlobal((nint)rgba);
 
-        var bits = channels * depth;
-        var stride = ((width * bits) + 7) / 8;
-        var step = Math.Max(1, bits / 8);
+            // Decoding runs on worker threads, each with its own C heap arena: its buffers go back to the
+            // system at once instead of staying resident in the arena.
+            MemoryPolicy.AfterNativeRelease();
+        }
+    }
+
+    private static DecodedPicture Scaled(int width, int height, ReadOnlySpan<byte> rgba, float fraction)
+    {
         var (toWidth, toHeight) = fraction >= 1
             ? (width, height)
             : (Math.Max(1, (int)MathF.Round(width * fraction)), Math.Max(1, (int)MathF.Round(height * fraction)));
         var shrinker = new Shrinker(width, height, toWidth, toHeight);
-        // Row buffers rented, so that picture after picture leaves no garbage; the row above the first is zeros.
-        var previousRow = ArrayPool<byte>.Shared.Rent(stride);
-        var currentRow = ArrayPool<byte>.Shared.Rent(stride + 1);
-        var rgbaRow = ArrayPool<byte>.Shared.Rent(width * 4);
-        try
+        var stride = width * 4;
+        for (var y = 0; y < height; y++)
         {
-            var previous = previousRow.AsSpan(0, stride);
-            var current = currentRow.AsSpan(0, stride + 1);
-            var rgba = rgbaRow.AsSpan(0, width * 4);
-            previous.Clear();
-            using var inflate = new ZLibStream(new ChunkStream(file, compressed), CompressionMode.Decompress);
-            for (var y = 0; y < height; y++)
-            {
-                inflate.ReadExactly(current);
-                var row = current[1..];
-                Unfilter(current[0], row, previous, step);
-                ToRgba(row, rgba, width, type, depth, palette, transparency);
-                shrinker.Add(rgba);
-                row.CopyTo(previous);
-            }
-
-            return shrinker.Result;
-        }
-        catch
-        {
-            shrinker.Result.Dispose();
-            throw;
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(previousRow);
-            ArrayPool<byte>.Shared.Return(currentRow);
-            ArrayPool<byte>.Shared.Return(rgbaRow);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int step)
-    {
-        switch (filter)
-        {
-            case 0:
-                break;
-            case 1:
-                for (var i = step; i < row.Length; i++)
-                {
-                    row[i] += row[i - step];
-                }
-
-                break;
-            case 2:
-                for (var i = 0; i < row.Length; i++)
-                {
-                    row[i] += above[i];
-                }
-
-                break;
-            case 3:
-                for (var i = 0; i < row.Length; i++)
-                {
-                    row[i] += (byte)(((i >= step ? row[i - step] : 0) + above[i]) / 2);
-                }
-
-                break;
-            case 4:
-                for (var i = 0; i < row.Length; i++)
-                {
-                    int a = i >= step ? row[i - step] : 0, b = above[i], c = i >= step ? above[i - step] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    row[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-                }
-
-                break;
-            default:
-                throw new InvalidDataException($"unknown PNG filter {filter}");
-        }
-    }
-
-    /// <summary>A sample of any depth, scaled to 8 bits (16-bit samples keep their high byte; palette indices stay indices).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Sample(ReadOnlySpan<byte> row, int index, int depth, bool indexed)
-    {
-        if (depth >= 8)
-        {
-            return row[index * (depth / 8)];
+            shrinker.Add(rgba.Slice(y * stride, stride));
         }
 
-        var bit = index * depth;
-        var value = (row[bit / 8] >> (8 - depth - (bit % 8))) & ((1 << depth) - 1);
-        return indexed ? value : value * 255 / ((1 << depth) - 1);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ToRgba(ReadOnlySpan<byte> row, Span<byte> rgba, int width, int type, int depth, byte[] palette, byte[] transparency)
-    {
-        var indexed = type == 3;
-        for (var x = 0; x < width; x++)
-        {
-            var o = x * 4;
-            switch (type)
-            {
-                case 0:
-                    var g = Sample(row, x, depth, indexed);
-                    (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)g, (byte)g, (byte)g, 255);
-                    break;
-                case 2:
-                    (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)Sample(row, 3 * x, depth, indexed), (byte)Sample(row, (3 * x) + 1, depth, indexed), (byte)Sample(row, (3 * x) + 2, depth, indexed), 255);
-                    break;
-                case 3:
-                    var k = Sample(row, x, depth, indexed);
-                    if (3 * k + 2 >= palette.Length)
-                    {
-                        throw new InvalidDataException("PNG palette index out of range");
-                    }
-
-                    (rgba[o], rgba[o + 1], rgba[o + 2]) = (palette[3 * k], palette[(3 * k) + 1], palette[(3 * k) + 2]);
-                    rgba[o + 3] = k < transparency.Length ? transparency[k] : (byte)255;
-                    break;
-                case 4:
-                    var v = Sample(row, 2 * x, depth, indexed);
-                    (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)v, (byte)v, (byte)v, (byte)Sample(row, (2 * x) + 1, depth, indexed));
-                    break;
-                default:
-                    (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)Sample(row, 4 * x, depth, indexed), (byte)Sample(row, (4 * x) + 1, depth, indexed), (byte)Sample(row, (4 * x) + 2, depth, indexed), (byte)Sample(row, (4 * x) + 3, depth, indexed));
-                    break;
-            }
-        }
+        return shrinker.Result;
     }
 
     /// <summary>
@@ -381,56 +298,4 @@ internal sealed unsafe class DecodedPicture : IDisposable
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
-
-    /// <summary>The compressed picture: the payloads of the file's IDAT chunks, read one after another.</summary>
-    private sealed class ChunkStream(byte[] file, List<(int At, int Length)> chunks) : Stream
-    {
-        private int _chunk;
-        private int _offset;
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => false;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => throw new NotSupportedException();
-            set => throw new NotSupportedException();
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-
-        public override int Read(Span<byte> buffer)
-        {
-            while (_chunk < chunks.Count && _offset == chunks[_chunk].Length)
-            {
-                (_chunk, _offset) = (_chunk + 1, 0);
-            }
-
-            if (_chunk == chunks.Count)
-            {
-                return 0;
-            }
-
-            var (at, length) = chunks[_chunk];
-            var n = Math.Min(buffer.Length, length - _offset);
-            file.AsSpan(at + _offset, n).CopyTo(buffer);
-            _offset += n;
-            return n;
-        }
-
-        public override void Flush()
-        {
-        }
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    }
 }

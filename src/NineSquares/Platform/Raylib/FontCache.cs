@@ -1,7 +1,5 @@
 using System.Buffers;
-using System.Runtime.CompilerServices;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Ui;
@@ -13,17 +11,17 @@ namespace NineSquares.Platform.Raylib;
 /// at any window size. Sizes are rounded to a few steps and only the most recent few are kept.
 /// Widths for fitting come from the font files' own metrics (<see cref="FontMetrics"/>, read on the CPU
 /// without building an atlas or a texture), so layout is decided exactly as the headless tests decide it.
-/// Glyphs are rasterised and packed into an atlas by our own code (<see cref="GlyphRasteriser"/>), so
-/// that this can run on worker threads without calling Raylib; only the upload is left to the window's
-/// thread. A loaded font keeps only its atlas texture and the glyph metrics.
+/// Glyphs are drawn from HarfBuzz's outlines (<see cref="GlyphRasteriser"/>) and packed by Raylib's own
+/// atlas packer, which works on the CPU alone, so all of it runs on worker threads; only the upload is
+/// left to the window's thread. A loaded font keeps only its atlas texture and the glyph metrics.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     private const int MaxCached = 6;
 
-    // Each font file is read once, for its metrics and for every size rasterised from it (each read would be a large, short-lived array).
-    private readonly Lazy<byte[]> _regularBytes;
-    private readonly Lazy<byte[]> _boldBytes;
+    /// <summary>Raylib's own padding between glyphs in an atlas.</summary>
+    private const int Padding = 4;
+
     private readonly Task<int[]> _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
     private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
@@ -36,11 +34,12 @@ internal sealed class FontCache : IDisposable
     /// <summary>A cache whose glyph set may still be being gathered elsewhere: rasterising waits for it, measuring does not.</summary>
     public FontCache(string regularFile, string boldFile, Task<int[]> codepoints)
     {
-        _regularBytes = new(() => File.ReadAllBytes(regularFile));
-        _boldBytes = new(() => File.ReadAllBytes(boldFile));
         _codepoints = codepoints;
-        _metrics = [new(() => FontMetrics.Parse(_regularBytes.Value)), new(() => FontMetrics.Parse(_boldBytes.Value))];
-        _rasterisers = [new(() => new GlyphRasteriser(_regularBytes.Value)), new(() => new GlyphRasteriser(_boldBytes.Value))];
+        // Each file is read once, for its metrics and every size drawn from it; a bold face that is the
+        // regular file is the same font.
+        var regular = new Lazy<FontMetrics>(() => FontMetrics.Load(regularFile));
+        _metrics = [regular, boldFile == regularFile ? regular : new(() => FontMetrics.Load(boldFile))];
+        _rasterisers = [new(() => new GlyphRasteriser(_metrics[0].Value)), new(() => new GlyphRasteriser(_metrics[1].Value))];
     }
 
     /// <summary>
@@ -56,7 +55,8 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>Reads both weights' glyph advances now, so fitting text later costs nothing.</summary>
+    /// <summary>Reads both weights' fonts now, so fitting text later costs nothing.</summary>
+    /// <exception cref="FontFileException">A font file cannot be used.</exception>
     public void PrepareWidths()
     {
         _ = _metrics[0].Value;
@@ -179,143 +179,126 @@ internal sealed class FontCache : IDisposable
     private Atlas Rasterise(bool bold, int size)
     {
         var rasteriser = _rasterisers[bold ? 1 : 0].Value;
-        return Atlas.Pack(size, _codepoints.GetAwaiter().GetResult().Select(c => rasteriser.Rasterise(c, size)).ToArray());
+        var atlas = Atlas.Pack(size, _codepoints.GetAwaiter().GetResult().Select(c => rasteriser.Rasterise(c, size)).ToArray());
+
+        // The glyphs' bitmaps and the packer's working copy were freed on this thread, in its own C heap
+        // arena: handed back to the system now rather than kept resident.
+        MemoryPolicy.AfterNativeRelease();
+        return atlas;
     }
 
-    /// <summary>Turns a rasterised atlas into a font with its texture (the window's thread: needs GL).</summary>
+    /// <summary>Turns a packed atlas into a font with its texture (the window's thread: needs GL).</summary>
     private static unsafe Font Upload(Atlas atlas)
     {
-        if (atlas.Glyphs.Length == 0)
+        if (atlas.Count == 0)
         {
             atlas.Free();
             return RL.GetFontDefault();
         }
 
-        // Raylib frees a font's glyphs and rectangles itself when the font is unloaded.
-        var count = atlas.Glyphs.Length;
-        var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
-        for (var i = 0; i < count; i++)
-        {
-            var g = atlas.Glyphs[i];
-            glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
-            var r = atlas.Places[i];
-            recs[i] = new Rectangle(r.X, r.Y, g.Width, g.Height);
-        }
-
-        var image = new Image { Data = atlas.Pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // The font owns the glyphs and rectangles now: Raylib frees them when it is unloaded.
         var font = new Font
         {
             BaseSize = atlas.Size,
-            GlyphCount = count,
-            GlyphPadding = Atlas.Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(image),
+            GlyphCount = atlas.Count,
+            GlyphPadding = Padding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = RL.LoadTextureFromImage(atlas.Image),
         };
-        atlas.Free();
+        RL.UnloadImage(atlas.Image);
         return font;
     }
 
     /// <summary>
-    /// A font's glyphs packed in rows into one picture, white with the coverage as alpha, as Raylib's
-    /// own atlas is: each glyph in a cell padded on every side, rows one font size (plus padding) apart.
+    /// A font's glyphs packed into one picture by Raylib's packer (white, the coverage as alpha), in
+    /// Raylib's memory: the glyph records and rectangles as a font holds them, the glyphs' own bitmaps
+    /// already freed.
     /// </summary>
-    private sealed unsafe class Atlas(int size, GlyphRasteriser.Glyph[] glyphs, (int X, int Y)[] places, int width, int height, byte* pixels)
+    private sealed unsafe class Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
     {
-        /// <summary>Raylib's own padding between glyphs in an atlas.</summary>
-        public const int Padding = 4;
-
         public int Size => size;
 
-        public GlyphRasteriser.Glyph[] Glyphs => glyphs;
+        public int Count => count;
 
-        public (int X, int Y)[] Places => places;
+        public GlyphInfo* Glyphs => glyphs;
 
-        public int Width => width;
+        public Rectangle* Recs => recs;
 
-        public int Height => height;
+        public Image Image => image;
 
-        /// <summary>Two bytes a pixel (white, coverage), in native memory until <see cref="Free"/>.</summary>
-        public byte* Pixels { get; private set; } = pixels;
-
+        /// <summary>Frees an atlas that is not uploaded.</summary>
         public void Free()
         {
-            NativeMemory.Free(Pixels);
-            Pixels = null;
+            RL.UnloadFontData(glyphs, count);
+            RL.MemFree(recs);
+            RL.UnloadImage(image);
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public static Atlas Pack(int size, GlyphRasteriser.Glyph[] glyphs)
+        public static Atlas Pack(int size, GlyphRasteriser.Glyph[] rasterised)
         {
-            var totalWidth = glyphs.Sum(g => g.Width + (2 * Padding));
-            var area = totalWidth * (size + (2 * Padding)) * 1.2f;
-            var side = (int)Math.Pow(2, Math.Ceiling(Math.Log2(Math.Max(1, Math.Sqrt(area)))));
-            var (width, height) = area < side * side / 2 ? (side, side / 2) : (side, side);
+            var count = rasterised.Length;
+            if (count == 0)
+            {
+                return new Atlas(size, 0, null, null, default);
+            }
+
+            var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            for (var i = 0; i < count; i++)
+            {
+                var g = rasterised[i];
+                var pixels = g.Width * g.Height == 0 ? null : (byte*)RL.MemAlloc((uint)(g.Width * g.Height));
+                g.Coverage.AsSpan(0, g.Width * g.Height).CopyTo(new Span<byte>(pixels, g.Width * g.Height));
+                if (g.Coverage.Length > 0)
+                {
+                    ArrayPool<byte>.Shared.Return(g.Coverage);
+                }
+
+                glyphs[i] = new GlyphInfo
+                {
+                    Value = g.Codepoint,
+                    OffsetX = g.OffsetX,
+                    OffsetY = g.OffsetY,
+                    AdvanceX = g.AdvanceX,
+                    Image = new Image { Data = pixels, Width = g.Width, Height = g.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+                };
+            }
+
+            // Raylib's packer puts glyphs in rows one "font size" apart: a size no glyph is taller than,
+            // and twice that again should a row run out of room.
+            var rowHeight = Math.Max(size, rasterised.Max(g => g.Height));
             while (true)
             {
-                if (Place(glyphs, size, width, height) is { } places)
+                Rectangle* recs = null;
+                var image = RL.GenImageFontAtlas(glyphs, &recs, count, rowHeight, Padding, 0);
+                if (recs != null && AllPlaced(rasterised, recs))
                 {
-                    // White everywhere, so filtering at a glyph's edge blends towards white, not black.
-                    var pixels = (byte*)NativeMemory.Alloc((nuint)(width * height * 2));
-                    var white = new Span<byte>(pixels, width * height * 2);
-                    for (var p = 0; p < white.Length; p += 2)
+                    for (var i = 0; i < count; i++)
                     {
-                        (white[p], white[p + 1]) = (255, 0);
+                        RL.UnloadImage(glyphs[i].Image);
+                        glyphs[i].Image = default;
                     }
 
-                    for (var i = 0; i < glyphs.Length; i++)
-                    {
-                        ref var g = ref glyphs[i];
-                        for (var y = 0; y < g.Height; y++)
-                        {
-                            var row = ((places[i].Y + y) * width) + places[i].X;
-                            for (var x = 0; x < g.Width; x++)
-                            {
-                                pixels[(2 * (row + x)) + 1] = g.Coverage[(y * g.Width) + x];
-                            }
-                        }
-
-                        // The bitmap is in the atlas now: its rented array goes back to the pool.
-                        if (g.Coverage.Length > 0)
-                        {
-                            ArrayPool<byte>.Shared.Return(g.Coverage);
-                        }
-
-                        g = g with { Coverage = [] };
-                    }
-
-                    return new Atlas(size, glyphs, places, width, height, pixels);
+                    return new Atlas(size, count, glyphs, recs, image);
                 }
 
-                // Taller glyphs than the estimate allowed for: twice the room.
-                (width, height) = width == height ? (width, height * 2) : (width, width);
+                RL.MemFree(recs);
+                RL.UnloadImage(image);
+                rowHeight *= 2;
             }
         }
 
-        private static (int X, int Y)[]? Place(GlyphRasteriser.Glyph[] glyphs, int size, int width, int height)
+        private static bool AllPlaced(GlyphRasteriser.Glyph[] rasterised, Rectangle* recs)
         {
-            var places = new (int X, int Y)[glyphs.Length];
-            var (x, y) = (Padding, Padding);
-            var rowHeight = Math.Max(size, glyphs.Max(g => g.Height)) + (2 * Padding);
-            for (var i = 0; i < glyphs.Length; i++)
+            for (var i = 0; i < rasterised.Length; i++)
             {
-                if (x + glyphs[i].Width + Padding > width)
+                if ((int)recs[i].Width != rasterised[i].Width || (int)recs[i].Height != rasterised[i].Height)
                 {
-                    x = Padding;
-                    y += rowHeight;
+                    return false;
                 }
-
-                if (y + rowHeight - Padding > height || glyphs[i].Width + (2 * Padding) > width)
-                {
-                    return null;
-                }
-
-                places[i] = (x, y);
-                x += glyphs[i].Width + (2 * Padding);
             }
 
-            return places;
+            return true;
         }
     }
 

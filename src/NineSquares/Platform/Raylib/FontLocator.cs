@@ -40,7 +40,9 @@ internal static class FontLocator
     /// <summary>The regular and bold font files for a game whose data is in <paramref name="dataFolder"/>, or null with nothing found.</summary>
     public static Files? Find(string? configured, string dataFolder)
     {
-        if (!string.IsNullOrWhiteSpace(configured) && File.Exists(configured))
+        // A configured path that is there is used even when it is no font file (a folder, a device): it
+        // is refused by name when read rather than silently replaced by another font.
+        if (!string.IsNullOrWhiteSpace(configured) && (File.Exists(configured) || Directory.Exists(configured)))
         {
             return new(configured, BoldBeside(configured) ?? configured, false);
         }

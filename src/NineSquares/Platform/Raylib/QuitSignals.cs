@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace NineSquares.Platform.Raylib;
@@ -72,13 +73,27 @@ internal sealed class QuitSignals : IDisposable
         }
 
         // Without a way to wake the loop (no window of ours found on the display), or should the cleanup
-        // itself stall, the process still ends: a single last-resort timer, not one per signal.
+        // itself stall, the process still ends: a single last-resort timer, not one per signal. Until
+        // then the wake is sent again every tenth of a second: a wake that reaches the loop just before
+        // it goes back to sleep (seen about once in twenty quits on a loaded machine) is not the last.
         if (Interlocked.Increment(ref _signals) == 1)
         {
             var delay = woken ? 5000 : 1500;
             var watchdog = new Thread(() =>
             {
-                Thread.Sleep(delay);
+                var waited = Stopwatch.StartNew();
+                while (waited.ElapsedMilliseconds < delay)
+                {
+                    Thread.Sleep(Math.Min(100, Math.Max(1, delay - (int)waited.ElapsedMilliseconds)));
+                    lock (_window)
+                    {
+                        if (_windowOpen)
+                        {
+                            WindowWake.Send();
+                        }
+                    }
+                }
+
                 ProcessExit.Now(_started ? 0 : 1);
             });
             watchdog.IsBackground = true;

@@ -262,7 +262,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
             {
                 View v => HashCode.Combine(v.Fill, Identity(v.Background), v.CornerRadius),
                 Panel p => Identity(p.Background),
-                Button b => HashCode.Combine(Identity(b.Image), b.Fill, b.Interactable),
+                Button b => HashCode.Combine(Identity(b.Image), b.Fill),
                 Picture pic => HashCode.Combine(Identity(pic.Image), pic.Padding),
                 Label l => HashCode.Combine(l.Text, l.Color, l.Outline, l.Bold, l.Align, HashCode.Combine(l.FontSize, l.MinFontSize, l.Wrap, Identity(l.SizeGroup))),
                 EffectView e => e.Effect.IsAlive ? _lookTick : 0,
@@ -462,11 +462,6 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         if (pressed && b.Image == null && b.Fill.A > 0)
         {
             RL.DrawRectangleRounded(s, 0.4f, 12, new Color(0, 0, 0, 30));
-        }
-
-        if (!b.Interactable)
-        {
-            RL.DrawRectangleRounded(s, 0.4f, 12, new Color(255, 255, 255, 140));
         }
     }
 

@@ -87,6 +87,10 @@ internal static class StartUp
         {
             return Prepared.Failed(e.Message);
         }
+        catch (FontFileException e)
+        {
+            return Prepared.Failed(e.Message);
+        }
         finally
         {
             labelTexts.TrySetResult([]);

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib;
@@ -16,9 +17,10 @@ namespace NineSquares.Platform.Raylib;
 /// (the window made small) gets mipmaps so it does not shimmer. Pictures known in advance are decoded
 /// on worker threads (<see cref="Prefetch"/>) while the window opens, in managed code
 /// (<see cref="DecodedPicture"/>); only the upload, on the window's thread, is left to the first draw.
-/// Mipmaps are made on the CPU: a software driver builds them far more slowly.
+/// Mipmaps are made on the CPU: a software driver builds them far more slowly. A picture that cannot be
+/// had (missing, damaged, too large) is drawn as nothing and named once in the log.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache(ILog log) : IDisposable
 {
     /// <summary>Below this drawn size (a fraction of the uploaded one) bilinear filtering starts to shimmer.</summary>
     private const float MipmapBelow = 0.5f;
@@ -29,7 +31,8 @@ internal sealed class TextureCache : IDisposable
     private long _checkUntil = -1;
     private long _bytes;
     private long _largestArea;
-    private readonly ConcurrentDictionary<string, Task<(DecodedPicture? Picture, float Fraction)>> _decoding = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<(DecodedPicture? Picture, float Fraction, string? Problem)>> _decoding = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Marks the start of a frame: what it draws is in use. Memory grows only by uploads, so for two
@@ -88,7 +91,7 @@ internal sealed class TextureCache : IDisposable
         {
             var fraction = UploadFraction(Math.Min(1f, group.Max(p => p.Scale)));
             var file = group.Key;
-            _decoding.TryAdd(file, Task.Run(() => (DecodedPicture.Load(file, fraction), fraction)));
+            _decoding.TryAdd(file, Task.Run(() => (DecodedPicture.Load(file, fraction, out var problem), fraction, problem)));
         }
     }
 
@@ -135,18 +138,29 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The picture decoded at this fraction of its size: the prefetched one if it is the same, else decoded now.</summary>
     private DecodedPicture? Source(string file, float fraction)
     {
+        DecodedPicture? picture = null;
+        string? problem = null;
         if (_decoding.TryRemove(file, out var decoding))
         {
-            var (picture, prefetched) = decoding.GetAwaiter().GetResult();
-            if (prefetched == fraction)
+            (picture, var prefetched, problem) = decoding.GetAwaiter().GetResult();
+            if (prefetched != fraction)
             {
-                return picture;
+                picture?.Dispose();
+                picture = null;
             }
-
-            picture?.Dispose();
         }
 
-        return DecodedPicture.Load(file, fraction);
+        if (picture == null && problem == null)
+        {
+            picture = DecodedPicture.Load(file, fraction, out problem);
+        }
+
+        if (problem != null && _reported.Add(file))
+        {
+            log.Warning($"picture {file} is left empty: {problem}.");
+        }
+
+        return picture;
     }
 
     /// <summary>A texture of the picture, with mipmaps when asked; null when there is no picture or GL refuses it.</summary>

@@ -23,12 +23,14 @@ public static class WindowHost
             return StartupFailure.Report(DisplayCheck.Message);
         }
 
+        MemoryPolicy.KeepLargeBlocksApart();
+
         // Opening the window is the slowest step of start-up; everything that needs neither the window
         // nor the sound device is made ready on a worker meanwhile (see StartUp).
         var log = new ConsoleLog();
         RaylibLog.Attach(log);
         var audio = new RaylibAudioDevice();
-        var textures = new TextureCache();
+        var textures = new TextureCache(log);
         var width = options.Width ?? DefaultWidth;
         var height = options.Height ?? DefaultHeight;
         var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));

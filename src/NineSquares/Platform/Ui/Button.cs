@@ -9,8 +9,6 @@ public sealed class Button(string name, LayoutRect rect) : UiObject(name, rect)
     /// <summary>Colour used for the face when there is no picture.</summary>
     public Rgba Fill { get; set; } = new(255, 255, 255, 0);
 
-    public bool Interactable { get; set; } = true;
-
     /// <summary>Name of the handler the screen bound (for messages and tests).</summary>
     public string? HandlerName { get; internal set; }
 
@@ -27,7 +25,7 @@ public sealed class Button(string name, LayoutRect rect) : UiObject(name, rect)
     public Action? OnClick { get; set; }
 
     /// <summary>True when a press would reach the handler now.</summary>
-    public bool CanPress => IsShown && Interactable && OnClick != null;
+    public bool CanPress => IsShown && OnClick != null;
 
     /// <summary>The screen's double-tap guard; null for a button that belongs to no screen.</summary>
     internal PressGuard? Guard { get; set; }
