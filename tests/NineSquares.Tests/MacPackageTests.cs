@@ -47,7 +47,8 @@ public sealed class MacPackageTests(PackageBuilds packages)
             .Where(m => m.Slices.Count > 0)
             .ToList();
         Assert.Contains(machOs, m => m.FullName == executable.FullName);
-        Assert.Contains(machOs, m => m.FullName.EndsWith("libraylib.dylib", StringComparison.Ordinal));
+        Assert.Contains(machOs, m => m.FullName.EndsWith("MacOS/libraylib.dylib", StringComparison.Ordinal));
+        Assert.Contains(machOs, m => m.FullName.EndsWith("MacOS/libHarfBuzzSharp.dylib", StringComparison.Ordinal));
         foreach (var (name, slices) in machOs)
         {
             Assert.True(slices.Any(s => s.Cpu == cpu), $"{name} runs on this processor");

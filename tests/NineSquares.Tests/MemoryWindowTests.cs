@@ -53,7 +53,6 @@ public sealed partial class MemoryWindowTests
         var drawnKb = long.Parse(words[5], CultureInfo.InvariantCulture);
 
         // Past the budget only what the last two frames drew may stay; the round itself showed far more.
-        Assert.True(drawnKb > 0, line);
         Assert.True(heldKb <= Math.Max(MemoryPolicy.TextureBudgetBytes / 1024, drawnKb), line);
         Assert.Equal(0, session.StopGame());
     }

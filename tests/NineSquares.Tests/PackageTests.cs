@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using NineSquares.Tests.Support;
 
@@ -77,9 +78,31 @@ public sealed class PackageTests(PackageBuilds packages)
         // The programs as a Debian package ships them: a stripped shared library that is not executable.
         var root = packages.Scratch("deb-lint");
         Assert.Equal(0, Run("dpkg-deb", ["-x", deb, root]).ExitCode);
-        var raylib = Path.Combine(root, "usr/lib/nine-squares/libraylib.so");
-        Assert.Equal("644", Run("stat", ["-c", "%a", raylib]).Output.Trim());
-        Assert.DoesNotContain(".symtab", Run("readelf", ["-S", "-W", raylib]).Output, StringComparison.Ordinal);
+        foreach (var library in (string[])["libraylib.so", "libHarfBuzzSharp.so"])
+        {
+            var path = Path.Combine(root, "usr/lib/nine-squares", library);
+            Assert.Equal("644", Run("stat", ["-c", "%a", path]).Output.Trim());
+            Assert.DoesNotContain(".symtab", Run("readelf", ["-S", "-W", path]).Output, StringComparison.Ordinal);
+        }
+
+        // Every library the programs need that the package does not carry comes from a package it depends on
+        // (lintian cannot tell: a package built without dpkg-shlibdeps has no record of what it needs).
+        var lib = Path.Combine(root, "usr/lib/nine-squares");
+        var depends = Run("dpkg-deb", ["-f", deb, "Depends"]).Output.Split(',').Select(d => d.Trim().Split(' ')[0]).ToHashSet();
+        var needed = Directory.GetFiles(lib)
+            .SelectMany(f => Regex.Matches(Run("readelf", ["-d", f]).Output, @"\(NEEDED\)\s+Shared library: \[([^\]]+)\]").Select(m => m.Groups[1].Value))
+            .Distinct()
+            .Where(n => !File.Exists(Path.Combine(lib, n)))
+            .ToList();
+        Assert.Contains("libstdc++.so.6", needed); // HarfBuzz is C++: the check sees the libraries the programs need
+        foreach (var library in needed)
+        {
+            var owner = Run("dpkg", ["-S", "*/" + library]).Output.Split('\n')[0];
+            Assert.True(owner.Contains(": ", StringComparison.Ordinal), $"{library} belongs to an installed package: {owner}");
+            var owners = owner[..owner.IndexOf(": ", StringComparison.Ordinal)].Split(',').Select(o => o.Trim().Split(':')[0]).ToList();
+            Assert.True(owners.Any(depends.Contains), $"{library} comes from {string.Join(" or ", owners)}, which the .deb depends on: {string.Join(", ", depends)}");
+        }
+
         var copyright = File.ReadAllText(Path.Combine(root, "usr/share/doc/nine-squares/copyright"));
         Assert.DoesNotContain("proprietary", copyright, StringComparison.OrdinalIgnoreCase);
 

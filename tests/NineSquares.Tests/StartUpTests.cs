@@ -157,6 +157,7 @@ public sealed class StartUpTests
                 ["DISPLAY"] = session.Display,
                 ["WAYLAND_DISPLAY"] = null,
                 ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = WithoutDialogs,
             });
             Assert.Equal(1, code);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));

@@ -41,7 +41,7 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         // What must stay together in the folder: the data beside the exe, the licence and the notices.
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
+        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "libHarfBuzzSharp.dll", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
         Assert.Equal([], beside.Where(f => !names.Contains($"{FolderName}/{f}")).ToArray());
     }
 

@@ -7,21 +7,23 @@ namespace NineSquares.Platform;
 /// when the C heap gives its free pages back, how many texture bytes are kept and at which sizes
 /// pictures are uploaded. Under software GL (the usual case on a machine without a graphics card)
 /// textures live in the game's own memory, so these decide most of its resident size. Each is here
-/// because bench/run showed a gain with it (the figures are in the development notes); a choice that
-/// stops paying for itself goes, rather than staying as a knob.
+/// because bench/run showed a gain with it: the figures below are the peak resident size after a
+/// round of every lesson (DevHost --bench rotation, median of three runs, 177 MB with every choice)
+/// without the choice against with it. A choice that stops paying for itself goes, rather than
+/// staying as a knob.
 /// </summary>
 internal static partial class MemoryPolicy
 {
     /// <summary>
     /// Texture bytes kept in all: past it, pictures not drawn in the last two frames are unloaded, the
     /// longest unused first, and decoded again when they return. About one view's worth: a full rotation
-    /// of the lessons would otherwise keep every picture it showed.
+    /// of the lessons would otherwise keep every picture it showed (8 MB more without it).
     /// </summary>
     public const long TextureBudgetBytes = 4L << 20;
 
     /// <summary>
     /// Upload sizes as fractions of a picture's own, so a growing window re-uploads only now and then
-    /// and a picture is not held far larger than it is drawn.
+    /// and a picture is not held far larger than it is drawn (10 MB more when each is uploaded whole).
     /// </summary>
     public static ReadOnlySpan<float> UploadSteps => [0.107f, 0.134f, 0.168f, 0.21f, 0.262f, 0.328f, 0.41f, 0.512f, 0.64f, 0.8f, 1f];
 
@@ -99,7 +101,8 @@ internal static partial class MemoryPolicy
     /// <summary>
     /// Once the game is loaded, before its first frame: loading the screen, the texts and the settings
     /// leaves several MB of garbage, and collected while the window still opens the game starts from
-    /// what it keeps.
+    /// what it keeps. Its gain is small: the packaged game at rest on the start view peaks 0.6 MB lower
+    /// with it (120.2 against 119.6 MB), and the round of every lesson is no higher without it.
     /// </summary>
     public static void AfterStartUp() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -107,7 +110,7 @@ internal static partial class MemoryPolicy
     /// <summary>
     /// After a font was rasterised during play (a new view, a resized window): its glyphs' records and
     /// outlines are all the young generation holds, and collected at once they do not add to the peak
-    /// as the collector's budget would let them. Under a millisecond.
+    /// as the collector's budget would let them (4 MB more without it). Under a millisecond.
     /// </summary>
     public static void AfterFontRasterised() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
@@ -124,7 +127,8 @@ internal static partial class MemoryPolicy
     /// <summary>
     /// After native memory was freed in bulk (textures, decoded clips): hands the C heap's free pages
     /// back to the system (glibc's malloc_trim). Pictures and clips are decoded on other threads, each
-    /// with its own heap arena, whose free pages would otherwise stay resident. Elsewhere a no-op.
+    /// with its own heap arena, whose free pages would otherwise stay resident (5 MB more without it).
+    /// Elsewhere a no-op.
     /// </summary>
     public static void AfterNativeRelease()
     {
