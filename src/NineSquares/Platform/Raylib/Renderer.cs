@@ -35,6 +35,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     private const int HoldRingFps = 30;
 
     private readonly SceneCache _cache = new();
+    private readonly List<string> _cachedPictures = [];
     private (int Width, int Height) _viewport;
     private int[] _looks = [];
     private int[] _drawnLooks = [];
@@ -101,12 +102,16 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         _lastChange = change;
         if (remake && _cache.Begin(width, height, change))
         {
+            textures.Record(_cachedPictures);
             DrawScene(first, change, feedback);
+            textures.StopRecording();
             _cache.Finish();
         }
 
         if (_cache.IsValid)
         {
+            // The cached part's pictures are on the screen still: the texture budget must not count them unused.
+            textures.Touch(_cachedPictures);
             _cache.Present();
             DrawObjects(_cache.End, order.Count, feedback);
         }

@@ -28,6 +28,7 @@ internal sealed class TextureCache(ILog log) : IDisposable
     /// <summary>Each picture's texture (null when it could not be had), its upload fraction and the last frame that drew it.</summary>
     private readonly Dictionary<string, (Texture2D? Texture, float Fraction, long LastUsed)> _textures = new(StringComparer.Ordinal);
     private long _frame;
+    private List<string>? _recording;
     private long _checkUntil = -1;
     private long _bytes;
     private long _largestArea;
@@ -95,10 +96,36 @@ internal sealed class TextureCache(ILog log) : IDisposable
         }
     }
 
+    /// <summary>
+    /// From now until <see cref="StopRecording"/>, the file of every picture asked for goes into this list:
+    /// a scene drawn once into a texture and shown from it for several frames keeps them on the screen.
+    /// </summary>
+    public void Record(List<string> files)
+    {
+        files.Clear();
+        _recording = files;
+    }
+
+    public void StopRecording() => _recording = null;
+
+    /// <summary>These pictures are in this frame although not drawn in it (they are in a scene shown from a texture): not unused.</summary>
+    public void Touch(List<string> files)
+    {
+        foreach (var file in files)
+        {
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, file);
+            if (!Unsafe.IsNullRef(ref entry))
+            {
+                entry.LastUsed = _frame;
+            }
+        }
+    }
+
     /// <summary>The picture's texture, for drawing it at <paramref name="scale"/> times its own size.</summary>
     public Texture2D? Get(Sprite sprite, float scale)
     {
         MainThread.Assert(nameof(Get));
+        _recording?.Add(sprite.File);
         var needed = Math.Min(1f, scale);
         var fraction = UploadFraction(needed);
         var mipmaps = false;

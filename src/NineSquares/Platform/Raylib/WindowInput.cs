@@ -74,6 +74,9 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     /// <summary>The pointer moved since the last update.</summary>
     public bool PointerMoved { get; private set; }
 
+    /// <summary>Part of the window was uncovered since the last update (where the system tells).</summary>
+    public bool Exposed { get; private set; }
+
     /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -115,6 +118,8 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
         {
             buttons.Take(_buttons);
         }
+
+        Exposed = buttons.TakeExposed();
 
         // Opening the window puts the pointer at its centre (inside Start) without the user doing
         // anything: nothing is hovered until the pointer is somewhere else or goes down on the window.

@@ -42,8 +42,9 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             var (width, height) = (RL.GetRenderWidth(), RL.GetRenderHeight());
 
             // What woke a sleep may be the window uncovered or refocused, which no input shows: only a
-            // pointer move is known to need no frame when nothing changed.
-            if (firstFrame || renderer.HasChanged(width, height) || (slept && !input.PointerMoved))
+            // pointer move is known to need no frame when nothing changed. An uncovered window is also
+            // heard as such where the system tells (X11), awake or not.
+            if (firstFrame || input.Exposed || renderer.HasChanged(width, height) || (slept && !input.PointerMoved))
             {
                 RL.BeginDrawing();
                 renderer.Draw(width, height, context.Scheduler.PendingCount > 0);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
 
 namespace NineSquares.Platform.Raylib;
 
@@ -19,6 +20,8 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private const int XaWindow = 33;
     private const int XaCardinal = 6;
     private const int ClientMessage = 33;
+    private const int Expose = 12;
+    private const nint ExposureMask = 1 << 15;
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
@@ -44,6 +47,7 @@ internal sealed unsafe partial class X11Connection : IDisposable
     /// <summary>The touch that stands for the left button (the first one down while none was), or -1.</summary>
     private int _touch = -1;
     private IntPtr _window;
+    private bool _exposed;
 
     /// <summary>X errors since the latest <see cref="ErrorTrap"/> was set (only the window's thread makes requests).</summary>
     private static int _errorCount;
@@ -60,6 +64,10 @@ internal sealed unsafe partial class X11Connection : IDisposable
         try
         {
             HearsButtons = SelectRawButtons();
+            if (HearsButtons)
+            {
+                SelectExposures();
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -70,6 +78,17 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
     /// <summary>True when XInput2's raw button events reach this connection, so <see cref="TakeButtons"/> sees every press.</summary>
     public bool HearsButtons { get; }
+
+    /// <summary>
+    /// True when part of the game's window was uncovered (an Expose, read by <see cref="TakeButtons"/>)
+    /// since the last call: without a compositor its pixels there are gone until the game draws again.
+    /// </summary>
+    public bool TakeExposed()
+    {
+        var exposed = _exposed;
+        _exposed = false;
+        return exposed;
+    }
 
     /// <summary>A connection to the display GLFW uses, or null off X11 or when it cannot be opened.</summary>
     public static X11Connection? Open()
@@ -161,6 +180,12 @@ internal sealed unsafe partial class X11Connection : IDisposable
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, &e);
+            if (e.Type == Expose)
+            {
+                _exposed = true;
+                continue;
+            }
+
             var cookie = (XGenericEventCookie*)&e;
             if (e.Type != GenericEvent || cookie->Extension != _xiOpcode || XGetEventData(_display, cookie) == 0)
             {
@@ -198,6 +223,14 @@ internal sealed unsafe partial class X11Connection : IDisposable
     /// Asks for the raw button events of every pointer on the root window: they come to every client
     /// that asks, beside the events GLFW gets for the window itself, and even while another client grabs the pointer.
     /// </summary>
+    private void SelectExposures()
+    {
+        // The event masks are each client's own: GLFW's, on its connection, stay as they are.
+        using var trap = new ErrorTrap(_display);
+        _ = XSelectInput(_display, (IntPtr)RL.GetWindowHandle(), ExposureMask);
+        _ = XFlush(_display);
+    }
+
     private bool SelectRawButtons()
     {
         if (XQueryExtension(_display, "XInputExtension", out var opcode, out _, out _) == 0)
@@ -512,6 +545,9 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial int XSelectInput(IntPtr display, IntPtr window, nint mask);
 
     [LibraryImport(X11)]
     private static partial int XFree(IntPtr data);
