@@ -255,7 +255,10 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// A shipped instruction through the game's own clip loading: the resource check at start-up, then
     /// the sound thread's decoding. Re-signed, each damaged copy has its page checksums made right
-    /// again, so the damage gets past the page check to the native decoder itself.
+    /// again, so the damage gets past the page check to the native decoder itself. That is forgery
+    /// rather than damage, and raylib's stb_vorbis does not survive all of it: at 20,000 re-signed
+    /// cases one ended the test host (free(): invalid pointer). The CI count passes; a long run is the
+    /// way to find such files for whoever makes the decoding safe against them.
     /// </summary>
     [Theory]
     [InlineData(false)]
