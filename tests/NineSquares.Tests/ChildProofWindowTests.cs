@@ -27,7 +27,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         {
             var question = Question(x);
             session.Key(digit.ToString());
-            session.Run("xdotool", "mousemove", "--sync", Confirm.X.ToString(), Confirm.Y.ToString());
+            session.MovePointer(Confirm.X, Confirm.Y);
             session.Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.12", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             session.WaitForStill("the answer to the double click");
 

@@ -62,7 +62,7 @@ public sealed class FeedbackWindowTests
         using var session = WindowSession.StartDisplay();
         session.StartProgram("dotnet", null, WindowSession.DevHostDll, "--trace-frames", "--mute");
         session.ClickOn("buttonStart");
-        session.Run("xdotool", "mousemove", "--sync", "0", "0");
+        session.MovePointer(0, 0);
         session.WaitForStill("the first puzzle");
 
         // The board's left rim, where the frame glows; and the cells' middles, which the sign leaves alone.
@@ -133,7 +133,7 @@ public sealed class FeedbackWindowTests
 
             // The loop sleeps right after presenting the frame that hid the sign, and the trace prints a frame
             // as the loop goes on: a pointer move in the bare corner wakes it.
-            session.Run("xdotool", "mousemove", "--sync", (digit % 2).ToString(CultureInfo.InvariantCulture), "0");
+            session.MovePointer((digit + 1) % 2, 0); // always away from where the pointer is: from (0, 0) first
             WindowSession.WaitFor(() => Frames().SkipWhile(f => !f.Sign).Any(f => !f.Sign), TimeSpan.FromSeconds(10), "the trace of the sign's end");
 
             // Up from the frame after the answer for 0.6 s of game time, ending at most a frame or two late.

@@ -22,7 +22,7 @@ public sealed class KeyboardWindowTests
         var startButton = ScreenLayout.Rect("buttonStart");
         var left = (startButton.X - 14, startButton.Y + (startButton.H / 3), 10, startButton.H / 3);
         var right = (startButton.X + startButton.W + 4, startButton.Y + (startButton.H / 3), 10, startButton.H / 3);
-        session.Run("xdotool", "mousemove", "--sync", "0", "0");
+        session.MovePointer(0, 0);
         WindowSession.WaitFor(
             () => Pixels.Load(session.Screenshot("keys-start")).Fraction(left, IsFocusBlue) < 0.05,
             TimeSpan.FromSeconds(10),

@@ -171,13 +171,29 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>
+    /// Puts the pointer at a display position and returns once the server has it there. xdotool's
+    /// <c>mousemove --sync</c> waits for the pointer to move, so asked for the place the pointer already
+    /// is it waits for good (about 15 s until it gives up): that case returns at once.
+    /// </summary>
+    public void MovePointer(int x, int y)
+    {
+        var here = Run("xdotool", "getmouselocation", "--shell").Output;
+        if (here.Contains($"X={x}\n", StringComparison.Ordinal) && here.Contains($"Y={y}\n", StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString());
+    }
+
+    /// <summary>
     /// A real click: the pointer there first (the server confirms it), the button down, held until the
     /// game has drawn the press (a pressed button shrinks: the pixels around the point change), up.
     /// However slow the machine, the game sees the press in a frame of its own.
     /// </summary>
     public void Click(int x, int y)
     {
-        Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString());
+        MovePointer(x, y);
         WaitForStill("the pointer's hover");
         using var screen = new XScreen(Display);
         var (left, width) = (Math.Max(0, x - 60), 120);
