@@ -166,12 +166,10 @@ internal sealed unsafe class DecodedPicture : IDisposable
         }
         finally
         {
-            // StbImageSharp allocates with Marshal.AllocHGlobal (its own free is not public).
+            // StbImageSharp allocates with Marshal.AllocHGlobal (its own free is not public). A block this
+            // size has pages of its own (MemoryPolicy.KeepLargeBlocksApart), back to the system at once;
+            // trimming the heap here as well held its locks against the window opening meanwhile.
             Marshal.FreeHGlobal((nint)rgba);
-
-            // Decoding runs on worker threads, each with its own C heap arena: its buffers go back to the
-            // system at once instead of staying resident in the arena.
-            MemoryPolicy.AfterNativeRelease();
         }
     }
 

@@ -179,12 +179,7 @@ internal sealed class FontCache : IDisposable
     private Atlas Rasterise(bool bold, int size)
     {
         var rasteriser = _rasterisers[bold ? 1 : 0].Value;
-        var atlas = Atlas.Pack(size, _codepoints.GetAwaiter().GetResult().Select(c => rasteriser.Rasterise(c, size)).ToArray());
-
-        // The glyphs' bitmaps and the packer's working copy were freed on this thread, in its own C heap
-        // arena: handed back to the system now rather than kept resident.
-        MemoryPolicy.AfterNativeRelease();
-        return atlas;
+        return Atlas.Pack(size, _codepoints.GetAwaiter().GetResult().Select(c => rasteriser.Rasterise(c, size)).ToArray());
     }
 
     /// <summary>Turns a packed atlas into a font with its texture (the window's thread: needs GL).</summary>
