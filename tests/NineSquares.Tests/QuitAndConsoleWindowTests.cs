@@ -23,7 +23,11 @@ public sealed partial class QuitAndConsoleWindowTests
     {
         using var session = WindowSession.StartDisplay();
         using var wm = how == "close button" ? session.StartWindowManager() : null;
-        session.StartGame();
+
+        // Tests started in the background (nohup, or `&` in a script) hand SIGHUP, SIGINT and SIGQUIT
+        // on as ignored, and an ignored signal never reaches the game: set back to their defaults, so
+        // what is tested is the game's answer to the signal, not how the test run was started.
+        session.StartProgram("env", null, "--default-signal=HUP,INT,QUIT", "dotnet", WindowSession.GameDll);
         var game = session.Game!;
 
         // StartGame has waited for the window and a moment more: the loop now sleeps, waiting for input.
