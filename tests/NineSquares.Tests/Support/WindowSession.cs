@@ -102,7 +102,21 @@ public sealed class WindowSession : IDisposable
         _game.ErrorDataReceived += (_, e) => Keep(_errors, e.Data);
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
-        WaitFor(() => Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0, TimeSpan.FromSeconds(30), "the game window");
+        var game = _game;
+        try
+        {
+            WaitFor(
+                () => game.HasExited
+                    ? throw new InvalidOperationException($"the game ended with {game.ExitCode} before its window appeared; it said: {string.Join(" | ", Errors)}")
+                    : Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0,
+                TimeSpan.FromSeconds(30),
+                "the game window");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; the game said: {string.Join(" | ", Errors)}", e);
+        }
+
         WaitForStill("the first frame");
     }
 
