@@ -88,10 +88,10 @@ public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool 
 
     private static (int W, int H)? ParseSize(string text)
     {
-        var parts = text.Split('x', 'X');
-        if (parts.Length != 2 ||
-            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+        var sides = text.Split('x', 'X');
+        if (sides.Length != 2 ||
+            !int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
             w < 200 || h < 200 || w > 16384 || h > 16384)
         {
             return null;

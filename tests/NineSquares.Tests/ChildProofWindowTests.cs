@@ -130,8 +130,8 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
 
     private static (double T, float X)? ParseFrame(string line)
     {
-        var parts = line.Split(' ');
-        return parts is ["frame", var t, "panel", var x, ..]
+        var words = line.Split(' ');
+        return words is ["frame", var t, "panel", var x, ..]
             ? (double.Parse(t, CultureInfo.InvariantCulture), float.Parse(x, CultureInfo.InvariantCulture))
             : null;
     }

@@ -4,7 +4,7 @@ using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
-/// <summary>The game with its resources gone, wholly or in part: it still plays, silently, with empty pictures.</summary>
+/// <summary>The game with its resources gone, wholly or some of them: it still plays, silently, with empty pictures.</summary>
 public sealed class FaultTests
 {
     public static TheoryData<string> Damage => ["whole folder missing", "every other file missing"];

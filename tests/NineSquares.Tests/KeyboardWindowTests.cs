@@ -100,7 +100,7 @@ public sealed class KeyboardWindowTests
             session.WaitForStill($"the fullscreen frame after {key}");
             var full = Pixels.Load(session.Screenshot("fullscreen-" + key));
 
-            // The canvas is drawn larger: the lower part of the Start button is where the data puts it at this size.
+            // The canvas is drawn larger: the lower half of the Start button is where the data puts it at this size.
             var (sx, sy, sw, sh) = ScreenLayout.Rect("buttonStart", 1440, 900);
             Assert.True(full.Fraction(sx + (sw / 7), sy + (3 * sh / 4), 5 * sw / 7, sh / 8, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6, "the game fills the screen");
 

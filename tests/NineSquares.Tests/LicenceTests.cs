@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace NineSquares.Tests;
 
-/// <summary>The licence files say what the game and its parts are under, and name every voice that made a clip.</summary>
+/// <summary>The licence files say what the game and what ships with it are under, and name every voice that made a clip.</summary>
 public sealed partial class LicenceTests
 {
     private static readonly string Repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));

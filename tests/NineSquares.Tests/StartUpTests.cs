@@ -194,7 +194,7 @@ public sealed class StartUpTests
             var json = ScreenFile.RealScreen();
             json["objects"]![0]!["fill"] = "blue";
             File.WriteAllText(Path.Combine(copy, "Assets", "Screen", "screen.json"), json.ToJsonString());
-            File.WriteAllText(zenity, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.part\" && mv \"$0.part\" \"$0.args\"\n" +
+            File.WriteAllText(zenity, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.tmp\" && mv \"$0.tmp\" \"$0.args\"\n" +
                 "echo 'Gtk-WARNING: cannot open theme' >&2\nwhile [ ! -e \"$0.closed\" ] && [ -e \"$0\" ]; do sleep 0.05; done\necho 'closed' >&2\n");
             File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 

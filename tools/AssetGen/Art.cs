@@ -27,7 +27,7 @@ internal static class Art
         StrokeCap = SKStrokeCap.Round,
     };
 
-    /// <summary>Fills a path and outlines it; the outline is drawn last so every part reads as a sticker.</summary>
+    /// <summary>Fills a path and outlines it; the outline is drawn last so every shape reads as a sticker.</summary>
     public static void Shape(SKCanvas canvas, SKPath path, SKColor fill, float outline = 8f, SKColor? outlineColor = null)
     {
         using (var f = Fill(fill))

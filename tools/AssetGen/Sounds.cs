@@ -46,18 +46,18 @@ internal static class Sounds
     private static void Win(string output, string stem)
     {
         double[] notes = [523.25, 659.26, 783.99, 1046.5];
-        var parts = new List<string>();
+        var pieces = new List<string>();
         for (int i = 0; i < notes.Length; i++)
         {
-            string part = $"{stem}.w{i}.wav";
+            string piece = $"{stem}.w{i}.wav";
             bool last = i == notes.Length - 1;
-            Tone(part, last ? 0.55 : 0.14, "pluck", notes[i], 0.005, last ? 0.4 : 0.04);
-            parts.Add(part);
+            Tone(piece, last ? 0.55 : 0.14, "pluck", notes[i], 0.005, last ? 0.4 : 0.04);
+            pieces.Add(piece);
         }
         var args = new List<string> { "-R", "-D" };
-        args.AddRange(parts);
+        args.AddRange(pieces);
         args.AddRange([output, "pad", "0", "0.25", "reverb", "25", "50", "40"]);
         Tools.Run("sox", [.. args]);
-        parts.ForEach(File.Delete);
+        pieces.ForEach(File.Delete);
     }
 }

@@ -104,7 +104,7 @@ public static partial class StartupFailure
             // A small shell points the dialog's input and output at /dev/null and then becomes the
             // dialog: it must not hold the game's standard error open after the game has ended (a
             // caller reading it to the end would wait for the dialog), and its toolkit chatter must
-            // not join the one line there. The text stays an argument ("$@"), never part of the script.
+            // not join the one line there. The text stays an argument ("$@"), never inside the script.
             var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
             foreach (var a in (string[])["-c", "exec </dev/null >/dev/null 2>&1; exec \"$@\"", "nine-squares-dialog", file, .. args])
             {

@@ -22,7 +22,7 @@ internal sealed unsafe class PointerButtons
     /// <summary>True when every press and release reaches <see cref="Take"/>.</summary>
     public bool Heard { get; }
 
-    /// <summary>Part of the window was uncovered since the last call, as far as this route hears (X11 only).</summary>
+    /// <summary>Some of the window was uncovered since the last call, as far as this route hears (X11 only).</summary>
     public bool TakeExposed() => _x11?.TakeExposed() ?? false;
 
     /// <summary>Listens on the window that is open now.</summary>

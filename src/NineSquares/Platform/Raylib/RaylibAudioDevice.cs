@@ -9,7 +9,7 @@ namespace NineSquares.Platform.Raylib;
 /// Plays clips through Raylib on a thread of its own, the only one that touches the sound device: the
 /// device opens there, and each clip is decoded there when first played, so neither ever holds up a
 /// frame (Play only hands the request over). Clips are held decoded at their own format (22 kHz mono,
-/// about 45 KB a second, not the device's 350 KB) and streamed to the device a part at a time; the
+/// about 45 KB a second, not the device's 350 KB) and streamed to the device a chunk at a time; the
 /// interface's sounds stay decoded, of the others only the last few (<see cref="ClipCache{T}"/>), so
 /// memory does not grow with the clips a child has heard. A clip started again restarts, so the same
 /// instruction never echoes over itself. Until the device is open, and for good without a sound
@@ -23,7 +23,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Frames in each half of a stream's buffer: about 0.19 s at 22 kHz, how late the sound thread may be before a clip stutters.</summary>
     private const int PartFrames = 4096;
 
-    /// <summary>How often the sound thread tops up the streams while one plays: well within a part's length.</summary>
+    /// <summary>How often the sound thread tops up the streams while one plays: well within a chunk's length.</summary>
     private const int TopUpMs = 40;
 
     /// <summary>What each source was last asked to do and the sound thread has not done yet: a clip's file to start, or null to stop.</summary>
@@ -198,7 +198,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // A clip that fails is remembered as such by the cache, so it is named once however often it is asked for.
     private Wave? Load(string file) => ClipDecoder.Decode(file, _log!);
 
-    /// <summary>One clip streaming to the device: its decoded samples handed over a part at a time.</summary>
+    /// <summary>One clip streaming to the device: its decoded samples handed over a chunk at a time.</summary>
     private sealed class Feed(Wave wave) : IDisposable
     {
         private static readonly long Silence;
@@ -210,9 +210,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public AudioStream Stream { get; } = RL.LoadAudioStream(wave.SampleRate, wave.SampleSize, wave.Channels);
 
         /// <summary>
-        /// Hands the device the next parts it has room for; false once the clip has been heard to its end.
-        /// After the last samples a part of silence follows; the second part the device asks for after
-        /// them means it has played the part that held the last samples.
+        /// Hands the device the next chunks it has room for; false once the clip has been heard to its end.
+        /// After the last samples a chunk of silence follows; the second chunk the device asks for after
+        /// them means it has played the chunk that held the last samples.
         /// </summary>
         public bool TopUp()
         {
@@ -231,7 +231,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 }
                 else
                 {
-                    // One frame of silence; the device fills the rest of the part with silence itself.
+                    // One frame of silence; the device fills the rest of the chunk with silence itself.
                     fixed (long* zero = &Silence)
                     {
                         RL.UpdateAudioStream(Stream, zero, 1);

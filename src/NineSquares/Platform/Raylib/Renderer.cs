@@ -12,7 +12,7 @@ namespace NineSquares.Platform.Raylib;
 /// held button and the focus ring. It holds no input state: which buttons are hovered, pressed and
 /// focused it reads from the screen's input (<see cref="Screen.Input"/>), and how a label's text is laid
 /// out from <see cref="Labels"/>. What it keeps is what it drew last, so that a frame in which nothing
-/// visible changed need not be drawn (<see cref="HasChanged"/>), and an animation's still part (<see cref="SceneCache"/>).
+/// visible changed need not be drawn (<see cref="HasChanged"/>), and an animation's still layer (<see cref="SceneCache"/>).
 /// </summary>
 internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fonts, TextureCache textures) : IDisposable
 {
@@ -79,8 +79,8 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
 
     /// <summary>
     /// Draws the frame. While something moves (<paramref name="animating"/>: confetti, a timed step such
-    /// as the shake, a held button's ring), the part of the scene below the first object that changed
-    /// is drawn once into a cached texture and only copied in the frames after, under the moving parts.
+    /// as the shake, a held button's ring), the layer of the scene below the first object that changed
+    /// is drawn once into a cached texture and only copied in the frames after, under the moving objects.
     /// </summary>
     public void Draw(int width, int height, bool animating = false)
     {
@@ -110,7 +110,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
 
         if (_cache.IsValid)
         {
-            // The cached part's pictures are on the screen still: the texture budget must not count them unused.
+            // The cached layer's pictures are on the screen still: the texture budget must not count them unused.
             textures.Touch(_cachedPictures);
             _cache.Present();
             DrawObjects(_cache.End, order.Count, feedback);

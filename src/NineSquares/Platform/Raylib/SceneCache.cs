@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// The still part of the scene drawn once into a texture, for the frames of an animation: under
+/// The still layer of the scene drawn once into a texture, for the frames of an animation: under
 /// software GL a full redraw costs tens of milliseconds of pixel shading, copying this costs one
 /// full-window quad. It holds the objects before <see cref="End"/> in the drawing order.
 /// The texture has no depth buffer (the 2D scene needs none), so it costs 4 bytes a pixel, and it is
@@ -23,10 +23,10 @@ internal sealed class SceneCache : IDisposable
     /// <summary>True while the texture holds a scene.</summary>
     public bool IsValid { get; private set; }
 
-    /// <summary>The drawing-order index the cached part ends before.</summary>
+    /// <summary>The drawing-order index the cached layer ends before.</summary>
     public int End { get; private set; }
 
-    /// <summary>Starts drawing the still part, up to <paramref name="end"/>, into the texture (made or remade at this size).</summary>
+    /// <summary>Starts drawing the still layer, up to <paramref name="end"/>, into the texture (made or remade at this size).</summary>
     public bool Begin(int width, int height, int end)
     {
         MainThread.Assert(nameof(Begin));
@@ -51,7 +51,7 @@ internal sealed class SceneCache : IDisposable
         IsValid = true;
     }
 
-    /// <summary>Copies the cached part over the whole window, replacing what is there.</summary>
+    /// <summary>Copies the cached layer over the whole window, replacing what is there.</summary>
     public void Present()
     {
         var t = _target.Texture;

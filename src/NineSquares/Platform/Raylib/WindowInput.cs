@@ -74,7 +74,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
     /// <summary>The pointer moved since the last update.</summary>
     public bool PointerMoved { get; private set; }
 
-    /// <summary>Part of the window was uncovered since the last update (where the system tells).</summary>
+    /// <summary>Some of the window was uncovered since the last update (where the system tells).</summary>
     public bool Exposed { get; private set; }
 
     /// <summary>Kiosk mode: the quit chord has been held long enough.</summary>

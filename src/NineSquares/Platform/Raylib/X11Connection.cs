@@ -80,7 +80,7 @@ internal sealed unsafe partial class X11Connection : IDisposable
     public bool HearsButtons { get; }
 
     /// <summary>
-    /// True when part of the game's window was uncovered (an Expose, read by <see cref="TakeButtons"/>)
+    /// True when some of the game's window was uncovered (an Expose, read by <see cref="TakeButtons"/>)
     /// since the last call: without a compositor its pixels there are gone until the game draws again.
     /// </summary>
     public bool TakeExposed()

@@ -157,8 +157,8 @@ public static class ScreenBinder
                 continue;
             }
 
-            var parts = handler.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            if (parts.Length == 1)
+            var words = handler.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (words.Length == 1)
             {
                 var method = controller.GetMethod(handler, BindingFlags.Static | BindingFlags.Public, Type.EmptyTypes);
                 if (method == null || method.ReturnType != typeof(void))
@@ -171,16 +171,16 @@ public static class ScreenBinder
                 continue;
             }
 
-            if (!int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var argument))
+            if (!int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var argument))
             {
                 problems.Add($"button \"{button.Name}\" calls \"{handler}\", but only a whole number may follow a handler's name");
                 continue;
             }
 
-            var withArgument = controller.GetMethod(parts[0], BindingFlags.Static | BindingFlags.Public, [typeof(int)]);
+            var withArgument = controller.GetMethod(words[0], BindingFlags.Static | BindingFlags.Public, [typeof(int)]);
             if (withArgument == null || withArgument.ReturnType != typeof(void))
             {
-                problems.Add($"button \"{button.Name}\" calls {controller.Name}.{parts[0]}({argument}), which does not exist");
+                problems.Add($"button \"{button.Name}\" calls {controller.Name}.{words[0]}({argument}), which does not exist");
                 continue;
             }
 
@@ -193,15 +193,15 @@ public static class ScreenBinder
 
     private static void BindAction(Button button, string action, Screen screen, Options options, List<string> problems, List<(Button, Action)> handlers)
     {
-        var parts = action.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var view = parts.Length == 2 ? screen.TryFind<UiObject>(parts[1]) : null;
-        if (parts[0] is not ("@show" or "@hide") || view == null)
+        var words = action.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var view = words.Length == 2 ? screen.TryFind<UiObject>(words[1]) : null;
+        if (words[0] is not ("@show" or "@hide") || view == null)
         {
             problems.Add($"button \"{button.Name}\" has the action \"{action}\", which names no screen object");
             return;
         }
 
-        var show = parts[0] == "@show";
+        var show = words[0] == "@show";
         AudioClip? sound = null;
         AudioSource? source = null;
         if (button.ClickSound != null)

@@ -194,9 +194,9 @@ public sealed class FilePreferences : IPreferences
 
         foreach (var temp in temps)
         {
-            var parts = System.IO.Path.GetFileName(temp).Split('.');
+            var pieces = System.IO.Path.GetFileName(temp).Split('.');
             // ".preferences.json.<pid>.<guid>.tmp" splits into "", "preferences", "json", pid, guid, "tmp".
-            if (parts.Length == 6 && int.TryParse(parts[3], out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
+            if (pieces.Length == 6 && int.TryParse(pieces[3], out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
             {
                 TryDelete(temp);
             }

@@ -27,7 +27,7 @@ public sealed class ParticleEffect
 
     public string Name { get; }
 
-    /// <summary>The region the burst covers, in canvas layout units; pieces start along its lower part.</summary>
+    /// <summary>The region the burst covers, in canvas layout units; pieces start along its lower edge.</summary>
     public LayoutRect Area { get; set; }
 
     public double Duration { get; }
