@@ -44,26 +44,80 @@ public sealed class WindowSession : IDisposable
     public static string DevHostDll => Path.Combine(AppContext.BaseDirectory, "DevHost.dll");
 
     /// <summary>Starts a display of the given size; the game is started separately.</summary>
+    /// <remarks>
+    /// Xvfb runs with <c>-noreset</c>: a server that resets when its last client leaves drops a client
+    /// that is still connecting at that moment (the game's first connection while a test's xdotool
+    /// leaves), and the game then rightly says no display answers. Many displays start and stop side
+    /// by side under CI, and Xvfb's claim of a display number can race with another's removal of a
+    /// stale lock, so a display that does not answer a client is replaced by a fresh one.
+    /// </remarks>
     public static WindowSession StartDisplay(int width = 1280, int height = 800, string? configDir = null)
     {
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add("-displayfd");
-        start.ArgumentList.Add("1");
-        start.ArgumentList.Add("-screen");
-        start.ArgumentList.Add("0");
-        start.ArgumentList.Add($"{width}x{height}x24");
-        start.ArgumentList.Add("-nolisten");
-        start.ArgumentList.Add("tcp");
-        var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        var line = xvfb.StandardOutput.ReadLine();
-        if (line == null || !int.TryParse(line.Trim(), out var number))
+        var said = "";
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            throw new InvalidOperationException("Xvfb did not report a display: " + xvfb.StandardError.ReadToEnd());
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+            var errors = xvfb.StandardError.ReadToEndAsync();
+            var line = xvfb.StandardOutput.ReadLine();
+            if (line != null && int.TryParse(line.Trim(), out var number) && Answers(":" + number))
+            {
+                var owns = configDir == null;
+                configDir ??= Directory.CreateTempSubdirectory("ns-window-").FullName;
+                return new WindowSession(xvfb, ":" + number, configDir, owns);
+            }
+
+            Stop(xvfb);
+            said = errors.Wait(5_000) ? errors.Result : "";
         }
 
-        var owns = configDir == null;
-        configDir ??= Directory.CreateTempSubdirectory("ns-window-").FullName;
-        return new WindowSession(xvfb, ":" + number, configDir, owns);
+        throw new InvalidOperationException("Xvfb did not give a display that answers: " + said);
+    }
+
+    private static bool Answers(string display)
+    {
+        var start = new ProcessStartInfo("xdpyinfo") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("-display");
+        start.ArgumentList.Add(display);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000))
+        {
+            p.Kill();
+            return false;
+        }
+
+        _ = output.Result + error.Result;
+        return p.ExitCode == 0;
+    }
+
+    /// <summary>
+    /// Ends an X server as its owner would: SIGTERM lets it remove its lock file and socket, so no stale
+    /// lock is left for the next server to race over; SIGKILL only when it does not end.
+    /// </summary>
+    private static void Stop(Process xvfb)
+    {
+        if (xvfb.HasExited)
+        {
+            return;
+        }
+
+        using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+        {
+            term?.WaitForExit(5_000);
+        }
+
+        if (!xvfb.WaitForExit(5_000))
+        {
+            xvfb.Kill(true);
+            xvfb.WaitForExit(5_000);
+        }
     }
 
     /// <summary>Starts the game and waits until its window is mapped.</summary>
@@ -423,11 +477,7 @@ public sealed class WindowSession : IDisposable
         }
 
         _game?.Dispose();
-        if (!_xvfb.HasExited)
-        {
-            _xvfb.Kill(true);
-        }
-
+        Stop(_xvfb);
         _xvfb.Dispose();
         if (_ownsConfigDir && Directory.Exists(ConfigDir))
         {
