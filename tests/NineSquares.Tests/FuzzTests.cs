@@ -255,25 +255,29 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// A shipped instruction through the game's own clip loading: the resource check at start-up, then
     /// the sound thread's decoding. Re-signed, each damaged copy has its page checksums made right
-    /// again, so the damage gets past the page check to the native decoder itself. That is forgery
-    /// rather than damage, and raylib's stb_vorbis does not survive all of it: at 20,000 re-signed
-    /// cases one ended the test host (free(): invalid pointer). The CI count passes; a long run is the
-    /// way to find such files for whoever makes the decoding safe against them.
+    /// again, so the damage gets past the page check to the native decoder itself: forgery rather than
+    /// damage. A forged comment count once ended the test host inside stb_vorbis (free(): invalid
+    /// pointer, one case in 20,000). The headers alone, damaged and re-signed before the clip's own
+    /// audio pages, put every case where the decoder sizes what it allocates.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Damaged_clips_give_the_clip_or_silence_and_one_line(bool resigned)
+    [InlineData("plain")]
+    [InlineData("re-signed")]
+    [InlineData("headers re-signed")]
+    public void Damaged_clips_give_the_clip_or_silence_and_one_line(string damage)
     {
         var root = _dir.CreateSubdirectory("Resources").FullName;
         Directory.CreateDirectory(Path.Combine(root, "Lesson"));
-        var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "Lesson_0_res", "voice_lesson0_en.ogg"));
+        var clip = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "Lesson_0_res", "voice_lesson0_en.ogg"));
+        var headers = damage == "headers re-signed" ? HeaderPagesLength(clip) : clip.Length;
+        var original = clip[..headers];
         var mostGrowthKb = 0L;
-        var result = FileFuzz.Run(original, Path.Combine(root, "Lesson", "voice.ogg"), FileSeed + (resigned ? 1 : 0), FileFuzz.Cases(FileCases), path =>
+        var seed = FileSeed + damage switch { "plain" => 0, "re-signed" => 1, _ => 2 };
+        var result = FileFuzz.Run(original, Path.Combine(root, "Lesson", "voice.ogg"), seed, FileFuzz.Cases(FileCases), path =>
         {
-            if (resigned)
+            if (damage != "plain")
             {
-                File.WriteAllBytes(path, FileFuzz.OggResigned(File.ReadAllBytes(path)));
+                File.WriteAllBytes(path, FileFuzz.OggResigned([.. File.ReadAllBytes(path), .. clip.AsSpan(headers)]));
             }
 
             // Raylib's own messages count too: a clip refused is one line in all.
@@ -287,7 +291,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         }, FileFuzz.OggHuge);
         output.WriteLine($"most resident growth in one case: {mostGrowthKb} KB");
         Assert.True(mostGrowthKb < 256 << 10, $"a case grew resident memory by {mostGrowthKb} KB");
-        Report(result, resigned ? "clip, re-signed" : "clip");
+        Report(result, "clip, " + damage);
 
         static string Outcome(Resources resources, MemoryLog log)
         {
@@ -314,6 +318,27 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                 Raylib_cs.Raylib.UnloadWave(wave);
             }
         }
+    }
+
+    /// <summary>The length of the pages that hold the three headers: the audio starts on a page of its own.</summary>
+    private static int HeaderPagesLength(byte[] ogg)
+    {
+        var at = 0;
+        var packets = 0;
+        while (packets < 3)
+        {
+            var segments = ogg[at + 26];
+            var body = 0;
+            foreach (var lacing in ogg.AsSpan(at + 27, segments))
+            {
+                body += lacing;
+                packets += lacing < 255 ? 1 : 0;
+            }
+
+            at += 27 + segments + body;
+        }
+
+        return at;
     }
 
     [Fact]

@@ -221,7 +221,7 @@ public static class FileFuzz
         return bytes;
     }
 
-    /// <summary>Ogg Vorbis: a page's granule position (the length the file claims), its segment count, or the stream's channels and rate.</summary>
+    /// <summary>Ogg Vorbis: a page's granule position (the length the file claims), its segment count, the stream's channels and rate, or a size in the comment header.</summary>
     public static byte[]? OggHuge(byte[] ogg, Random random)
     {
         var bytes = (byte[])ogg.Clone();
@@ -240,8 +240,26 @@ public static class FileFuzz
         }
 
         var page = random.Next(3) == 0 ? pages[^1] : pages[random.Next(pages.Count)];
-        switch (random.Next(4))
+        switch (random.Next(5))
         {
+            case 4:
+                // The comment header opens the second page: its vendor length at 7, then the vendor string, the comment count and the first comment's length.
+                if (pages.Count < 2 || pages[1] + 27 + bytes[pages[1] + 26] + 11 > bytes.Length)
+                {
+                    return null;
+                }
+
+                var comments = pages[1] + 27 + bytes[pages[1] + 26];
+                var vendor = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(comments + 7)), (uint)bytes.Length);
+                int[] fields = [comments + 7, comments + 11 + vendor, comments + 15 + vendor];
+                var field = fields[random.Next(fields.Length)];
+                if (field + 4 > bytes.Length)
+                {
+                    return null;
+                }
+
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(field), (uint)HugeValue(random, 4));
+                break;
             case 0:
             case 1:
                 BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(page + 6), HugeValue(random, 8));

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace NineSquares.Platform.Audio;
 
@@ -6,11 +7,17 @@ namespace NineSquares.Platform.Audio;
 /// Looks over a whole Ogg Vorbis file before it goes to the decoder (raylib's stb_vorbis, native code
 /// that trusts what it reads and sizes its output by the length the file claims): every page whole,
 /// with its own checksum right, all of one stream, the identification header within what a clip can
-/// be, the last page marked as the stream's end, and the length claimed within
-/// <see cref="LongestSeconds"/>. A flipped bit, a file cut short or random bytes are then refused with
-/// the reason, rather than decoded into noise, into a buffer sized by a damaged number, or into a
-/// crash. Costs one pass over a few tens of kilobytes.
+/// be, the comment header's sizes within the header itself, the last page marked as the stream's end,
+/// and the length claimed within <see cref="LongestSeconds"/>. A flipped bit, a file cut short or
+/// random bytes are then refused with the reason, rather than decoded into noise, into a buffer sized
+/// by a damaged number, or into a crash. Costs one pass over a few tens of kilobytes.
 /// </summary>
+/// <remarks>
+/// The comment header is looked into because stb_vorbis trusts its counts: a file whose pages are
+/// whole and rightly checksummed but which claims a billion comments makes it allocate the list for
+/// them, read past the header, and then free list entries it never set, which ends the process. A
+/// comment list that fits in its header gives the decoder nothing to go wrong on there.
+/// </remarks>
 public static class OggCheck
 {
     /// <summary>The longest clip the game accepts: the instructions last a few seconds; this bounds the decoded buffer (about 23 MB at 48 kHz stereo).</summary>
@@ -19,6 +26,7 @@ public static class OggCheck
     private const int PageHeader = 27;
     private const byte FirstPage = 0x02;
     private const byte LastPage = 0x04;
+    private const string CommentDamaged = "its comment header is damaged";
 
     private static readonly uint[] CrcTable = MakeTable();
 
@@ -30,6 +38,7 @@ public static class OggCheck
         uint serial = 0;
         uint rate = 0;
         var ended = false;
+        var headers = new HeaderPackets();
         while (at < file.Length)
         {
             if (ended)
@@ -93,12 +102,119 @@ public static class OggCheck
                 }
             }
 
+            if (headers.Add(page[PageHeader..(PageHeader + segments)], page[(PageHeader + segments)..]) is { } bad)
+            {
+                return bad;
+            }
+
             ended = (flags & LastPage) != 0;
             pages++;
             at += page.Length;
         }
 
-        return pages == 0 ? "it is empty" : !ended ? "it is cut short (no last page)" : null;
+        return pages == 0 ? "it is empty" : !ended ? "it is cut short (no last page)" : !headers.Whole ? "its headers are cut short" : null;
+    }
+
+    /// <summary>
+    /// Null when a comment header (the stream's second packet) holds together: its type and name, the
+    /// vendor string, a count of comments and each comment's length all within the packet, and the
+    /// closing framing bit. Otherwise why not.
+    /// </summary>
+    internal static string? CommentProblem(ReadOnlySpan<byte> packet)
+    {
+        if (packet.Length < 7 || packet[0] != 3 || !packet[1..7].SequenceEqual("vorbis"u8))
+        {
+            return CommentDamaged;
+        }
+
+        var rest = packet[7..];
+        if (!TakeString(ref rest) || rest.Length < 4)
+        {
+            return CommentDamaged;
+        }
+
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(rest);
+        rest = rest[4..];
+        // Every comment takes at least its four length bytes, so a count the packet cannot hold is refused before any is read.
+        if (count > (uint)rest.Length / 4)
+        {
+            return CommentDamaged;
+        }
+
+        for (var i = 0u; i < count; i++)
+        {
+            if (!TakeString(ref rest))
+            {
+                return CommentDamaged;
+            }
+        }
+
+        return rest.Length >= 1 && (rest[0] & 1) == 1 ? null : CommentDamaged;
+
+        static bool TakeString(ref ReadOnlySpan<byte> rest)
+        {
+            if (rest.Length < 4)
+            {
+                return false;
+            }
+
+            var length = BinaryPrimitives.ReadUInt32LittleEndian(rest);
+            if (length > (uint)rest.Length - 4)
+            {
+                return false;
+            }
+
+            rest = rest[(4 + (int)length)..];
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The stream's three header packets put together from the pages' segments as they come: the
+    /// identification, the comment and the setup header. Only these are kept; audio packets are not.
+    /// </summary>
+    private sealed class HeaderPackets
+    {
+        private readonly List<byte> _packet = [];
+        private int _done;
+
+        public bool Whole => _done == 3;
+
+        /// <summary>Takes one page's segment table and body; null while all is well, otherwise why not.</summary>
+        public string? Add(ReadOnlySpan<byte> lacing, ReadOnlySpan<byte> body)
+        {
+            var at = 0;
+            foreach (var length in lacing)
+            {
+                if (_done == 3)
+                {
+                    return null;
+                }
+
+                _packet.AddRange(body.Slice(at, length));
+                at += length;
+                if (length < 255)
+                {
+                    var problem = Finished(CollectionsMarshal.AsSpan(_packet));
+                    _packet.Clear();
+                    _done++;
+                    if (problem != null)
+                    {
+                        return problem;
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        private string? Finished(ReadOnlySpan<byte> packet) => _done switch
+        {
+            // The identification header was looked at with its page.
+            0 => null,
+            1 => CommentProblem(packet),
+            _ => packet.Length >= 7 && packet[0] == 5 && packet[1..7].SequenceEqual("vorbis"u8) ? null : "its setup header is damaged",
+        };
     }
 
     /// <summary>The sample rate of a Vorbis identification header within a clip's reach (1 or 2 channels, 8-192 kHz), or null.</summary>
