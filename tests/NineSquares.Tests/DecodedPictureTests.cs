@@ -131,6 +131,29 @@ public sealed class DecodedPictureTests
         Assert.Equal([$"picture {file} is left empty: not a picture it can read (no known format, a damaged header or too many pixels)."], log.Lines);
     }
 
+    [Fact]
+    public async Task A_frame_asks_for_its_pictures_first_and_they_are_decoded_on_workers_once()
+    {
+        var file = Path.Combine(Folder, "asked.png");
+        File.WriteAllBytes(file, TinyPng.HugeClaim());
+        var log = new MemoryLog();
+        using var textures = new TextureCache(log);
+        var sprite = new NineSquares.Platform.Ui.Sprite("asked", file, 64, 64);
+
+        // Not decoded yet: the frame is not ready, and asking again does not start a second decoding.
+        Assert.False(textures.Ready(sprite, 1f));
+        _ = textures.Ready(sprite, 1f);
+        Assert.InRange(textures.Running.Count(), 0, 1);
+        await Task.WhenAll(textures.Running).WaitAsync(TimeSpan.FromSeconds(10));
+
+        // Decoded (here: found to be no picture): ready, drawn as nothing, named once, never decoded again.
+        Assert.True(textures.Ready(sprite, 1f));
+        Assert.Null(textures.Get(sprite, 1f));
+        Assert.True(textures.Ready(sprite, 0.5f));
+        Assert.Empty(textures.Running);
+        Assert.Single(log.Lines);
+    }
+
     /// <summary>Our pixels against raylib's own loader for the same file; returns ours.</summary>
     private static unsafe byte[] AssertSameAsRaylib(string file)
     {

@@ -4,6 +4,7 @@ using NineSquares.Assets.Scenes;
 using NineSquares.Platform;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
 namespace DevHost;
@@ -23,8 +24,9 @@ namespace DevHost;
 /// <item>hold: holds the gear down on the start view three times for 1.5 s (of its 2 s) and reports the
 /// CPU time per second of holding, then quits;</item>
 /// <item>languages: uncapped, plays every lesson once in each of the six languages (chosen through
-/// their buttons' handlers), then reports resident memory and the times of the frames in which an
-/// instruction started, and quits;</item>
+/// their buttons' handlers), then reports resident memory, the times of the turns from each
+/// instruction's start until what came with it is drawn (a new puzzle's frame may wait a turn for its
+/// pictures), and how long after the start that frame was shown, and quits;</item>
 /// <item>clips: uncapped, starts every instruction clip of one language (English) in turn through the
 /// lessons' audio source, 50 ms apart, then reports as languages does, and quits.</item>
 /// </list>
@@ -58,6 +60,9 @@ internal sealed class BenchProbe : IFrameHook
     private readonly List<double> _frameMs = [];
     private readonly List<double> _instructionFrameMs = [];
     private readonly List<double> _playMs = [];
+    private readonly List<double> _instructionShownMs = [];
+    private double _instructionAt;
+    private long _framesAtInstruction;
     private int _instructionsStarted;
     private IEnumerator<double>? _script;
     private double _waitUntil;
@@ -107,9 +112,18 @@ internal sealed class BenchProbe : IFrameHook
         }
         else if (_instructionsStarted > 0)
         {
-            // The frame just ended is the one in which an instruction was handed to the sound device.
+            // Every turn from the one in which an instruction was handed to the sound device up to the one
+            // that draws what came with it (a new puzzle's frame may wait a turn for its pictures).
             _instructionFrameMs.Add(now - _lastFrame);
-            _instructionsStarted = 0;
+            if (!host.FrameWaiting)
+            {
+                if (host.FramesDrawn > _framesAtInstruction)
+                {
+                    _instructionShownMs.Add(now - _instructionAt);
+                }
+
+                _instructionsStarted = 0;
+            }
         }
         else if (_mode is LanguagesMode or ClipsMode)
         {
@@ -129,7 +143,13 @@ internal sealed class BenchProbe : IFrameHook
             return _mode is not (EffectsMode or "confetti" or "hold" or LanguagesMode or ClipsMode);
         }
 
-        _instructionsStarted += Instructions.PlayCount - played;
+        if (Instructions.PlayCount != played)
+        {
+            _instructionsStarted += Instructions.PlayCount - played;
+            _instructionAt = now;
+            _framesAtInstruction = host.FramesDrawn;
+        }
+
         _waitUntil = now + _script.Current;
         return true;
     }
@@ -273,7 +293,7 @@ internal sealed class BenchProbe : IFrameHook
             yield return wait;
         }
 
-        var resources = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+        var resources = Path.Combine(DataFolder.Current, "Assets", "Resources");
         var clips = Directory.EnumerateFiles(resources, "*_en.ogg", SearchOption.AllDirectories)
             .Select(f => Path.ChangeExtension(Path.GetRelativePath(resources, f), null).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
@@ -306,11 +326,12 @@ internal sealed class BenchProbe : IFrameHook
         var (p50, p99, max) = Quantiles(_instructionFrameMs);
         var others = Quantiles(_frameMs);
         var play = Quantiles(_playMs);
+        var shown = Quantiles(_instructionShownMs);
         var rss = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
         var hwm = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
         Report(string.Create(
             CultureInfo.InvariantCulture,
-            $"sound rss-kb {rss} hwm-kb {hwm} instruction-frames {_instructionFrameMs.Count} p50-ms {p50:0.00} p99-ms {p99:0.00} max-ms {max:0.00} other-frames {_frameMs.Count} p50-ms {others.P50:0.00} p99-ms {others.P99:0.00} play-call-ms p50 {play.P50:0.000} p99 {play.P99:0.000} max {play.Max:0.000}"));
+            $"sound rss-kb {rss} hwm-kb {hwm} instruction-frames {_instructionFrameMs.Count} p50-ms {p50:0.00} p99-ms {p99:0.00} max-ms {max:0.00} shown-after-ms p50 {shown.P50:0.00} p99 {shown.P99:0.00} max {shown.Max:0.00} other-frames {_frameMs.Count} p50-ms {others.P50:0.00} p99-ms {others.P99:0.00} play-call-ms p50 {play.P50:0.000} p99 {play.P99:0.000} max {play.Max:0.000}"));
     }
 
     private IEnumerable<double> Puzzle()

@@ -11,6 +11,12 @@ public interface IHostView
     /// <summary>The size of the drawing surface in pixels.</summary>
     (int Width, int Height) RenderSize { get; }
 
+    /// <summary>How many frames have been drawn: a turn that had nothing new to show, or waited for a picture, draws none.</summary>
+    long FramesDrawn { get; }
+
+    /// <summary>True when the last turn had a frame to draw but left it for the next, its pictures or fonts still being made.</summary>
+    bool FrameWaiting { get; }
+
     /// <summary>Lifts the frame-rate cap (the default is 60 frames a second).</summary>
     void Uncap();
 

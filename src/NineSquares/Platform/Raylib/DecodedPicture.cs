@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using NineSquares.Platform.Services;
@@ -204,6 +205,9 @@ internal sealed unsafe class DecodedPicture : IDisposable
         private readonly double _stepX;
         private readonly double _stepY;
         private readonly float[] _across;
+        private readonly int[] _columnStart;
+        private readonly int[] _columnCount;
+        private readonly float[] _columnWeights;
         private readonly float[][] _sums;
         private readonly int[] _sumOwner = [-1, -1];
         private readonly DecodedPicture _result;
@@ -215,6 +219,24 @@ internal sealed unsafe class DecodedPicture : IDisposable
             (_stepX, _stepY) = ((double)width / toWidth, (double)height / toHeight);
             _result = new DecodedPicture(toWidth, toHeight);
             _across = new float[toWidth * 4];
+
+            // Each column of the smaller picture averages the same full-size columns in every row: which
+            // ones, and with what weights, is worked out once.
+            _columnStart = new int[toWidth];
+            _columnCount = new int[toWidth];
+            var weights = new List<float>();
+            for (var x = 0; x < toWidth; x++)
+            {
+                double start = x * _stepX, end = Math.Min(width, (x + 1) * _stepX);
+                _columnStart[x] = (int)start;
+                for (var j = (int)start; j < end; j++)
+                {
+                    weights.Add((float)((Math.Min(end, j + 1) - Math.Max(start, j)) / (end - start)));
+                    _columnCount[x]++;
+                }
+            }
+
+            _columnWeights = [.. weights];
             _sums = [new float[toWidth * 4], new float[toWidth * 4]];
         }
 
@@ -230,15 +252,14 @@ internal sealed unsafe class DecodedPicture : IDisposable
                 return;
             }
 
+            var next = 0;
             for (var x = 0; x < _toWidth; x++)
             {
-                double start = x * _stepX, end = Math.Min(_width, (x + 1) * _stepX);
                 float r = 0, g = 0, b = 0, a = 0;
-                for (var j = (int)start; j < end; j++)
+                var p = _columnStart[x] * 4;
+                for (var k = _columnCount[x]; k > 0; k--, p += 4)
                 {
-                    var weight = (float)((Math.Min(end, j + 1) - Math.Max(start, j)) / (end - start));
-                    var p = j * 4;
-                    var alpha = rgba[p + 3] * weight;
+                    var alpha = rgba[p + 3] * _columnWeights[next++];
                     r += rgba[p] * alpha;
                     g += rgba[p + 1] * alpha;
                     b += rgba[p + 2] * alpha;
@@ -264,7 +285,17 @@ internal sealed unsafe class DecodedPicture : IDisposable
                     _sumOwner[to & 1] = to;
                 }
 
-                for (var i = 0; i < sum.Length; i++)
+                var i = 0;
+                if (Vector.IsHardwareAccelerated)
+                {
+                    var w = new Vector<float>(weight);
+                    for (; i <= sum.Length - Vector<float>.Count; i += Vector<float>.Count)
+                    {
+                        (new Vector<float>(sum, i) + (new Vector<float>(_across, i) * w)).CopyTo(sum, i);
+                    }
+                }
+
+                for (; i < sum.Length; i++)
                 {
                     sum[i] += _across[i] * weight;
                 }

@@ -55,6 +55,33 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// True when a font close to this size can be drawn without rasterising it on the window's thread:
+    /// it is uploaded already, or its atlas is ready (it is then uploaded here, unless
+    /// <paramref name="mayUpload"/> is false). Otherwise the atlas is started on a worker (once) and
+    /// this is false.
+    /// </summary>
+    public bool Ready(bool bold, float pixelSize, bool mayUpload = true)
+    {
+        var key = (bold, Quantize(pixelSize));
+        if (_fonts.ContainsKey(key))
+        {
+            return true;
+        }
+
+        if (!_prepared.GetOrAdd(key, k => Task.Run(() => Rasterise(k.Bold, k.Size))).IsCompleted || !mayUpload)
+        {
+            return false;
+        }
+
+        // Rasterised: its atlas is uploaded now, while the frame waits for the rest.
+        _ = Get(bold, pixelSize);
+        return true;
+    }
+
+    /// <summary>The atlases still being rasterised.</summary>
+    public IEnumerable<Task> Running => _prepared.Values.Where(t => !t.IsCompleted);
+
     /// <summary>Reads both weights' fonts now, so fitting text later costs nothing.</summary>
     /// <exception cref="FontFileException">A font file cannot be used.</exception>
     public void PrepareWidths()

@@ -13,6 +13,10 @@ internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer
 
     public (int Width, int Height) RenderSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
 
+    public long FramesDrawn => renderer.FramesDrawn;
+
+    public bool FrameWaiting { get; set; }
+
     /// <summary>True once a hook asked for frames as fast as they come.</summary>
     public bool Uncapped { get; private set; }
 

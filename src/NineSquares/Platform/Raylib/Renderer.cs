@@ -53,6 +53,9 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
 
     public Vector2 Offset { get; private set; }
 
+    /// <summary>How many frames have been drawn.</summary>
+    public long FramesDrawn => _drawnFrame;
+
     /// <summary>The labels' text layouts this renderer draws.</summary>
     public LabelLayouts Labels => labels;
 
@@ -135,6 +138,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         _drawnGlobalLook = _globalLook;
         _drawnOverlayLook = _overlayLook;
         _drawnFrame++;
+        textures.ForgetUndrawn();
         if (!animating)
         {
             // Only animations use it: the memory goes back as soon as they are over.
@@ -396,6 +400,84 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
             Picture p => Fit(Inset(r, p.Padding)),
             _ => Fit(r),
         };
+    }
+
+    /// <summary>
+    /// True when the frame as it stands can be drawn without decoding a picture or rasterising a font
+    /// on the window's thread. What is missing is started on workers, all side by side: a new puzzle's
+    /// pictures and question line are then ready together a few milliseconds later, and the window
+    /// shows its last frame meanwhile instead of stopping for the sum of them.
+    /// </summary>
+    public bool Ready(int width, int height) => Ready(width, height, () => true);
+
+    /// <summary>As <see cref="Ready(int, int)"/>; what a worker has made is uploaded only while <paramref name="mayUpload"/> says there is time.</summary>
+    private bool Ready(int width, int height, Func<bool> mayUpload)
+    {
+        MainThread.Assert(nameof(Ready));
+        Look(width, height);
+        var feedback = Feedback();
+        var ready = true;
+        if (screen.Background is { } background && _lookFirst == 0)
+        {
+            ready &= textures.Ready(background, CoverScale(background), mayUpload());
+        }
+
+        var order = screen.DrawOrder;
+        for (var i = _lookFirst; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (!o.IsShown)
+            {
+                continue;
+            }
+
+            var sprite = o switch
+            {
+                Button b => b.Image,
+                Picture p => p.Image,
+                View v => v.Background,
+                Panel p => p.Background,
+                _ => null,
+            };
+            if (sprite != null)
+            {
+                ready &= textures.Ready(sprite, DrawnScale(o, sprite), mayUpload());
+            }
+            else if (o is Label { Text.Length: > 0 } l && labels.Of(l).Fit is { Lines.Length: > 0 } fit)
+            {
+                // At the size it is drawn: a hovered or pressed button's text grows or shrinks with it.
+                var grow = feedback.Button != null && IsWithin(o, feedback.Button) ? feedback.Scale : 1f;
+                ready &= fonts.Ready(l.Bold, fit.Size * Scale * grow, mayUpload());
+            }
+        }
+
+        return ready;
+    }
+
+    /// <summary>
+    /// Waits, at most <paramref name="timeout"/>, until <see cref="Ready"/> is true, uploading each
+    /// picture and font as soon as a worker has made it; true when the frame is ready to be drawn.
+    /// </summary>
+    public bool WaitUntilReady(int width, int height, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool MayUpload() => clock.Elapsed < timeout;
+        while (!Ready(width, height, MayUpload))
+        {
+            var left = timeout - clock.Elapsed;
+            var running = textures.Running.Concat(fonts.Running).ToArray();
+            if (left <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            if (running.Length > 0)
+            {
+                Task.WaitAll(running, left);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>How large (a fraction of its own size) a picture covering the whole window is drawn, as the screen's background is.</summary>

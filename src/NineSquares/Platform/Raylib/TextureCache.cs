@@ -90,11 +90,72 @@ internal sealed class TextureCache(ILog log) : IDisposable
         // One worker each: the first frame waits for the slowest picture, not for all of them in turn.
         foreach (var group in pictures.GroupBy(p => p.Sprite.File))
         {
-            var fraction = UploadFraction(Math.Min(1f, group.Max(p => p.Scale)));
-            var file = group.Key;
-            _decoding.TryAdd(file, Task.Run(() => (DecodedPicture.Load(file, fraction, out var problem), fraction, problem)));
+            StartDecoding(group.Key, UploadFraction(Math.Min(1f, group.Max(p => p.Scale))));
         }
     }
+
+    /// <summary>
+    /// True when the picture can be drawn at <paramref name="scale"/> without decoding or uploading it on
+    /// the window's thread: its texture is there, large and smooth enough, or the picture cannot be had,
+    /// or its decoding has finished (it is then uploaded here, unless <paramref name="mayUpload"/> is
+    /// false: the turn has no time left). Otherwise its decoding is started on a worker (once) and this
+    /// is false, so a new scene's pictures are decoded side by side while the window goes on.
+    /// </summary>
+    public bool Ready(Sprite sprite, float scale, bool mayUpload = true)
+    {
+        MainThread.Assert(nameof(Ready));
+        var needed = Math.Min(1f, scale);
+        var fraction = UploadFraction(needed);
+        ref var cached = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, sprite.File);
+        if (!Unsafe.IsNullRef(ref cached))
+        {
+            if (cached.Texture is not { } known ||
+                (cached.Fraction >= needed && (known.Mipmaps > 1 || scale >= cached.Fraction * MipmapBelow)))
+            {
+                // In use from now on: the budget must not unload it before the frame that draws it.
+                cached.LastUsed = _frame;
+                return true;
+            }
+
+            fraction = Math.Max(fraction, cached.Fraction);
+        }
+
+        if (!_decoding.TryGetValue(sprite.File, out var decoding))
+        {
+            StartDecoding(sprite.File, fraction);
+            return false;
+        }
+
+        if (!decoding.IsCompleted || !mayUpload)
+        {
+            return false;
+        }
+
+        // Decoded: uploaded now, while the frame waits for the others, rather than in the frame that draws it.
+        _ = Get(sprite, scale);
+        return true;
+    }
+
+    /// <summary>The decodings still under way.</summary>
+    public IEnumerable<Task> Running => _decoding.Values.Where(t => !t.IsCompleted);
+
+    /// <summary>
+    /// Lets go of pictures decoded for a frame that was never drawn (the scene moved on first). Called
+    /// after a frame is drawn, which took what it drew; the decodings still running are left to finish.
+    /// </summary>
+    public void ForgetUndrawn()
+    {
+        foreach (var (file, decoding) in _decoding)
+        {
+            if (decoding.IsCompleted && _decoding.TryRemove(file, out _))
+            {
+                decoding.Result.Picture?.Dispose();
+            }
+        }
+    }
+
+    private void StartDecoding(string file, float fraction) =>
+        _decoding.TryAdd(file, Task.Run(() => (DecodedPicture.Load(file, fraction, out var problem), fraction, problem)));
 
     /// <summary>
     /// From now until <see cref="StopRecording"/>, the file of every picture asked for goes into this list:
@@ -151,7 +212,7 @@ internal sealed class TextureCache(ILog log) : IDisposable
             mipmaps = known.Mipmaps > 1 || scale < fraction * MipmapBelow;
         }
 
-        var result = Upload(Source(sprite.File, fraction), mipmaps);
+        var result = Upload(Source(sprite.File, scale, ref fraction), mipmaps);
         if (result is { } uploaded)
         {
             _bytes += Bytes(uploaded);
@@ -162,15 +223,23 @@ internal sealed class TextureCache(ILog log) : IDisposable
         return result;
     }
 
-    /// <summary>The picture decoded at this fraction of its size: the prefetched one if it is the same, else decoded now.</summary>
-    private DecodedPicture? Source(string file, float fraction)
+    /// <summary>
+    /// The picture decoded at this fraction of its size, for drawing at <paramref name="scale"/>: the one
+    /// decoded ahead if it is at least as large and not so large that it would shimmer (then
+    /// <paramref name="fraction"/> becomes its size), else decoded now.
+    /// </summary>
+    private DecodedPicture? Source(string file, float scale, ref float fraction)
     {
         DecodedPicture? picture = null;
         string? problem = null;
         if (_decoding.TryRemove(file, out var decoding))
         {
             (picture, var prefetched, problem) = decoding.GetAwaiter().GetResult();
-            if (prefetched != fraction)
+            if (prefetched >= fraction && scale >= prefetched * MipmapBelow)
+            {
+                fraction = prefetched;
+            }
+            else
             {
                 picture?.Dispose();
                 picture = null;

@@ -16,6 +16,16 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
 {
     private const double FrameSeconds = 1.0 / 60;
 
+    /// <summary>How long a frame may wait for its pictures and fonts before it is drawn with whatever is there.</summary>
+    private const double LongestWaitSeconds = 0.5;
+
+    /// <summary>
+    /// What a turn that waits for pictures leaves of its frame for the rest of its work (input, the
+    /// game's step). It waits half a frame at most: pictures that come in the meantime are uploaded at
+    /// once, and the turn after goes on waiting if it must.
+    /// </summary>
+    private const double WaitSlackSeconds = 0.002;
+
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
     public void Run(WindowIcon.Png? icon, HostView view, Action? afterFirstFrame = null)
     {
@@ -26,9 +36,11 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
         var turnStart = 0.0;
         var firstFrame = true;
         var slept = false;
+        var owed = false;
+        double? owedSince = null;
         while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
-            var maySleep = !(context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true } || kiosk is { NeedsFrames: true });
+            var maySleep = !(owed || context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true } || kiosk is { NeedsFrames: true });
             if (maySleep)
             {
                 RL.EnableEventWaiting();
@@ -44,16 +56,43 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             // What woke a sleep may be the window uncovered or refocused, which no input shows: only a
             // pointer move is known to need no frame when nothing changed. An uncovered window is also
             // heard as such where the system tells (X11), awake or not.
-            if (firstFrame || input.Exposed || renderer.HasChanged(width, height) || (slept && !input.PointerMoved))
+            owed |= firstFrame || input.Exposed || renderer.HasChanged(width, height) || (slept && !input.PointerMoved);
+
+            // A frame whose pictures or fonts are not yet decoded is not drawn half: the last one stays up
+            // while workers make them (a new puzzle's, side by side), and this turn waits for them, half a
+            // frame at most, uploading each as it comes. Should they take far longer, the frame is drawn
+            // as it comes.
+            if (owed)
+            {
+                owedSince ??= clock.Elapsed.TotalSeconds;
+            }
+
+            view.FrameWaiting = owed && !firstFrame && clock.Elapsed.TotalSeconds - owedSince < LongestWaitSeconds && !renderer.Ready(width, height);
+            if (view.FrameWaiting)
+            {
+                if (maySleep)
+                {
+                    RL.DisableEventWaiting();
+                    maySleep = false;
+                }
+
+                var left = Math.Min(FrameSeconds / 2, FrameSeconds - WaitSlackSeconds - (clock.Elapsed.TotalSeconds - turnStart));
+                renderer.WaitUntilReady(width, height, TimeSpan.FromSeconds(Math.Max(0, left)));
+                RL.PollInputEvents();
+            }
+            else if (owed)
             {
                 RL.BeginDrawing();
                 renderer.Draw(width, height, context.Scheduler.PendingCount > 0);
                 RL.EndDrawing();
+                owed = false;
+                owedSince = null;
             }
             else
             {
-                // Nothing to show: the turn keeps the frame's pace (or sleeps) without presenting.
-                if (!maySleep)
+                // Nothing to show: the turn keeps the frame's pace (or sleeps) without presenting. An
+                // uncapped run (a benchmark's) keeps no pace, so each turn takes what its work takes.
+                if (!maySleep && !view.Uncapped)
                 {
                     RL.WaitTime(Math.Max(0, FrameSeconds - (clock.Elapsed.TotalSeconds - turnStart)));
                 }
@@ -68,6 +107,8 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 RL.SetTargetFPS(60);
             }
 
+            // The turn's time is taken here, so that what a hook does after a frame counts in the next one's.
+            var now = clock.Elapsed.TotalSeconds;
             if (hook != null && !hook.AfterFrame(view))
             {
                 break;
@@ -85,7 +126,6 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 afterFirstFrame?.Invoke();
             }
 
-            var now = clock.Elapsed.TotalSeconds;
             var measured = now - turnStart;
             turnStart = now;
             slept = maySleep;
