@@ -108,7 +108,7 @@ internal static partial class MemoryPolicy
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
-    /// After a font was rasterised during play (a new view, a resized window): its glyphs' records and
+    /// After a font was rasterised during play (a new view, a resized window), here or on a worker: its glyphs' records and
     /// outlines are all the young generation holds, and collected at once they do not add to the peak
     /// as the collector's budget would let them (4 MB more without it). Under a millisecond.
     /// </summary>

@@ -74,8 +74,10 @@ internal sealed class FontCache : IDisposable
             return false;
         }
 
-        // Rasterised: its atlas is uploaded now, while the frame waits for the rest.
+        // Rasterised: its atlas is uploaded now, while the frame waits for the rest, and the garbage of
+        // rasterising it on the worker is collected as after rasterising here.
         _ = Get(bold, pixelSize);
+        MemoryPolicy.AfterFontRasterised();
         return true;
     }
 
