@@ -10,13 +10,15 @@ public sealed partial class LicenceTests
     private static string Read(string path) => File.ReadAllText(Path.Combine(Repo, path));
 
     [Fact]
-    public void The_licence_holds_both_full_texts_and_the_metainfo_names_both()
+    public void The_licence_names_both_licences_holds_the_creative_commons_text_and_the_metainfo_names_both()
     {
         var licence = Read("LICENSE");
         Assert.Contains("SPDX-License-Identifier: GPL-3.0-or-later", licence, StringComparison.Ordinal);
         Assert.Contains("SPDX-License-Identifier: CC-BY-SA-4.0", licence, StringComparison.Ordinal);
-        Assert.Contains("GNU GENERAL PUBLIC LICENSE\n                       Version 3, 29 June 2007", licence, StringComparison.Ordinal);
-        Assert.Contains("END OF TERMS AND CONDITIONS", licence, StringComparison.Ordinal);
+        // The GPL's text itself travels as COPYING in every package (the package tests check it) and is the system's on Debian.
+        Assert.Contains("https://www.gnu.org/licenses/gpl-3.0.txt", licence, StringComparison.Ordinal);
+        Assert.Contains("GPL-3+", Read("packaging/linux/copyright"), StringComparison.Ordinal);
+        Assert.Contains("/usr/share/common-licenses/GPL-3", Read("packaging/linux/copyright"), StringComparison.Ordinal);
         Assert.Contains("Creative Commons Attribution-ShareAlike 4.0 International Public\nLicense", licence, StringComparison.Ordinal);
         Assert.Contains("Section 8 -- Interpretation.", licence, StringComparison.Ordinal);
 

@@ -34,8 +34,9 @@ public sealed class MacPackageTests(PackageBuilds packages)
         Assert.True(((UnixFileMode)(executable.ExternalAttributes >> 16)).HasFlag(UnixFileMode.UserExecute), "the executable keeps its exec bit in the zip");
 
         // Data, font and notices in Resources, where the game looks in a bundle, and nothing of it beside the program.
-        string[] resources = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt"];
+        string[] resources = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "LICENSE", "COPYING", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt"];
         Assert.Equal([], resources.Where(r => !names.Contains(Contents + "Resources/" + r)).ToArray());
+        Licences.AssertGplText(zip.GetEntry(Contents + "Resources/COPYING")!);
         Assert.Contains(names, n => n.StartsWith(Contents + "Resources/Assets/", StringComparison.Ordinal) && (n.EndsWith(".ttf", StringComparison.Ordinal) || n.EndsWith(".otf", StringComparison.Ordinal)));
         Assert.DoesNotContain(names, n => n.StartsWith(Contents + "MacOS/Assets/", StringComparison.Ordinal));
 

@@ -41,8 +41,9 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
 
         // What must stay together in the folder: the data beside the exe, the licence and the notices.
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
-        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "libHarfBuzzSharp.dll", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
+        string[] beside = ["Assets/Screen/screen.json", "appsettings.json", "privacy.html", "raylib.dll", "libHarfBuzzSharp.dll", "LICENSE", "COPYING", "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt", "README.txt"];
         Assert.Equal([], beside.Where(f => !names.Contains($"{FolderName}/{f}")).ToArray());
+        Licences.AssertGplText(zip.GetEntry($"{FolderName}/COPYING")!);
     }
 
     [Fact]
