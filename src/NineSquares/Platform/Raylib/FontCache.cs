@@ -50,8 +50,7 @@ internal sealed class FontCache : IDisposable
     {
         foreach (var (bold, px) in needs)
         {
-            var key = (bold, Quantize(px));
-            _prepared.GetOrAdd(key, k => Task.Run(() => Rasterise(k.Bold, k.Size)));
+            _ = Preparing((bold, Quantize(px)));
         }
     }
 
@@ -69,7 +68,7 @@ internal sealed class FontCache : IDisposable
             return true;
         }
 
-        if (!_prepared.GetOrAdd(key, k => Task.Run(() => Rasterise(k.Bold, k.Size))).IsCompleted || !mayUpload)
+        if (!Preparing(key).IsCompleted || !mayUpload)
         {
             return false;
         }
@@ -80,6 +79,9 @@ internal sealed class FontCache : IDisposable
         MemoryPolicy.AfterFontRasterised();
         return true;
     }
+
+    /// <summary>The atlas of this weight and size being rasterised on a worker, started now if it was not.</summary>
+    private Task<Atlas> Preparing((bool Bold, int Size) key) => _prepared.GetOrAdd(key, k => Task.Run(() => Rasterise(k.Bold, k.Size)));
 
     /// <summary>The atlases still being rasterised.</summary>
     public IEnumerable<Task> Running => _prepared.Values.Where(t => !t.IsCompleted);

@@ -431,15 +431,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
                 continue;
             }
 
-            var sprite = o switch
-            {
-                Button b => b.Image,
-                Picture p => p.Image,
-                View v => v.Background,
-                Panel p => p.Background,
-                _ => null,
-            };
-            if (sprite != null)
+            if (PictureOf(o) is { } sprite)
             {
                 ready &= textures.Ready(sprite, DrawnScale(o, sprite), mayUpload());
             }
@@ -479,6 +471,16 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
 
         return true;
     }
+
+    /// <summary>The picture an object draws (a button's face, a picture, a view's or panel's background), or null.</summary>
+    public static Sprite? PictureOf(UiObject o) => o switch
+    {
+        Button b => b.Image,
+        Picture p => p.Image,
+        View v => v.Background,
+        Panel p => p.Background,
+        _ => null,
+    };
 
     /// <summary>How large (a fraction of its own size) a picture covering the whole window is drawn, as the screen's background is.</summary>
     public float CoverScale(Sprite sprite) => Math.Max((float)_viewport.Width / sprite.Width, (float)_viewport.Height / sprite.Height);

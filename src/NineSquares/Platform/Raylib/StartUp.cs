@@ -101,14 +101,7 @@ internal static class StartUp
     private static (Sprite, float)[] FirstPictures(Sprite? background, IEnumerable<UiObject> firstFrame, Renderer renderer)
     {
         // Only what the first frame shows: a hidden picture decoded now would wait in memory until shown.
-        var pictures = firstFrame.Select(o => (o, o switch
-        {
-            Button b => b.Image,
-            Picture p => p.Image,
-            View v => v.Background,
-            Panel p => p.Background,
-            _ => null,
-        })).Where(p => p.Item2 != null).Select(p => (p.Item2!, renderer.DrawnScale(p.o, p.Item2!)));
+        var pictures = firstFrame.Select(o => (o, Sprite: Renderer.PictureOf(o))).Where(p => p.Sprite != null).Select(p => (p.Sprite!, renderer.DrawnScale(p.o, p.Sprite!)));
         return background is { } bg ? pictures.Prepend((bg, renderer.CoverScale(bg))).ToArray() : pictures.ToArray();
     }
 

@@ -109,8 +109,7 @@ internal sealed class TextureCache(ILog log) : IDisposable
         ref var cached = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, sprite.File);
         if (!Unsafe.IsNullRef(ref cached))
         {
-            if (cached.Texture is not { } known ||
-                (cached.Fraction >= needed && (known.Mipmaps > 1 || scale >= cached.Fraction * MipmapBelow)))
+            if (cached.Texture is not { } known || Suits(known, cached.Fraction, scale))
             {
                 // In use from now on: the budget must not unload it before the frame that draws it.
                 cached.LastUsed = _frame;
@@ -138,6 +137,10 @@ internal sealed class TextureCache(ILog log) : IDisposable
 
     /// <summary>The decodings still under way.</summary>
     public IEnumerable<Task> Running => _decoding.Values.Where(t => !t.IsCompleted);
+
+    /// <summary>Whether a texture uploaded at <paramref name="fraction"/> of its picture's size may be drawn at <paramref name="scale"/>: large enough, and not so large that it shimmers without mipmaps.</summary>
+    private static bool Suits(Texture2D texture, float fraction, float scale) =>
+        fraction >= Math.Min(1f, scale) && (texture.Mipmaps > 1 || scale >= fraction * MipmapBelow);
 
     /// <summary>
     /// Lets go of pictures decoded for a frame that was never drawn (the scene moved on first). Called
@@ -199,9 +202,7 @@ internal sealed class TextureCache(ILog log) : IDisposable
                 return null;
             }
 
-            var bigEnough = cached.Fraction >= needed;
-            var smoothEnough = known.Mipmaps > 1 || scale >= cached.Fraction * MipmapBelow;
-            if (bigEnough && smoothEnough)
+            if (Suits(known, cached.Fraction, scale))
             {
                 return known;
             }
