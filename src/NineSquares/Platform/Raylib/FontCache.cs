@@ -7,7 +7,7 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// DejaVu Sans (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp
+/// The game's font (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp
 /// at any window size. Sizes are rounded to a few steps and only the most recent few are kept.
 /// Widths for fitting come from the font files' own metrics (<see cref="FontMetrics"/>, read on the CPU
 /// without building an atlas or a texture), so layout is decided exactly as the headless tests decide it.
@@ -24,7 +24,7 @@ internal sealed class FontCache : IDisposable
 
     private readonly Task<int[]> _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
-    private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, string Text), float> _widths = new();
     private readonly Lazy<FontMetrics>[] _metrics;
     private readonly Lazy<GlyphRasteriser>[] _rasterisers;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
@@ -120,7 +120,7 @@ internal sealed class FontCache : IDisposable
         return set.ToArray();
     }
 
-    /// <summary>Width of a text at size 1, in pixels per pixel of font size.</summary>
+    /// <summary>Width of a text at size 1, in pixels per pixel of font size. Safe on any thread: fitting runs on workers too.</summary>
     public float UnitWidth(string text, bool bold)
     {
         if (!_widths.TryGetValue((bold, text), out var w))

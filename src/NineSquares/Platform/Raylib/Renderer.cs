@@ -56,6 +56,9 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     /// <summary>How many frames have been drawn.</summary>
     public long FramesDrawn => _drawnFrame;
 
+    /// <summary>True when the last frame drew its whole scene (no still layer copied from the cache, or the cache remade).</summary>
+    public bool LastDrawWasWhole { get; private set; }
+
     /// <summary>The labels' text layouts this renderer draws.</summary>
     public LabelLayouts Labels => labels;
 
@@ -134,6 +137,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
             DrawFocusRing(ToPixels(f.ScreenRect));
         }
 
+        LastDrawWasWhole = !_cache.IsValid || remake;
         (_looks, _drawnLooks) = (_drawnLooks, _looks);
         _drawnGlobalLook = _globalLook;
         _drawnOverlayLook = _overlayLook;
@@ -403,15 +407,14 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     }
 
     /// <summary>
-    /// True when the frame as it stands can be drawn without decoding a picture or rasterising a font
-    /// on the window's thread. What is missing is started on workers, all side by side: a new puzzle's
-    /// pictures and question line are then ready together a few milliseconds later, and the window
-    /// shows its last frame meanwhile instead of stopping for the sum of them.
+    /// True when the frame as it stands can be drawn without decoding a picture, rasterising a font or
+    /// fitting a size group's texts on the window's thread. What is missing is started on workers, all
+    /// side by side: a new puzzle's pictures and question line are then ready together a few
+    /// milliseconds later, and the window shows its last frame meanwhile instead of stopping for the
+    /// sum of them. What a worker has made is uploaded here, while <paramref name="mayUpload"/> says the
+    /// turn has time for it; what it has no time for keeps the frame waiting.
     /// </summary>
-    public bool Ready(int width, int height) => Ready(width, height, () => true);
-
-    /// <summary>As <see cref="Ready(int, int)"/>; what a worker has made is uploaded only while <paramref name="mayUpload"/> says there is time.</summary>
-    private bool Ready(int width, int height, Func<bool> mayUpload)
+    public bool Ready(int width, int height, Func<bool> mayUpload)
     {
         MainThread.Assert(nameof(Ready));
         Look(width, height);
@@ -435,11 +438,19 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
             {
                 ready &= textures.Ready(sprite, DrawnScale(o, sprite), mayUpload());
             }
-            else if (o is Label { Text.Length: > 0 } l && labels.Of(l).Fit is { Lines.Length: > 0 } fit)
+            else if (o is Label { Text.Length: > 0 } l)
             {
-                // At the size it is drawn: a hovered or pressed button's text grows or shrinks with it.
-                var grow = feedback.Button != null && IsWithin(o, feedback.Button) ? feedback.Scale : 1f;
-                ready &= fonts.Ready(l.Bold, fit.Size * Scale * grow, mayUpload());
+                // A question line's size comes from its whole group, fitted on a worker the first time.
+                if (!labels.Ready(l))
+                {
+                    ready = false;
+                }
+                else if (labels.Of(l).Fit is { Lines.Length: > 0 } fit)
+                {
+                    // At the size it is drawn: a hovered or pressed button's text grows or shrinks with it.
+                    var grow = feedback.Button != null && IsWithin(o, feedback.Button) ? feedback.Scale : 1f;
+                    ready &= fonts.Ready(l.Bold, fit.Size * Scale * grow, mayUpload());
+                }
             }
         }
 
@@ -457,7 +468,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         while (!Ready(width, height, MayUpload))
         {
             var left = timeout - clock.Elapsed;
-            var running = textures.Running.Concat(fonts.Running).ToArray();
+            var running = textures.Running.Concat(fonts.Running).Concat(labels.Running).ToArray();
             if (left <= TimeSpan.Zero)
             {
                 return false;

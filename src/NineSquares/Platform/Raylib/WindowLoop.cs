@@ -38,6 +38,12 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
         var slept = false;
         var owed = false;
         double? owedSince = null;
+
+        // What drawing a whole scene costs here, as last measured (it fades slowly when it gets cheaper): a
+        // turn uploads pictures and fonts only while that much of its frame is left, so a turn that uploads
+        // and then draws still fits in one frame. Whatever does not fit is uploaded in a waiting turn.
+        var wholeDraw = 0.0;
+        bool MayUpload() => clock.Elapsed.TotalSeconds - turnStart + wholeDraw <= FrameSeconds - WaitSlackSeconds;
         while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
             var maySleep = !(owed || context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true } || kiosk is { NeedsFrames: true });
@@ -67,7 +73,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
                 owedSince ??= clock.Elapsed.TotalSeconds;
             }
 
-            view.FrameWaiting = owed && !firstFrame && clock.Elapsed.TotalSeconds - owedSince < LongestWaitSeconds && !renderer.Ready(width, height);
+            view.FrameWaiting = owed && !firstFrame && clock.Elapsed.TotalSeconds - owedSince < LongestWaitSeconds && !renderer.Ready(width, height, MayUpload);
             if (view.FrameWaiting)
             {
                 if (maySleep)
@@ -82,9 +88,15 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             }
             else if (owed)
             {
+                var drawStart = clock.Elapsed.TotalSeconds;
                 RL.BeginDrawing();
                 renderer.Draw(width, height, context.Scheduler.PendingCount > 0);
                 RL.EndDrawing();
+                if (renderer.LastDrawWasWhole && !firstFrame)
+                {
+                    // The first frame uploads everything it draws: it says nothing of a frame's own cost.
+                    wholeDraw = Math.Max(clock.Elapsed.TotalSeconds - drawStart, wholeDraw * 0.9);
+                }
                 owed = false;
                 owedSince = null;
             }
