@@ -20,11 +20,13 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
     private const double LongestWaitSeconds = 0.5;
 
     /// <summary>
-    /// What a turn that waits for pictures leaves of its frame for the rest of its work (input, the
-    /// game's step). It waits half a frame at most: pictures that come in the meantime are uploaded at
-    /// once, and the turn after goes on waiting if it must.
+    /// What a turn that waits for pictures or uploads them leaves of its frame for the rest of its work
+    /// (input, the game's step) and for the delays of a busy machine: an upload now and then waits a few
+    /// milliseconds for the kernel's lock on the address space while workers decode. It waits half a
+    /// frame at most: pictures that come in the meantime are uploaded at once, and the turn after goes on
+    /// waiting if it must.
     /// </summary>
-    private const double WaitSlackSeconds = 0.002;
+    private const double WaitSlackSeconds = 0.004;
 
     /// <summary>Runs until the window is closed, a signal asks the game to end or the hook ends it.</summary>
     public void Run(WindowIcon.Png? icon, HostView view, Action? afterFirstFrame = null)
