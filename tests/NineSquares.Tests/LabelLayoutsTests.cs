@@ -1,3 +1,5 @@
+using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Tests;
@@ -10,22 +12,17 @@ public sealed class LabelLayoutsTests
 {
     private static readonly string[] Group = ["Tap the red square", "Tap every square that is not red and not in the middle row", "Tap the circle"];
 
-    /// <summary>Widths as a plain font would give them; off the test's own thread each waits for the gate.</summary>
-    private sealed class GatedWidths(int testThread)
-    {
-        public ManualResetEventSlim Gate { get; } = new(false);
+    private static readonly Lazy<FontMetrics> Bold = new(() => FontMetrics.Load(FontLocator.Find(null, DataFolder.Current)?.Bold ?? throw new InvalidOperationException("the game's bold font not found")));
 
-        public int OffThread;
+    /// <summary>The window thread's widths, counted: a group fitted there would call this for every text of it.</summary>
+    private sealed class Widths
+    {
+        public int Calls;
 
         public float Width(string text, bool bold)
         {
-            if (Environment.CurrentManagedThreadId != testThread)
-            {
-                Interlocked.Increment(ref OffThread);
-                Gate.Wait(TimeSpan.FromSeconds(30));
-            }
-
-            return text.Length * (bold ? 0.56f : 0.5f);
+            Interlocked.Increment(ref Calls);
+            return Bold.Value.UnitWidth(text);
         }
     }
 
@@ -38,26 +35,20 @@ public sealed class LabelLayoutsTests
         SizeGroup = Group,
     };
 
-    private static FontMetrics NoMetrics(bool bold) => throw new InvalidOperationException("no arrows in these texts");
-
     [Fact]
     public async Task A_group_is_fitted_on_a_worker_and_gives_the_size_fitting_it_in_place_gives()
     {
-        var widths = new GatedWidths(Environment.CurrentManagedThreadId);
-        var layouts = new LabelLayouts(widths.Width, NoMetrics);
+        var widths = new Widths();
+        var layouts = new LabelLayouts(widths.Width, _ => Bold.Value);
         var label = Question(Group[0]);
 
         Assert.False(layouts.Ready(label));
-        Assert.False(layouts.Ready(label));
-        _ = Assert.Single(layouts.Running);
-
-        widths.Gate.Set();
         await Task.WhenAll(layouts.Running).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(layouts.Ready(label));
         Assert.Empty(layouts.Running);
-        Assert.True(widths.OffThread > 0, "the group was not fitted on a worker");
+        Assert.Equal(0, widths.Calls);
 
-        var inPlace = LabelLayout.GroupSize(label, t => widths.Width(t, true));
+        var inPlace = LabelLayout.GroupSize(label, Bold.Value.UnitWidth);
         Assert.True(inPlace < label.FontSize, "the fixture's long line must make the group smaller than the label's own size");
         Assert.Equal(inPlace, layouts.Of(label).Fit.Size);
 
@@ -70,23 +61,17 @@ public sealed class LabelLayoutsTests
     [Fact]
     public void A_layout_asked_for_before_its_group_is_fitted_waits_for_that_size()
     {
-        var widths = new GatedWidths(Environment.CurrentManagedThreadId);
-        var layouts = new LabelLayouts(widths.Width, NoMetrics);
+        var layouts = new LabelLayouts(new Widths().Width, _ => Bold.Value);
         var label = Question(Group[1]);
-        Assert.False(layouts.Ready(label));
+        _ = layouts.Ready(label);
 
-        // The worker is held until this thread is already asking for the layout.
-        _ = Task.Delay(200).ContinueWith(_ => widths.Gate.Set(), TaskScheduler.Default);
-        var layout = layouts.Of(label);
-        Assert.True(widths.OffThread > 0);
-        Assert.Equal(LabelLayout.GroupSize(label, t => widths.Width(t, true)), layout.Fit.Size);
+        Assert.Equal(LabelLayout.GroupSize(label, Bold.Value.UnitWidth), layouts.Of(label).Fit.Size);
     }
 
     [Fact]
     public void A_label_without_a_group_is_ready_at_once()
     {
-        var widths = new GatedWidths(Environment.CurrentManagedThreadId);
-        var layouts = new LabelLayouts(widths.Width, NoMetrics);
+        var layouts = new LabelLayouts(new Widths().Width, _ => Bold.Value);
         var label = Question("Check");
         label.SizeGroup = null;
 

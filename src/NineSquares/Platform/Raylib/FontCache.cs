@@ -24,7 +24,7 @@ internal sealed class FontCache : IDisposable
 
     private readonly Task<int[]> _codepoints;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long Used)> _fonts = [];
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, string Text), float> _widths = new();
+    private readonly Dictionary<(bool Bold, string Text), float> _widths = [];
     private readonly Lazy<FontMetrics>[] _metrics;
     private readonly Lazy<GlyphRasteriser>[] _rasterisers;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Bold, int Size), Task<Atlas>> _prepared = new();
@@ -120,7 +120,7 @@ internal sealed class FontCache : IDisposable
         return set.ToArray();
     }
 
-    /// <summary>Width of a text at size 1, in pixels per pixel of font size. Safe on any thread: fitting runs on workers too.</summary>
+    /// <summary>Width of a text at size 1, in pixels per pixel of font size.</summary>
     public float UnitWidth(string text, bool bold)
     {
         if (!_widths.TryGetValue((bold, text), out var w))

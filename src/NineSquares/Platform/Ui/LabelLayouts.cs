@@ -6,8 +6,8 @@ namespace NineSquares.Platform.Ui;
 /// per box and weight; finding it fits every text of the group (a lesson's question lines, a few
 /// milliseconds), which <see cref="Ready"/> starts on a worker so the window's thread need not.
 /// </summary>
-/// <param name="unitWidth">A text's width at font size 1 in the regular (false) or bold (true) weight; called from workers too.</param>
-/// <param name="metrics">The metrics of the regular (false) or bold (true) weight, for the arrows.</param>
+/// <param name="unitWidth">A text's width at font size 1 in the regular (false) or bold (true) weight (the window's thread).</param>
+/// <param name="metrics">The metrics of the regular (false) or bold (true) weight, for the arrows and for fitting a group on a worker (safe on any thread).</param>
 public sealed class LabelLayouts(Func<string, bool, float> unitWidth, Func<bool, FontMetrics> metrics)
 {
     private readonly Dictionary<Label, (string Text, float W, float H, IReadOnlyList<string>? Group, LaidOutLabel Layout)> _layouts = [];
@@ -64,7 +64,9 @@ public sealed class LabelLayouts(Func<string, bool, float> unitWidth, Func<bool,
         {
             // The label as it is now: the worker must not read what the window's thread may change.
             var copy = new Label(label.Name, label.Rect) { FontSize = label.FontSize, MinFontSize = label.MinFontSize, Wrap = label.Wrap, Bold = bold, SizeGroup = group };
-            size = Task.Run(() => LabelLayout.GroupSize(copy, t => unitWidth(t, bold)));
+            // Measured by the font itself, as unitWidth measures (without its cache, which is the window thread's).
+            var font = metrics(bold);
+            size = Task.Run(() => LabelLayout.GroupSize(copy, font.UnitWidth));
             _groupSizes[key] = size;
         }
 
