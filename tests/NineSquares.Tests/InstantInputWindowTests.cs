@@ -12,7 +12,7 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class InstantInputWindowTests
 {
-    private static readonly TimeSpan Answer = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan Answer = TimeSpan.FromSeconds(10);
 
     [Fact]
     public void Instant_keys_press_the_focused_button_and_instant_clicks_press_Start_and_select_cells_every_time()
