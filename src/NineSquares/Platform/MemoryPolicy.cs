@@ -108,9 +108,9 @@ internal static partial class MemoryPolicy
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
-    /// After a font was rasterised during play (a new view, a resized window), here or on a worker: its glyphs' records and
-    /// outlines are all the young generation holds, and collected at once they do not add to the peak
-    /// as the collector's budget would let them (4 MB more without it). Under a millisecond.
+    /// After a font was rasterised during play (a new view, a resized window), here or on a worker: its
+    /// glyphs' records and outlines are all the young generation holds, and collected at once they do not
+    /// add to the peak as the collector's budget would let them (4 MB more without it). Under a millisecond.
     /// </summary>
     public static void AfterFontRasterised() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
