@@ -119,14 +119,26 @@ public sealed class InstantInputWindowTests
         Assert.Equal(0, session.StopGame());
     }
 
-    [Fact]
-    public void Clicks_that_another_window_or_the_window_manager_takes_press_nothing_in_the_game()
+    /// <summary>
+    /// Without a window manager a click on the window above moves no focus, so nothing reaches the
+    /// game's window while it sleeps: the click must be judged when it comes, not once the window
+    /// above is gone and the pointer is over Start.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clicks_that_another_window_or_the_window_manager_takes_press_nothing_in_the_game(bool windowManager)
     {
         using var session = WindowSession.StartDisplay();
-        using var wm = session.StartWindowManager();
+        using var wm = windowManager ? session.StartWindowManager() : null;
         session.StartGame();
         var (x, y) = session.CentreOf("buttonStart");
-        bool StartShown() => Pixels.Load(session.Screenshot("instant-others")).Fraction(session.RectOf("buttonStart").X + 40, y - 10, 60, 20, Colours.IsOrange) > 0.5;
+
+        // A strip of Start's orange face under its words, where the window above covers it.
+        var start = session.RectOf("buttonStart");
+        var face = (X: x - 60, Y: y + (start.H * 17 / 100), W: 120, H: Math.Max(4, start.H * 7 / 100));
+        double FaceShown(Pixels shot) => shot.Fraction(face.X, face.Y, face.W, face.H, Colours.IsOrange);
+        bool StartShown() => FaceShown(Pixels.Load(session.Screenshot("instant-others"))) > 0.5;
 
         // The game hears every click on the display, also those on a window above it.
         var cover = Process.Start(new ProcessStartInfo("xmessage", ["-geometry", $"240x80+{x - 120}+{y - 40}", "-buttons", "", "above the game"])
@@ -136,7 +148,7 @@ public sealed class InstantInputWindowTests
         try
         {
             WindowSession.WaitFor(
-                () => Pixels.Load(session.Screenshot("instant-others")).Fraction(x - 20, y - 10, 40, 20, Colours.IsOrange) < 0.1,
+                () => FaceShown(Pixels.Load(session.Screenshot("instant-others"))) < 0.1,
                 Answer,
                 "a window above Start");
             session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "click", "1");
@@ -152,7 +164,7 @@ public sealed class InstantInputWindowTests
             () =>
             {
                 var shot = Pixels.Load(session.Screenshot("instant-others"));
-                return shot.Fraction(x - 20, y - 10, 40, 20, Colours.IsOrange) > 0.5 || ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5;
+                return FaceShown(shot) > 0.5 || ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5;
             },
             Answer,
             "the window above gone");

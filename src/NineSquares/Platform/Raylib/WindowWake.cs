@@ -54,19 +54,42 @@ internal static unsafe partial class WindowWake
         }
 
         var sent = 0;
-        var message = stackalloc byte[32];
         foreach (var window in OwnWindows(connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3))
         {
-            new Span<byte>(message, 32).Clear();
-            message[0] = ClientMessage;
-            message[1] = 32;
-            *(uint*)(message + 4) = window;
-            *(uint*)(message + 8) = wakeAtom;
-            _ = xcb_send_event(connection, 0, window, 0, message);
+            Post(connection, window, wakeAtom);
             sent++;
         }
 
         return sent > 0 && xcb_flush(connection) > 0;
+    }
+
+    /// <summary>
+    /// The wake to one window known to be the game's, over a connection the caller keeps: one request,
+    /// no round trip. What the server answers to it (an error for a window gone) is read and dropped.
+    /// </summary>
+    internal static void SendTo(IntPtr connection, uint window, uint wakeAtom)
+    {
+        Post(connection, window, wakeAtom);
+        _ = xcb_flush(connection);
+        for (var e = xcb_poll_for_event(connection); e != IntPtr.Zero; e = xcb_poll_for_event(connection))
+        {
+            NativeMemory.Free((void*)e);
+        }
+    }
+
+    /// <summary>
+    /// A client message sent with no event mask goes to the client that made the window: GLFW, whose
+    /// wait it ends. GLFW ignores a message type it does not know.
+    /// </summary>
+    private static void Post(IntPtr connection, uint window, uint wakeAtom)
+    {
+        var message = stackalloc byte[32];
+        new Span<byte>(message, 32).Clear();
+        message[0] = ClientMessage;
+        message[1] = 32;
+        *(uint*)(message + 4) = window;
+        *(uint*)(message + 8) = wakeAtom;
+        _ = xcb_send_event(connection, 0, window, 0, message);
     }
 
     /// <summary>The windows under <paramref name="parent"/> whose _NET_WM_PID is this process (a window manager puts the game's window in a frame, hence the depth).</summary>
@@ -120,7 +143,7 @@ internal static unsafe partial class WindowWake
         }
     }
 
-    private static uint Atom(IntPtr connection, string name)
+    internal static uint Atom(IntPtr connection, string name)
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(name);
         fixed (byte* n = bytes)
@@ -160,13 +183,16 @@ internal static unsafe partial class WindowWake
     }
 
     [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_connect(byte* display, out int screen);
+    internal static partial IntPtr xcb_connect(byte* display, out int screen);
 
     [LibraryImport(Xcb)]
-    private static partial int xcb_connection_has_error(IntPtr connection);
+    internal static partial int xcb_connection_has_error(IntPtr connection);
 
     [LibraryImport(Xcb)]
-    private static partial void xcb_disconnect(IntPtr connection);
+    internal static partial void xcb_disconnect(IntPtr connection);
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_poll_for_event(IntPtr connection);
 
     [LibraryImport(Xcb)]
     private static partial int xcb_flush(IntPtr connection);

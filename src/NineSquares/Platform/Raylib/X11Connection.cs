@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using RL = Raylib_cs.Raylib;
 
 namespace NineSquares.Platform.Raylib;
 
@@ -40,6 +39,7 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private readonly IntPtr _wmPid;
     private readonly IntPtr _clientList;
     private readonly IntPtr _supported;
+    private readonly X11EventWaker? _waker;
     private const uint AltOrSuperMask = (1 << 3) | (1 << 6);
 
     private int _xiOpcode = -1;
@@ -63,10 +63,13 @@ internal sealed unsafe partial class X11Connection : IDisposable
         _supported = Atom("_NET_SUPPORTED");
         try
         {
+            // Raylib's window handle is GLFW's own pointer here, not the X window: that is found by the
+            // process id GLFW puts on it.
             HearsButtons = SelectRawButtons();
-            if (HearsButtons)
+            if (HearsButtons && OwnWindow() is { } window)
             {
-                SelectExposures();
+                SelectExposures(window);
+                _waker = X11EventWaker.Start(XConnectionNumber(display), (uint)window);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -169,12 +172,24 @@ internal sealed unsafe partial class X11Connection : IDisposable
     /// </summary>
     public void TakeButtons(List<(bool Down, (int X, int Y)? At)> into)
     {
-        // Most frames bring no event: that costs one look at the socket, no round trip to the server.
-        if (!HearsButtons || XPending(_display) == 0)
+        if (!HearsButtons)
         {
             return;
         }
 
+        // Most frames bring no event: that costs one look at the socket, no round trip to the server.
+        // The round trips made for the events read may bring more (into Xlib's queue, where the waker
+        // cannot see them): they are read too before the waker watches again.
+        while (XPending(_display) > 0)
+        {
+            TakeQueued(into);
+        }
+
+        _waker?.Drained();
+    }
+
+    private void TakeQueued(List<(bool Down, (int X, int Y)? At)> into)
+    {
         using var trap = new ErrorTrap(_display);
         var e = default(XEvent);
         while (XPending(_display) > 0)
@@ -219,18 +234,19 @@ internal sealed unsafe partial class X11Connection : IDisposable
         }
     }
 
+    /// <summary>Asks for the game's window's Expose events on this connection too.</summary>
+    private void SelectExposures(IntPtr window)
+    {
+        // The event masks are each client's own: GLFW's, on its connection, stay as they are.
+        using var trap = new ErrorTrap(_display);
+        _ = XSelectInput(_display, window, ExposureMask);
+        _ = XFlush(_display);
+    }
+
     /// <summary>
     /// Asks for the raw button events of every pointer on the root window: they come to every client
     /// that asks, beside the events GLFW gets for the window itself, and even while another client grabs the pointer.
     /// </summary>
-    private void SelectExposures()
-    {
-        // The event masks are each client's own: GLFW's, on its connection, stay as they are.
-        using var trap = new ErrorTrap(_display);
-        _ = XSelectInput(_display, (IntPtr)RL.GetWindowHandle(), ExposureMask);
-        _ = XFlush(_display);
-    }
-
     private bool SelectRawButtons()
     {
         if (XQueryExtension(_display, "XInputExtension", out var opcode, out _, out _) == 0)
@@ -391,7 +407,11 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
     private IntPtr Atom(string name) => XInternAtom(_display, name, 0);
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    public void Dispose()
+    {
+        _waker?.Dispose();
+        _ = XCloseDisplay(_display);
+    }
 
     /// <summary>
     /// Catches the X errors of the requests made while it lives: Xlib's default handler would end the
@@ -524,6 +544,9 @@ internal sealed unsafe partial class X11Connection : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XPending(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XConnectionNumber(IntPtr display);
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(IntPtr display, XEvent* e);
