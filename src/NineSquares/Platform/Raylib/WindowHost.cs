@@ -84,8 +84,13 @@ public static class WindowHost
             var view = new HostView(context, fonts, renderer, textures);
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
-            // the start view from waiting for it (until it is open the game is silent).
-            new WindowLoop(context, renderer, input, quit, hook, kiosk).Run(prepared.Icon, view, () => audio.Open(log));
+            // the start view from waiting for it (until it is open the game is silent). So does the
+            // watch on the window's X events, which has nothing to do before there is a frame.
+            new WindowLoop(context, renderer, input, quit, hook, kiosk).Run(prepared.Icon, view, () =>
+            {
+                x11?.WatchWindow();
+                audio.Open(log);
+            });
             return 0;
         }
         finally

@@ -28,15 +28,8 @@ internal static unsafe partial class WindowWake
 
         try
         {
-            var connection = xcb_connect(null, out var screenNumber);
-            try
-            {
-                return xcb_connection_has_error(connection) == 0 && Send(connection, screenNumber);
-            }
-            finally
-            {
-                xcb_disconnect(connection);
-            }
+            using var channel = Channel.Open();
+            return channel != null && channel.SendToOwnWindows();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -44,52 +37,83 @@ internal static unsafe partial class WindowWake
         }
     }
 
-    private static bool Send(IntPtr connection, int screenNumber)
+    /// <summary>A connection of its own that sends wakes, for one wake or for as long as the caller keeps it.</summary>
+    internal sealed class Channel : IDisposable
     {
-        var pidAtom = Atom(connection, "_NET_WM_PID");
-        var wakeAtom = Atom(connection, "NINE_SQUARES_WAKE");
-        if (pidAtom == 0 || wakeAtom == 0 || Root(connection, screenNumber) is not { } root)
+        private readonly IntPtr _connection;
+        private readonly int _screenNumber;
+        private readonly uint _wakeAtom;
+
+        private Channel(IntPtr connection, int screenNumber, uint wakeAtom)
         {
-            return false;
+            _connection = connection;
+            _screenNumber = screenNumber;
+            _wakeAtom = wakeAtom;
         }
 
-        var sent = 0;
-        foreach (var window in OwnWindows(connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3))
+        /// <summary>A channel to the display in DISPLAY; null when it cannot be reached. Throws <see cref="DllNotFoundException"/> without XCB.</summary>
+        public static Channel? Open()
         {
-            Post(connection, window, wakeAtom);
-            sent++;
+            var connection = xcb_connect(null, out var screenNumber);
+            var wakeAtom = xcb_connection_has_error(connection) == 0 ? Atom(connection, "NINE_SQUARES_WAKE") : 0;
+            if (wakeAtom == 0)
+            {
+                xcb_disconnect(connection);
+                return null;
+            }
+
+            return new Channel(connection, screenNumber, wakeAtom);
         }
 
-        return sent > 0 && xcb_flush(connection) > 0;
-    }
-
-    /// <summary>
-    /// The wake to one window known to be the game's, over a connection the caller keeps: one request,
-    /// no round trip. What the server answers to it (an error for a window gone) is read and dropped.
-    /// </summary>
-    internal static void SendTo(IntPtr connection, uint window, uint wakeAtom)
-    {
-        Post(connection, window, wakeAtom);
-        _ = xcb_flush(connection);
-        for (var e = xcb_poll_for_event(connection); e != IntPtr.Zero; e = xcb_poll_for_event(connection))
+        /// <summary>
+        /// The wake to one window known to be the game's: one request, no round trip. What the server
+        /// answers to it (an error for a window gone) is read and dropped.
+        /// </summary>
+        public void SendTo(uint window)
         {
-            NativeMemory.Free((void*)e);
+            Post(window);
+            _ = xcb_flush(_connection);
+            for (var e = xcb_poll_for_event(_connection); e != IntPtr.Zero; e = xcb_poll_for_event(_connection))
+            {
+                NativeMemory.Free((void*)e);
+            }
         }
-    }
 
-    /// <summary>
-    /// A client message sent with no event mask goes to the client that made the window: GLFW, whose
-    /// wait it ends. GLFW ignores a message type it does not know.
-    /// </summary>
-    private static void Post(IntPtr connection, uint window, uint wakeAtom)
-    {
-        var message = stackalloc byte[32];
-        new Span<byte>(message, 32).Clear();
-        message[0] = ClientMessage;
-        message[1] = 32;
-        *(uint*)(message + 4) = window;
-        *(uint*)(message + 8) = wakeAtom;
-        _ = xcb_send_event(connection, 0, window, 0, message);
+        /// <summary>The wake to every window of this process, found by its _NET_WM_PID; false when there is none.</summary>
+        public bool SendToOwnWindows()
+        {
+            var pidAtom = Atom(_connection, "_NET_WM_PID");
+            if (pidAtom == 0 || Root(_connection, _screenNumber) is not { } root)
+            {
+                return false;
+            }
+
+            var sent = 0;
+            foreach (var window in OwnWindows(_connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3))
+            {
+                Post(window);
+                sent++;
+            }
+
+            return sent > 0 && xcb_flush(_connection) > 0;
+        }
+
+        public void Dispose() => xcb_disconnect(_connection);
+
+        /// <summary>
+        /// A client message sent with no event mask goes to the client that made the window: GLFW, whose
+        /// wait it ends. GLFW ignores a message type it does not know.
+        /// </summary>
+        private void Post(uint window)
+        {
+            var message = stackalloc byte[32];
+            new Span<byte>(message, 32).Clear();
+            message[0] = ClientMessage;
+            message[1] = 32;
+            *(uint*)(message + 4) = window;
+            *(uint*)(message + 8) = _wakeAtom;
+            _ = xcb_send_event(_connection, 0, window, 0, message);
+        }
     }
 
     /// <summary>The windows under <paramref name="parent"/> whose _NET_WM_PID is this process (a window manager puts the game's window in a frame, hence the depth).</summary>
@@ -143,7 +167,7 @@ internal static unsafe partial class WindowWake
         }
     }
 
-    internal static uint Atom(IntPtr connection, string name)
+    private static uint Atom(IntPtr connection, string name)
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(name);
         fixed (byte* n = bytes)
@@ -183,13 +207,13 @@ internal static unsafe partial class WindowWake
     }
 
     [LibraryImport(Xcb)]
-    internal static partial IntPtr xcb_connect(byte* display, out int screen);
+    private static partial IntPtr xcb_connect(byte* display, out int screen);
 
     [LibraryImport(Xcb)]
-    internal static partial int xcb_connection_has_error(IntPtr connection);
+    private static partial int xcb_connection_has_error(IntPtr connection);
 
     [LibraryImport(Xcb)]
-    internal static partial void xcb_disconnect(IntPtr connection);
+    private static partial void xcb_disconnect(IntPtr connection);
 
     [LibraryImport(Xcb)]
     private static partial IntPtr xcb_poll_for_event(IntPtr connection);

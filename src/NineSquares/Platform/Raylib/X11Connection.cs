@@ -39,7 +39,6 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private readonly IntPtr _wmPid;
     private readonly IntPtr _clientList;
     private readonly IntPtr _supported;
-    private readonly X11EventWaker? _waker;
     private const uint AltOrSuperMask = (1 << 3) | (1 << 6);
 
     private int _xiOpcode = -1;
@@ -48,6 +47,7 @@ internal sealed unsafe partial class X11Connection : IDisposable
     private int _touch = -1;
     private IntPtr _window;
     private bool _exposed;
+    private X11EventWaker? _waker;
 
     /// <summary>X errors since the latest <see cref="ErrorTrap"/> was set (only the window's thread makes requests).</summary>
     private static int _errorCount;
@@ -63,14 +63,7 @@ internal sealed unsafe partial class X11Connection : IDisposable
         _supported = Atom("_NET_SUPPORTED");
         try
         {
-            // Raylib's window handle is GLFW's own pointer here, not the X window: that is found by the
-            // process id GLFW puts on it.
             HearsButtons = SelectRawButtons();
-            if (HearsButtons && OwnWindow() is { } window)
-            {
-                SelectExposures(window);
-                _waker = X11EventWaker.Start(XConnectionNumber(display), (uint)window);
-            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -91,6 +84,21 @@ internal sealed unsafe partial class X11Connection : IDisposable
         var exposed = _exposed;
         _exposed = false;
         return exposed;
+    }
+
+    /// <summary>
+    /// Hears the game's window's Exposes here too, and wakes the loop whenever this connection has
+    /// something to read. Called once the first frame is shown: finding the window takes a few round
+    /// trips (Raylib's window handle is GLFW's own pointer here, not the X window, which is found by the
+    /// process id GLFW puts on it), and before the first frame there is nothing an Expose could change.
+    /// </summary>
+    public void WatchWindow()
+    {
+        if (HearsButtons && _waker == null && OwnWindow() is { } window)
+        {
+            SelectExposures(window);
+            _waker = X11EventWaker.Start(XConnectionNumber(_display), (uint)window);
+        }
     }
 
     /// <summary>A connection to the display GLFW uses, or null off X11 or when it cannot be opened.</summary>

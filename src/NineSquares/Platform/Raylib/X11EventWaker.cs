@@ -55,12 +55,10 @@ internal sealed unsafe partial class X11EventWaker : IDisposable
 
     private void Run()
     {
-        var connection = IntPtr.Zero;
         try
         {
-            connection = WindowWake.xcb_connect(null, out _);
-            var wake = WindowWake.xcb_connection_has_error(connection) == 0 ? WindowWake.Atom(connection, "NINE_SQUARES_WAKE") : 0;
-            if (wake == 0)
+            using var channel = WindowWake.Channel.Open();
+            if (channel == null)
             {
                 return;
             }
@@ -95,20 +93,13 @@ internal sealed unsafe partial class X11EventWaker : IDisposable
                 if ((fds[0].Revents & PollIn) != 0)
                 {
                     _drained.Reset();
-                    WindowWake.SendTo(connection, _window, wake);
+                    channel.SendTo(_window);
                 }
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without XCB the loop reads the connection at its next input, as it would without this thread.
-        }
-        finally
-        {
-            if (connection != IntPtr.Zero)
-            {
-                WindowWake.xcb_disconnect(connection);
-            }
         }
     }
 
