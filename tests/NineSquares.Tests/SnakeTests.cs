@@ -51,21 +51,23 @@ public sealed class SnakeTests
         }
     }
 
+    // Rows 9 and 31 once held a second snake in these cells (a 3 with a 4 on either side), a right
+    // answer that Check judged wrong; one 4 of each grid became a 3, so the cells now read 1, 2, 3, 3.
     [Theory]
     [InlineData(9, "110110000", "010110100")]
     [InlineData(31, "000110110", "000011110")]
-    public void A_look_alike_snake_is_judged_wrong(int row, string lookAlike, string snake)
+    public void A_near_snake_is_judged_wrong_and_the_one_snake_right(int row, string nearSnake, string snake)
     {
         using var game = TestGame.Boot(assets: FixtureAssets.Complete);
         game.Press("buttonStart");
         using var draws = new DrawRecorder(1, row, row);
         Lesson5.startLesson();
 
-        // The look-alike really is a snake on this grid: 1, 2, 3, 4 in side-neighbouring cells.
+        // Side neighbours showing 1, 2, 3 and a second 3 where the 4 would have to be.
         var digits = ShownDigits(game);
-        Assert.Equal([1, 2, 3, 4], Masks.Cells(Masks.Parse(lookAlike)).Select(k => digits[k]).Order());
+        Assert.Equal([1, 2, 3, 3], Masks.Cells(Masks.Parse(nearSnake)).Select(k => digits[k]).Order());
 
-        game.Select(Masks.Parse(lookAlike));
+        game.Select(Masks.Parse(nearSnake));
         game.Press("buttonCheck");
         Assert.Equal("Sounds/error", game.Ui.LastPlayed);
         Assert.False(game.Find<Button>("buttonNext").Visible);

@@ -20,7 +20,8 @@ public sealed class Lesson5 : LessonBase<Lesson5>
 
     /// <summary>
     /// The puzzles: the grid's digits row by row from the top, and the answer mask (cell 0 first).
-    /// The comment names the snake's cells in the order 1, 2, 3, 4.
+    /// The comment names the snake's cells in the order 1, 2, 3, 4. No grid may hold a second snake:
+    /// Check would judge a child who found it wrong.
     /// </summary>
     internal static readonly (string grid, string mask)[] snakes =
     [
@@ -33,7 +34,7 @@ public sealed class Lesson5 : LessonBase<Lesson5>
         ("212 313 442", "110100100"), // 6: 1, 0, 3, 6
         ("313 422 431", "010010110"), // 7: 1, 4, 7, 6
         ("212 324 134", "010010011"), // 8: 1, 4, 7, 8
-        ("412 323 421", "010110100"), // 9: 1, 4, 3, 6
+        ("312 323 421", "010110100"), // 9: 1, 4, 3, 6
         ("113 323 244", "010011001"), // 10: 1, 4, 5, 8
         ("321 423 341", "111100000"), // 11: 2, 1, 0, 3
         ("321 133 244", "011010010"), // 12: 2, 1, 4, 7
@@ -55,7 +56,7 @@ public sealed class Lesson5 : LessonBase<Lesson5>
         ("143 324 123", "000001111"), // 28: 6, 7, 8, 5
         ("342 242 131", "110100100"), // 29: 6, 3, 0, 1
         ("244 132 123", "010010110"), // 30: 6, 7, 4, 1
-        ("213 434 122", "000011110"), // 31: 6, 7, 4, 5
+        ("213 334 122", "000011110"), // 31: 6, 7, 4, 5
         ("442 231 132", "010110100"), // 32: 6, 3, 4, 1
         ("314 234 132", "000111100"), // 33: 6, 3, 4, 5
         ("124 413 212", "001001011"), // 34: 7, 8, 5, 2
