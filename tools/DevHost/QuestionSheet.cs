@@ -17,14 +17,23 @@ namespace DevHost;
 /// </summary>
 internal sealed class QuestionSheet(string folder) : IFrameHook
 {
-    /// <summary>Frames drawn after a text is set before it is photographed: the X server has it by then.</summary>
+    /// <summary>Frames drawn after a text is set before the bar is first photographed.</summary>
     private const int SettleFrames = 3;
+
+    /// <summary>
+    /// On a loaded machine the X screen can still show the line before after <see cref="SettleFrames"/>, and a
+    /// sheet then carried a line under the wrong caption: a photograph counts only once it differs from the
+    /// line before and the next frame's photograph agrees with it. A line not shown by this many frames fails.
+    /// </summary>
+    private const int GiveUpFrames = 600;
 
     private readonly List<(string Sheet, string Caption, int Language, int Position, string Text)> _jobs = [];
     private readonly string _work = Path.Combine(Path.GetTempPath(), $"question-sheet-{Environment.ProcessId}");
     private int _next;
     private int _frames;
     private bool _done;
+    private byte[]? _previous;
+    private byte[]? _candidate;
 
     public HostOptions Options { get; } = new() { Width = 1280, Height = 800, Mute = true, Preferences = new MemoryPreferences() };
 
@@ -76,14 +85,31 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
 
     public bool AfterFrame(IHostView host)
     {
-        if (_next > 0 && ++_frames == SettleFrames)
+        if (_next > 0)
         {
-            Photograph(host, _next - 1);
-        }
+            if (++_frames < SettleFrames)
+            {
+                return true;
+            }
 
-        if (_next > 0 && _frames < SettleFrames)
-        {
-            return true;
+            var photo = Photograph(host, _next - 1);
+            var sameAsBefore = _previous != null && photo.AsSpan().SequenceEqual(_previous) && _jobs[_next - 2].Text != _jobs[_next - 1].Text;
+            if (photo.Length == 0 || sameAsBefore || _candidate == null || !photo.AsSpan().SequenceEqual(_candidate))
+            {
+                _candidate = photo;
+                if (_frames < GiveUpFrames)
+                {
+                    return true;
+                }
+
+                Console.Error.WriteLine($"\"{_jobs[_next - 1].Text}\" did not appear on the question bar within {GiveUpFrames} frames");
+                Directory.Delete(_work, recursive: true);
+                _done = true;
+                return false;
+            }
+
+            _previous = photo;
+            _candidate = null;
         }
 
         if (_next == _jobs.Count)
@@ -101,14 +127,17 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
         return true;
     }
 
-    private void Photograph(IHostView host, int index)
+    /// <summary>Photographs the bar into the line's file, as plain pixels (PPM carries no time stamp), and returns them.</summary>
+    private byte[] Photograph(IHostView host, int index)
     {
         var bar = host.Context.Screen.Find<View>("questionBar").ScreenRect;
         var at = RL.GetWindowPosition();
-        var file = Path.Combine(_work, $"{_jobs[index].Sheet}-{index:0000}.png");
+        var file = PhotoFile(_jobs[index].Sheet, index);
         var crop = string.Create(CultureInfo.InvariantCulture, $"{bar.Width:0}x{bar.Height:0}+{at.X + bar.X:0}+{at.Y + bar.Y:0}");
-        Run("import", "-window", "root", "-crop", crop, "+repage", file);
+        return Run("import", "-window", "root", "-crop", crop, "+repage", file) == 0 && File.Exists(file) ? File.ReadAllBytes(file) : [];
     }
+
+    private string PhotoFile(string sheet, int index) => Path.Combine(_work, $"{sheet}-{index:0000}.ppm");
 
     private int Montage()
     {
@@ -120,7 +149,7 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
             {
                 if (_jobs[i].Sheet == sheet)
                 {
-                    args.AddRange(["-label", _jobs[i].Caption, Path.Combine(_work, $"{sheet}-{i:0000}.png")]);
+                    args.AddRange(["-label", _jobs[i].Caption, PhotoFile(sheet, i)]);
                 }
             }
 
@@ -132,7 +161,7 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
 
             // 64 colours in 8 bits keep the type's edges and make a sheet a sixth of the size, fit for the repository.
             failures += Run("convert", target, "-depth", "8", "+dither", "-colors", "64", target) == 0 ? 0 : 1;
-            Console.WriteLine($"{target}: {args.Count(a => a.EndsWith(".png", StringComparison.Ordinal)) - 1} question lines");
+            Console.WriteLine($"{target}: {args.Count(a => a.EndsWith(".ppm", StringComparison.Ordinal))} question lines");
         }
 
         Directory.Delete(_work, recursive: true);
