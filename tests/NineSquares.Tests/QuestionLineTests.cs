@@ -175,8 +175,8 @@ public sealed class QuestionLineTests
         ["bottom row", "left column", "right column", "central column", "red shapes", "blue shapes", "green shapes", "the square", "both diagonals", "the corners", "to the right", "not a"],
         ["нижнем ряду", "левом столбце", "правом столбце", "центральном столбце", "красные фигуры", "синие фигуры", "зелёные фигуры", "верхний квадрат", "нижний квадрат", "обеих диагоналях", "в углах", "не круг", "не квадрат"],
         ["formes rouges", "formes bleues", "formes vertes", "Mais pas", "pas un", "rangée du bas", "colonne de gauche", "colonne de droite", "colonne centrale", "à droite", "à gauche", "deux diagonales"],
-        ["unteren Reihe", "linken Spalte", "rechten Spalte", "mittleren Spalte", "roten Formen", "blauen Formen", "grünen Formen", "kein Quadrat", "kein Kreis", "beiden Diagonalen", "nach rechts", "in den Ecken"],
-        ["figuras rojas", "figuras azules", "figuras verdes", "hacia la derecha", "hacia la izquierda", "fila inferior", "columna izquierda", "columna derecha", "superior izquierdo", "inferior derecho", "cuadrado superior", "no un", "las dos diagonales"],
+        ["unteren Reihe", "linken Spalte", "rechten Spalte", "mittleren Spalte", "roten Formen", "blauen Formen", "grünen Formen", "kein Quadrat", "keinen Kreis", "beiden Diagonalen", "nach rechts", "in den Ecken"],
+        ["figuras rojas", "figuras azules", "figuras verdes", "hacia la derecha", "hacia la izquierda", "fila inferior", "columna izquierda", "columna derecha", "superior izquierdo", "e inferior", "inferior derecho", "cuadrado superior", "no un", "las dos diagonales"],
         ["linha inferior", "coluna esquerda", "coluna direita", "figuras vermelhas", "figuras azuis", "quadrado superior", "superior esquerdo", "inferior direito", "para a direita", "não um", "duas diagonais"],
     ];
 
