@@ -5,18 +5,6 @@ namespace NineSquares.Tests;
 
 public sealed class FollowTheArrowsTests
 {
-    private static readonly Dictionary<string, (int Dr, int Dc)> Moves = new()
-    {
-        [Lesson0.arrowDown] = (1, 0),
-        [Lesson0.arrowRightUp] = (-1, 1),
-        [Lesson0.arrowRight] = (0, 1),
-        [Lesson0.arrowUp] = (-1, 0),
-        [Lesson0.arrowLeft] = (0, -1),
-        [Lesson0.arrowRightDown] = (1, 1),
-        [Lesson0.arrowLeftUp] = (-1, -1),
-        [Lesson0.arrowLeftDown] = (1, -1),
-    };
-
     public static TheoryData<int, int> AllPaths()
     {
         var data = new TheoryData<int, int>();
@@ -39,18 +27,7 @@ public sealed class FollowTheArrowsTests
         Assert.Equal(30, text.Length);
 
         // Walk the question text itself, five characters per arrow.
-        var (row, col) = (0, 0);
-        var visited = new List<int> { 0 };
-        for (var i = 0; i < 6; i++)
-        {
-            var (dr, dc) = Moves[text.Substring(i * 5, 5)];
-            row += dr;
-            col += dc;
-            Assert.InRange(row, 0, 2);
-            Assert.InRange(col, 0, 2);
-            visited.Add((row * 3) + col);
-        }
-
+        var visited = ArrowWalk.Cells(0, text);
         Assert.Equal(randomAnswer + 1, visited[^1]);
         Assert.DoesNotContain(randomAnswer + 1, visited.Take(6));
     }
@@ -61,17 +38,7 @@ public sealed class FollowTheArrowsTests
         var repeats = AllPaths().Where(row =>
         {
             var (a, t) = ((int)row[0], (int)row[1]);
-            var text = Lesson0.pathText(a, t);
-            var (r, c) = (0, 0);
-            var cells = new List<int> { 0 };
-            for (var i = 0; i < 6; i++)
-            {
-                var (dr, dc) = Moves[text.Substring(i * 5, 5)];
-                (r, c) = (r + dr, c + dc);
-                cells.Add((r * 3) + c);
-            }
-
-            return cells.Distinct().Count() < 7;
+            return ArrowWalk.Cells(0, Lesson0.pathText(a, t)).Distinct().Count() < 7;
         }).Select(row => ((int)row[0] + 1, (int)row[1])).ToList();
 
         Assert.Equal([(3, 4)], repeats);

@@ -134,7 +134,7 @@ public sealed partial class PictureListLessonTests
 
             var question = game.Question();
             rows.Add(question);
-            var named = Enumerable.Range(0, 9).Where(k => Names(question, cells[k]!)).ToArray();
+            var named = ShapeWording.Named("EN", question, cells);
             Assert.Equal(named, Masks.Cells(Main.playgroundAnswer!));
             Assert.Matches(@"^Lesson_9_res/voice_lesson9_\d{1,2}-0_en$", game.Voice.LastPlayed);
 
@@ -166,32 +166,6 @@ public sealed partial class PictureListLessonTests
         Assert.Equal($"Lesson_9_res/voice_lesson9_{row}-0_pt", game.Voice.LastPlayed);
     }
 
-    /// <summary>Reads an English instruction and tells whether it names the shape in a picture.</summary>
-    private static bool Names(string instruction, string picture)
-    {
-        var m = ShapePicture().Match(picture);
-        Assert.True(m.Success, picture);
-        var (shape, colour) = (m.Groups[1].Value, m.Groups[2].Value);
-
-        if (AllExcept().Match(instruction) is { Success: true } e)
-        {
-            return colour == e.Groups[1].Value && shape != e.Groups[2].Value;
-        }
-
-        if (FindButNot().Match(instruction) is { Success: true } f)
-        {
-            return colour == f.Groups[1].Value && shape != f.Groups[2].Value && shape != f.Groups[3].Value;
-        }
-
-        if (Corners().Match(instruction) is { Success: true } c)
-        {
-            var corners = shape switch { "square" => "4", "triangle" => "3", _ => "no" };
-            return corners == c.Groups[1].Value;
-        }
-
-        throw new InvalidOperationException($"unreadable instruction \"{instruction}\"");
-    }
-
     /// <summary>Entry k of a list lands in each cell but k with probability 1/8.</summary>
     private static Dictionary<(string, int), double> AwayFromListPlace(string[] list)
     {
@@ -214,16 +188,4 @@ public sealed partial class PictureListLessonTests
 
     [GeneratedRegex(@"^Lesson_7_res/image_abstract_(\d)_(\d)$")]
     private static partial Regex AbstractPicture();
-
-    [GeneratedRegex(@"^Lesson_9_res/image_(square|circle|triangle)_(red|blue|green)$")]
-    private static partial Regex ShapePicture();
-
-    [GeneratedRegex(@"^Select all (red|blue|green) shapes except the (square|circle|triangle)$")]
-    private static partial Regex AllExcept();
-
-    [GeneratedRegex(@"^Find the (red|blue|green) shape\. But not a (square|circle|triangle) and not a (square|circle|triangle)$")]
-    private static partial Regex FindButNot();
-
-    [GeneratedRegex(@"^Select all shapes with (4|3|no) corners$")]
-    private static partial Regex Corners();
 }
