@@ -14,7 +14,7 @@ var puzzles = args.Length > 0 && args[0] != "--sound" ? int.Parse(args[0], Cultu
 var withSound = args.Contains("--sound");
 const int warmUp = 1000;
 var log = new QuietLog();
-using var audio = withSound ? new RaylibAudioDevice() : null;
+using var audio = withSound ? RaylibSoundOutput.Device() : null;
 var context = Main.launch(new EngineOptions
 {
     AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "Assets"),

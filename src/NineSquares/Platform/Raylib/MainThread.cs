@@ -5,7 +5,7 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// Raylib makes no promise of thread safety, so every call that touches the window or GL is made on
 /// the thread that opened the window, and every call that touches the sound device on the sound
-/// thread (<see cref="RaylibAudioDevice"/>), which shares nothing with the window. Debug builds check
+/// thread (<see cref="Audio.SoundThread"/>), which shares nothing with the window. Debug builds check
 /// the window's calls.
 /// </summary>
 internal static class MainThread

@@ -1,22 +1,33 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Audio;
 using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform.Raylib;
 
 /// <summary>
-/// Opens and closes the sound device, on the sound thread (<see cref="RaylibAudioDevice"/>). Probing for a card makes the ALSA library print
-/// every configuration it tries and fails (tens of lines on a machine without one), so its error
-/// handler is silenced while the device opens, and only then: the outcome is our own single line.
+/// Opens and closes the sound device, on the sound thread (<see cref="SoundThread"/>). ALSA prints its
+/// errors to standard error by itself: every configuration it tries and fails while probing for a card
+/// (tens of lines on a machine without one), and, from a device that breaks while it plays, a line
+/// for every write that fails (thousands a second). So the game takes ALSA's error handler for the
+/// whole run: while the device opens or closes its messages are dropped (the outcome is our own
+/// single line), while it is open they are the device's faults (<see cref="OutputFaults"/>).
 /// </summary>
 internal static unsafe partial class SoundDevice
 {
+    /// <summary>Where ALSA's messages go now: the open device's faults, or nowhere.</summary>
+    private static volatile OutputFaults? _faults;
+
+    private static bool _handlerSet;
+
     /// <summary>True when sound plays; false (said once, as information) when the game stays silent.</summary>
-    public static bool Open(ILog log)
+    public static bool Open(ILog log, OutputFaults faults)
     {
-        var silenced = SilenceAlsa(true);
+        _faults = null;
+        _handlerSet |= TakeAlsaMessages();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
@@ -25,14 +36,11 @@ internal static unsafe partial class SoundDevice
         finally
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (silenced)
-            {
-                SilenceAlsa(false);
-            }
         }
 
         if (RL.IsAudioDeviceReady())
         {
+            _faults = faults;
             return true;
         }
 
@@ -42,6 +50,7 @@ internal static unsafe partial class SoundDevice
 
     public static void Close()
     {
+        _faults = null;
         if (RL.IsAudioDeviceReady())
         {
             RL.CloseAudioDevice();
@@ -75,23 +84,71 @@ internal static unsafe partial class SoundDevice
     [LibraryImport("libc.so.6", EntryPoint = "gettid")]
     private static partial int GetTid();
 
-    /// <summary>Swaps ALSA's error printer for one that prints nothing, or back; false where there is no ALSA.</summary>
-    private static bool SilenceAlsa(bool silent)
+    /// <summary>Makes <see cref="Report"/> ALSA's error handler; false where there is no ALSA.</summary>
+    private static bool TakeAlsaMessages()
     {
+        if (_handlerSet)
+        {
+            return true;
+        }
+
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa) ||
             !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
         {
             return false;
         }
 
-        // A null handler restores ALSA's own, which prints to standard error.
-        delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler = silent ? &Ignore : null;
+        delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler = &Report;
         return ((delegate* unmanaged<delegate* unmanaged<byte*, int, byte*, int, byte*, void>, int>)setHandler)(handler) == 0;
     }
 
-    // ALSA's handler takes a printf format and its arguments; the fixed ones are all this reads.
+    // ALSA's handler takes a printf format and its arguments; the fixed ones are all this reads (the
+    // others cannot be read safely from here), so the format's conversions show as an ellipsis. It runs
+    // on ALSA's callers, the device's own thread among them, and must never throw.
     [UnmanagedCallersOnly]
-    private static void Ignore(byte* file, int line, byte* function, int error, byte* format)
+    private static void Report(byte* file, int line, byte* function, int error, byte* format)
     {
+        if (_faults is not { GivenUp: false } faults)
+        {
+            return;
+        }
+
+        try
+        {
+            faults.Report(AlsaMessage(
+                Marshal.PtrToStringUTF8((nint)file), line, Marshal.PtrToStringUTF8((nint)function), error, Marshal.PtrToStringUTF8((nint)format)));
+        }
+        catch (Exception)
+        {
+            // a message that cannot be read is one less line in the log, never a crash on ALSA's thread
+        }
+    }
+
+    /// <summary>One ALSA message as the log shows it, e.g. "ALSA: snd_pcm_file_write_bytes (pcm_file.c:443): … write failed: Broken pipe".</summary>
+    internal static string AlsaMessage(string? file, int line, string? function, int error, string? format)
+    {
+        var text = new StringBuilder();
+        var f = format ?? "";
+        for (var i = 0; i < f.Length; i++)
+        {
+            if (f[i] != '%')
+            {
+                text.Append(f[i]);
+                continue;
+            }
+
+            // A conversion: flags, width, precision and length, then its letter; "%%" is a percent sign.
+            var j = i + 1;
+            while (j < f.Length && "-+ #0123456789.*hlLqjzt".Contains(f[j], StringComparison.Ordinal))
+            {
+                j++;
+            }
+
+            text.Append(j < f.Length && f[j] == '%' ? "%" : "…");
+            i = j;
+        }
+
+        var reason = error != 0 ? $": {Marshal.GetPInvokeErrorMessage(Math.Abs(error))}" : "";
+        return $"ALSA: {function} ({Path.GetFileName(file)}:{line}): {text.ToString().TrimEnd()}{reason}";
     }
 }

@@ -29,7 +29,7 @@ public static class WindowHost
         // nor the sound device is made ready on a worker meanwhile (see StartUp).
         var log = new ConsoleLog();
         RaylibLog.Attach(log);
-        var audio = new RaylibAudioDevice();
+        var audio = RaylibSoundOutput.Device();
         var textures = new TextureCache(log);
         var width = options.Width ?? DefaultWidth;
         var height = options.Height ?? DefaultHeight;
@@ -85,11 +85,19 @@ public static class WindowHost
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
             // the start view from waiting for it (until it is open the game is silent). So does the
-            // watch on the window's X events, which has nothing to do before there is a frame.
+            // watch on the window's X events, which has nothing to do before there is a frame. A run
+            // started muted opens no device unless the game plays something after all.
             new WindowLoop(context, renderer, input, quit, hook, kiosk).Run(prepared.Icon, view, () =>
             {
                 x11?.WatchWindow();
-                audio.Open(log);
+                if (options.Mute)
+                {
+                    audio.OpenWhenPlayed(log);
+                }
+                else
+                {
+                    audio.Open(log);
+                }
             });
             return 0;
         }
