@@ -70,7 +70,7 @@ public sealed partial class MemoryWindowTests
             var game = session.Game!;
             session.ClickOn("buttonStart");
             session.WaitForStill("the first puzzle");
-            WindowSession.WaitFor(() => Threads(game).Contains("sound"), TimeSpan.FromSeconds(10), "the sound thread");
+            WindowSession.WaitFor(() => ProcessThreads.Names(game).Contains("sound"), TimeSpan.FromSeconds(10), "the sound thread");
 
             var clock = Stopwatch.StartNew();
             Assert.Equal(0, Kill(game.Id, 15));
@@ -97,12 +97,6 @@ public sealed partial class MemoryWindowTests
 
         return 0;
     }
-
-    /// <summary>The names of the process's threads.</summary>
-    private static HashSet<string> Threads(Process process) =>
-        Directory.EnumerateDirectories($"/proc/{process.Id}/task")
-            .Select(t => { try { return File.ReadAllText(Path.Combine(t, "comm")).Trim(); } catch (IOException) { return ""; } })
-            .ToHashSet();
 
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);

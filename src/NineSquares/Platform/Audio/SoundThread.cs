@@ -31,6 +31,9 @@ internal sealed class SoundThread(ISoundOutput output) : IAudioDevice, IDisposab
     // Owned by the sound thread.
     private readonly Dictionary<AudioSource, ISoundFeed> _playing = [];
 
+    /// <summary>The sound thread has been started (the device opened, or tried).</summary>
+    internal bool HasThread => _thread != null;
+
     /// <summary>The thread has run and ended: the device is closed (or never opened).</summary>
     internal bool Ended => _thread is { IsAlive: false };
 
