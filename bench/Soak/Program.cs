@@ -9,7 +9,7 @@ using NineSquares.Platform.Raylib;
 // Plays puzzles headless through the screen's buttons: each answered right, then Next. After a
 // warm-up (a thousand puzzles and a pause for the JIT) it samples resident memory, the managed heap and the resource cache, and times startLesson.
 // Usage: Soak [puzzles] [--sound]   With --sound every clip goes to the game's own sound device
-// (no window is needed for it); on a machine without a card an ALSA null device makes it open.
+// (no window is needed for it); on a machine without a card bench/run's paced ALSA sink makes it open.
 var puzzles = args.Length > 0 && args[0] != "--sound" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 var withSound = args.Contains("--sound");
 const int warmUp = 1000;

@@ -30,8 +30,9 @@ namespace DevHost;
 /// <item>clips: uncapped, starts every instruction clip of one language (English) in turn through the
 /// lessons' audio source, 50 ms apart, then reports as languages does, and quits.</item>
 /// </list>
-/// With the sound device open (an ALSA null device serves on a machine without a card) the real
-/// sound path runs; without one the same modes give the silent figures to compare against.
+/// With the sound device open (on a machine without a card, ALSA's file plugin into a reader that takes
+/// the stream at a card's pace, as bench/run sets up) the real sound path runs; without one the same
+/// modes give the silent figures to compare against.
 /// </summary>
 internal sealed class BenchProbe : IFrameHook
 {
