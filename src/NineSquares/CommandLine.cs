@@ -1,5 +1,6 @@
 using System.Globalization;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Services;
 
 namespace NineSquares;
 
@@ -21,8 +22,59 @@ public sealed record CommandLine(bool Fullscreen, int? Width, int? Height, bool 
     /// <summary>The keys a grown-up holds down to close the game in kiosk mode, as the help text names them.</summary>
     public const string QuitChord = HostOptions.QuitChord;
 
-    public const string Usage = """
-        Usage: NineSquares [options]
+    /// <summary>The help text, naming the command that started this copy (<see cref="Command"/>).</summary>
+    public static string Usage => UsageOf(Command);
+
+    /// <summary>
+    /// The command a user types to start this copy with options, as its package installs it. A family
+    /// copies the usage line into a shortcut, so it must be the command of the package at hand.
+    /// </summary>
+    public static string Command { get; } = CommandOf(
+        Environment.ProcessPath, AppContext.BaseDirectory, OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable("FLATPAK_ID"));
+
+    /// <summary>
+    /// The command for a program at <paramref name="processPath"/> whose files lie in
+    /// <paramref name="programDirectory"/>: the Flatpak's run command inside its sandbox; the source
+    /// tree's <c>dotnet run</c> under the .NET host; the exe's own name on Windows; <c>open -a</c> with
+    /// the app's name in a macOS bundle (Contents/MacOS); the package's command for a program in
+    /// PREFIX/lib/nine-squares (the .deb's /usr/games/nine-squares); else the program's file name.
+    /// </summary>
+    public static string CommandOf(string? processPath, string programDirectory, bool windows, string? flatpakId)
+    {
+        ArgumentNullException.ThrowIfNull(programDirectory);
+        // Either separator, so that the rule reads the same whichever system a path comes from.
+        var file = (processPath ?? "").Split('/', '\\')[^1];
+        if (!string.IsNullOrEmpty(flatpakId))
+        {
+            return $"flatpak run {flatpakId}";
+        }
+
+        if (Path.GetFileNameWithoutExtension(file) == "dotnet")
+        {
+            return "dotnet run --project src/NineSquares -c Release --";
+        }
+
+        if (windows)
+        {
+            return file.Length > 0 ? file : "NineSquares.exe";
+        }
+
+        var parts = programDirectory.Split('/', '\\').Where(p => p.Length > 0).ToArray();
+        if (parts is [.., var bundle, "Contents", "MacOS"] && bundle.EndsWith(".app", StringComparison.Ordinal))
+        {
+            return $"open -a \"{bundle[..^".app".Length]}\" --args";
+        }
+
+        if (parts is [.., "lib", DataFolder.PackageName])
+        {
+            return DataFolder.PackageName;
+        }
+
+        return file.Length > 0 ? file : "NineSquares";
+    }
+
+    /// <summary>The help text for the given command.</summary>
+    public static string UsageOf(string command) => $"Usage: {command} [options]\n" + """
 
         A learning game for young children: one puzzle at a time on a 3×3 grid.
 

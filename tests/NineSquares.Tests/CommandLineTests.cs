@@ -50,6 +50,29 @@ public sealed class CommandLineTests
         Assert.Contains(CommandLine.QuitChord, CommandLine.Usage);
     }
 
+    /// <summary>Each package's program, where it lies, and the command its help must name.</summary>
+    public static TheoryData<string?, string, bool, string?, string> Commands => new()
+    {
+        { "/usr/lib/nine-squares/NineSquares", "/usr/lib/nine-squares/", false, null, "nine-squares" },
+        { "/tmp/root/usr/lib/nine-squares/NineSquares", "/tmp/root/usr/lib/nine-squares/", false, null, "nine-squares" },
+        { "/app/lib/nine-squares/NineSquares", "/app/lib/nine-squares/", false, "org.ninesquares.NineSquares", "flatpak run org.ninesquares.NineSquares" },
+        { @"C:\Users\Ann\AppData\Local\Programs\NineSquares\NineSquares.exe", @"C:\Users\Ann\AppData\Local\Programs\NineSquares\", true, null, "NineSquares.exe" },
+        { "/Applications/Nine Squares.app/Contents/MacOS/NineSquares", "/Applications/Nine Squares.app/Contents/MacOS/", false, null, "open -a \"Nine Squares\" --args" },
+        { "/usr/share/dotnet/dotnet", "/home/ann/NineSquares/src/NineSquares/bin/Release/net10.0/", false, null, "dotnet run --project src/NineSquares -c Release --" },
+        { @"C:\Program Files\dotnet\dotnet.exe", @"C:\src\NineSquares\bin\Release\net10.0\", true, null, "dotnet run --project src/NineSquares -c Release --" },
+        { "/home/ann/dist/linux-x64/NineSquares", "/home/ann/dist/linux-x64/", false, null, "NineSquares" },
+        { "/home/ann/lib/NineSquares", "/home/ann/lib/", false, null, "NineSquares" },
+        { null, "/somewhere/", false, null, "NineSquares" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public void The_help_names_the_command_of_the_package_it_runs_from(string? processPath, string directory, bool windows, string? flatpak, string command)
+    {
+        Assert.Equal(command, CommandLine.CommandOf(processPath, directory, windows, flatpak));
+        Assert.StartsWith($"Usage: {command} [options]\n\n", CommandLine.UsageOf(command), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> Bad => new()
     {
         { "--bogus", "unknown option \"--bogus\"" },
@@ -89,6 +112,7 @@ public sealed class CommandLineTests
         { "--check-layout", 2, "stderr", "unknown option \"--check-layout\"" },
         { "--stress-preferences 100", 2, "stderr", "unknown option \"--stress-preferences\"" },
         { "--help", 0, "stdout", "--window WIDTHxHEIGHT" },
+        { "-h", 0, "stdout", "Usage: dotnet run --project src/NineSquares -c Release -- [options]" },
         { "--help --kiosk", 0, "stdout", "--kiosk" },
         { "--version", 0, "stdout", "Nine Squares " },
     };
@@ -108,7 +132,7 @@ public sealed class CommandLineTests
         Assert.Contains(text, stream == "stdout" ? stdout : stderr);
         if (code == 2)
         {
-            Assert.Contains("Usage: NineSquares [options]", stderr);
+            Assert.Contains("Usage: dotnet run --project src/NineSquares -c Release -- [options]", stderr);
             Assert.Equal("", stdout);
         }
         else

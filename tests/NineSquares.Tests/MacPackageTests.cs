@@ -67,6 +67,25 @@ public sealed class MacPackageTests(PackageBuilds packages)
         Assert.Contains(256, sizes);
     }
 
+    [Theory]
+    [InlineData("osx-arm64")]
+    [InlineData("osx-x64")]
+    public void The_readme_beside_the_app_gives_the_route_that_opens_it_on_macOS_15_first(string rid)
+    {
+        using var zip = ZipFile.OpenRead(packages.Package(rid, $"NineSquares-{PackageBuilds.Version}-{rid}.zip"));
+        var readme = System.Text.Encoding.UTF8.GetString(Read(zip, "README.txt"));
+        Assert.Contains("macOS 15", readme, StringComparison.Ordinal);
+        Assert.Contains("Privacy & Security", readme, StringComparison.Ordinal);
+
+        // Control-click > Open no longer gets past Gatekeeper on macOS 15, the oldest this app runs on:
+        // it may be named only after the route that works, as the one that no longer does.
+        var openAnyway = readme.IndexOf("\"Open Anyway\"", StringComparison.Ordinal);
+        var controlClick = readme.IndexOf("Control-click", StringComparison.Ordinal);
+        Assert.True(openAnyway >= 0, "the README names Open Anyway");
+        Assert.True(controlClick < 0 || (controlClick > openAnyway && readme[controlClick..].Contains("no longer", StringComparison.Ordinal)), "Control-click comes after Open Anyway, as the old route");
+        Assert.DoesNotContain("@", readme, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_signature_checker_finds_a_changed_page_in_a_thin_or_universal_file()
     {

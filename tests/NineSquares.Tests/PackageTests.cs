@@ -25,6 +25,13 @@ public sealed class PackageTests(PackageBuilds packages)
         Assert.Contains("libgl1", depends, StringComparison.Ordinal);
         Assert.Contains("zlib1g", depends, StringComparison.Ordinal);
 
+        // The dialog tools show only why the game cannot start; on a desktop without them, recommending
+        // them would install a web engine and more (apt installs what is recommended).
+        var recommends = Run("dpkg-deb", ["-f", deb, "Recommends"]).Output;
+        Assert.DoesNotContain("zenity", recommends, StringComparison.Ordinal);
+        Assert.DoesNotContain("kdialog", recommends, StringComparison.Ordinal);
+        Assert.Equal("zenity | kdialog", Run("dpkg-deb", ["-f", deb, "Suggests"]).Output.Trim());
+
         var root = packages.Scratch("deb-root");
         Assert.Equal(0, Run("dpkg-deb", ["-x", deb, root]).ExitCode);
         string[] files =
@@ -56,6 +63,7 @@ public sealed class PackageTests(PackageBuilds packages)
         var environment = new Dictionary<string, string?> { ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_DIRS"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent" };
         var shown = Run(program, ["--version"], environment);
         Assert.Equal($"Nine Squares {version}", shown.Output.Trim());
+        Assert.StartsWith("Usage: nine-squares [options]\n", Run(program, ["--help"], environment).Output, StringComparison.Ordinal);
 
         using var session = WindowSession.StartDisplay();
         session.StartProgram(program, environment);

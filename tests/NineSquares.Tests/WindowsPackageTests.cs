@@ -47,6 +47,15 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
     }
 
     [Fact]
+    public void Under_wine_the_help_names_the_exe_that_runs()
+    {
+        var (file, environment, args) = wine.Command(Unpack("help"), "--help");
+        var (code, stdout, stderr) = ProgramRun.Run(file, args, environment, timeout: TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, stdout + stderr);
+        Assert.StartsWith("Usage: NineSquares.exe [options]", stdout.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Under_wine_with_no_fonts_the_start_view_shows_a_language_survives_a_restart_and_closing_ends_it()
     {
         var exe = Unpack("start");
