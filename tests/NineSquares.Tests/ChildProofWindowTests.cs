@@ -16,9 +16,12 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
     [Fact]
     public void A_double_click_on_a_right_Check_keeps_the_solved_grid()
     {
+        // Traced: the cells take presses, and a Check is answered, when the game's frames say so.
         using var session = WindowSession.StartDisplay();
-        session.StartGame();
+        session.StartTracedGame();
+        var started = session.TraceMark;
         session.ClickOn("buttonStart");
+        session.WaitForGuardOver(started, "buttonStart", "the cells");
         using var x = new XScreen(session.Display);
 
         // Follow the Arrows has one cell as its answer: try the cells in turn, each with a double click on Check.
@@ -28,14 +31,18 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
             var question = Question(x);
             session.Key(digit.ToString());
             session.MovePointer(Confirm.X, Confirm.Y);
+            var clicked = session.TraceMark;
             session.Run("xdotool", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.12", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            WindowSession.WaitFor(() => session.Frames(clicked).Any(f => f.Sign || f.Next), TimeSpan.FromSeconds(15), "the answer to the double click");
             session.WaitForStill("the answer to the double click");
 
             var shot = Pixels.Load(session.Screenshot($"double-click-{digit}"));
             Assert.True(question.SequenceEqual(Question(x)), $"cell {digit - 1}: the second click started no new puzzle");
-            if (ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5)
+            if (session.Frames(clicked).Any(f => f.Next))
             {
-                // Solved, and still solved: Next is shown and the chosen cell is still selected.
+                // Solved, and still solved: Next is shown, was never pressed, and the chosen cell is still selected.
+                Assert.True(ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5, $"cell {digit - 1}: Next is shown after the right answer");
+                Assert.DoesNotContain(session.Frames(clicked).SkipWhile(f => !f.Next), f => !f.Next);
                 var cell = digit - 1;
                 Assert.True(shot.Fraction(ScreenLayout.Inner($"button{cell}", 20, 20), Colours.IsYellow) > 0.3, $"cell {cell} stays selected");
                 solved = true;
@@ -64,17 +71,22 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         session.Hold("buttonOpenSettings", 1.0);
         Assert.False(SettingsShown("gear-let-go"), "let go after a second: still closed");
 
-        // Pressed again where the pointer still rests, and kept down past the halfway screenshot.
-        session.Run("xdotool", "mousedown", "1", "sleep", "1.0");
-        var half = Pixels.Load(session.Screenshot("gear-held-halfway"));
-
-        // Filled clockwise from the top: the right half of the ring is purple, the left still white. The ring
-        // runs just outside the gear: look a ninth of its width beyond its left and right edges.
+        // Pressed again where the pointer still rests and kept down. Filled clockwise from the top: the
+        // right side of the ring turns purple about half a second into the hold, and the left side a second
+        // after that. The ring runs just outside the gear: a ninth of its width beyond its left and right
+        // edges, read straight from the X server, which takes a few milliseconds however busy the machine.
         var gear = ScreenLayout.Rect("buttonOpenSettings");
         var band = gear.W / 9;
-        Assert.True(half.Fraction(gear.X + gear.W + band, gear.Y + (gear.H / 4), band, gear.H / 2, IsHoldPurple) > 0.4, "the ring has filled its right half");
-        Assert.True(half.Fraction(gear.X - (2 * band), gear.Y + (gear.H / 4), band, gear.H / 2, IsHoldPurple) < 0.05, "and not yet its left half");
-        WindowSession.WaitFor(() => SettingsShown("gear-held"), TimeSpan.FromSeconds(3), "the settings to open while the gear is held");
+        using var x = new XScreen(session.Display);
+        double Purple(int left) => Enumerable.Range(0, 8)
+            .SelectMany(k => x.Row(left, gear.Y + (gear.H / 4) + (k * gear.H / 16), band))
+            .Average(c => IsHoldPurple(c) ? 1.0 : 0.0);
+        session.Run("xdotool", "mousedown", "1");
+        WindowSession.WaitFor(() => Purple(gear.X + gear.W + band) > 0.4, TimeSpan.FromSeconds(10), "the ring to fill its right side");
+        var leftHalf = Purple(gear.X - (2 * band));
+        session.Screenshot("gear-held-halfway");
+        Assert.True(leftHalf < 0.05, $"the ring has filled its right side and not yet its left ({leftHalf:0.00} of it purple)");
+        WindowSession.WaitFor(() => SettingsShown("gear-held"), TimeSpan.FromSeconds(10), "the settings to open while the gear is held");
         session.Run("xdotool", "mouseup", "1");
         session.WaitForStill("the gear let go after the hold");
         Assert.True(SettingsShown("gear-held-let-go"), "and stay open when the button is let go");
@@ -87,7 +99,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         // The developer host prints the game's clock and the panel's place after every frame, so the shake
         // is followed frame by frame in the game's own time, however busy the machine is.
         using var session = WindowSession.StartDisplay();
-        session.StartProgram("dotnet", null, WindowSession.DevHostDll, "--trace-frames");
+        session.StartTracedGame();
 
         // Enter shows the focus on Start, then presses it. Keys are held long enough for any frame rate:
         // this is about the shake's time, not about short presses.
@@ -102,7 +114,7 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
             // Each shake starts after the loop has fallen asleep waiting for input: the key wakes it.
             WaitForNoFrames(session);
             var from = session.Output.Count - 1;
-            List<(double T, float X)> Frames() => session.Output.Skip(from).Select(ParseFrame).OfType<(double T, float X)>().ToList();
+            List<(double T, float X)> Frames() => [.. session.Frames(from).Select(f => (f.T, X: f.Panel))];
             Enter();
             WindowSession.WaitFor(
                 () => Frames() is var f && f.FindIndex(g => g.X != f[0].X) is var a && a > 0 && f.Skip(a).Any(g => g.X == f[0].X),
@@ -126,14 +138,6 @@ public sealed class ChildProofWindowTests(ITestOutputHelper output)
         }
 
         Assert.Equal(0, session.StopGame());
-    }
-
-    private static (double T, float X)? ParseFrame(string line)
-    {
-        var words = line.Split(' ');
-        return words is ["frame", var t, "panel", var x, ..]
-            ? (double.Parse(t, CultureInfo.InvariantCulture), float.Parse(x, CultureInfo.InvariantCulture))
-            : null;
     }
 
     /// <summary>Waits until the loop draws no more frames: it sleeps until the next input.</summary>

@@ -60,9 +60,11 @@ public sealed class FeedbackWindowTests
         // The developer host prints the game's clock and whether the sign is up after every frame, so the
         // sign's time is measured in the game's own time, however busy the machine is.
         using var session = WindowSession.StartDisplay();
-        session.StartProgram("dotnet", null, WindowSession.DevHostDll, "--trace-frames", "--mute");
+        session.StartTracedGame("--mute");
+        var started = session.TraceMark;
         session.ClickOn("buttonStart");
         session.MovePointer(0, 0);
+        session.WaitForGuardOver(started, "buttonStart", "the cells");
         session.WaitForStill("the first puzzle");
 
         // The board's left rim, where the frame glows; and the cells' middles, which the sign leaves alone.
@@ -82,8 +84,8 @@ public sealed class FeedbackWindowTests
                 session.Key(digit.ToString(CultureInfo.InvariantCulture));
             }
 
-            var from = session.Output.Count;
-            List<Frame> Frames() => [.. session.Output.Skip(from).Select(ParseFrame).OfType<Frame>()];
+            var from = session.TraceMark;
+            List<TracedFrame> Frames() => session.Frames(from);
 
             // The screen is read from the moment the key goes down, as fast as the X server answers, until the
             // frame has glowed or Next is up: the cells first, then the rim, so that a glowing rim after them
@@ -153,12 +155,6 @@ public sealed class FeedbackWindowTests
     private static double Rose(XScreen x, (int X, int Y, int W, int H) r, int rows = 6) =>
         Enumerable.Range(0, rows).SelectMany(k => x.Row(r.X, r.Y + (k * r.H / rows), r.W)).Average(c => IsRose(c) ? 1.0 : 0.0);
 
-    private readonly record struct Frame(double T, string Panel, bool Sign, bool Next);
-
-    private static Frame? ParseFrame(string line) => line.Split(' ') is ["frame", var t, "panel", var panel, "sign", var sign, "next", var next]
-        ? new Frame(double.Parse(t, CultureInfo.InvariantCulture), panel, sign == "1", next == "1")
-        : null;
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -168,6 +164,7 @@ public sealed class FeedbackWindowTests
         session.StartGame(mute ? ["--mute"] : []);
         session.ClickOn("buttonStart");
         session.Run("xdotool", "mousemove", "2", "2");
+        session.WaitForScreen("the first puzzle", p => ScreenLayout.ConfirmFace(p, Colours.IsGreen) > 0.5);
         session.WaitForStill("the first puzzle");
         var shot = Pixels.Load(session.Screenshot(mute ? "voice-muted" : "voice-sound"));
         var face = ScreenLayout.Inner("buttonVoice", 30, 30);

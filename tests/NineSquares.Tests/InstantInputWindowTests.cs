@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -17,9 +16,10 @@ public sealed class InstantInputWindowTests
     [Fact]
     public void Instant_keys_press_the_focused_button_and_instant_clicks_press_Start_and_select_cells_every_time()
     {
+        // Traced, to know when the game's own time has carried the cells past their guard.
         using var session = WindowSession.StartDisplay();
         using var wm = session.StartWindowManager();
-        session.StartGame();
+        session.StartTracedGame();
         session.Run("xdotool", "mousemove", "5", "5");
         session.FocusWindow();
 
@@ -50,13 +50,14 @@ public sealed class InstantInputWindowTests
             Shows($"the house to show the start view again after round {round}", () => Face("buttonStart", Colours.IsOrange, 20) > 0.3);
         }
 
-        var started = Stopwatch.StartNew();
+        var mark = session.TraceMark;
         Tap(session, "buttonStart");
         Shows("the play screen", () => Face("buttonCheck", Colours.IsGreen, 20) > 0.4);
 
-        // The cells that came where Start was ignore presses for a moment (a double tap is one press).
+        // The cells that came where Start was ignore presses for a moment (a double tap is one press),
+        // measured in the game's time from when it took the click, not from when the test sent it.
         // A cell may hold the lesson's own picture, partly yellow: a selection adds to what was there.
-        WindowSession.WaitFor(() => started.Elapsed.TotalSeconds > PressGuard.Seconds + 0.1, Answer, "the cells to take presses");
+        session.WaitForGuardOver(mark, "buttonStart", "the cells");
         foreach (var cell in new[] { 1, 2, 3, 4, 5 })
         {
             var before = Face($"button{cell}", Colours.IsYellow, 20);
@@ -70,23 +71,28 @@ public sealed class InstantInputWindowTests
     [Fact]
     public void An_instant_Return_during_the_confetti_presses_Next()
     {
+        // Traced: the guards and the confetti are followed in the game's own time, which screenshots
+        // (slow or fast, as the machine is) cannot tell.
         using var session = WindowSession.StartDisplay();
         using var wm = session.StartWindowManager();
-        session.StartGame();
+        session.StartTracedGame();
         session.Run("xdotool", "mousemove", "5", "5");
         session.FocusWindow();
         Pixels Shot() => Pixels.Load(session.Screenshot("instant-confetti"));
         void Shows(string what, Func<bool> condition) => WindowSession.WaitFor(condition, Answer, what);
 
-        // The first Return shows the ring on Start, the second presses it.
+        // The first Return shows the ring on Start, the second presses it; the cells that come where
+        // Start was ignore presses until the game's time has carried them past their guard.
         session.Run("xdotool", "key", "Return");
         session.WaitForStill("the ring on Start");
+        var started = session.TraceMark;
         session.Run("xdotool", "key", "Return");
         Shows("Return on Start to open the play screen", () => ScreenLayout.ConfirmFace(Shot(), Colours.IsGreen) > 0.5);
+        session.WaitForGuardOver(started, "buttonStart", "the cells");
 
         // Follow the Arrows has one cell as its answer: each cell in turn, Check pressed with Return.
         // A cell may hold the lesson's own picture, partly yellow: a selection adds to what was there.
-        var confetti = Stopwatch.StartNew();
+        var check = 0;
         var solved = false;
         for (var digit = 1; digit <= 9 && !solved; digit++)
         {
@@ -94,7 +100,7 @@ public sealed class InstantInputWindowTests
             var before = Shot().Fraction(cell, Colours.IsYellow);
             session.Run("xdotool", "key", digit.ToString());
             Shows($"the digit {digit} to select its cell", () => Shot().Fraction(cell, Colours.IsYellow) > before + 0.3);
-            confetti.Restart();
+            check = session.TraceMark;
             session.Run("xdotool", "key", "Return");
             Shows($"Return to check cell {digit - 1}", () =>
             {
@@ -111,11 +117,16 @@ public sealed class InstantInputWindowTests
         Assert.True(solved, "one of the nine cells is the answer");
 
         // Next ignores presses for its first half second; the burst lasts one and a half. The Return
-        // must come in between, while the pieces still fly.
-        WindowSession.WaitFor(() => confetti.Elapsed.TotalSeconds > PressGuard.Seconds + 0.1, Answer, "Next to take presses");
-        Assert.True(confetti.Elapsed.TotalSeconds < 1.4, $"the Return comes while the confetti flies ({confetti.Elapsed.TotalSeconds:0.00} s after Check)");
+        // must come in between, while the pieces still fly: sent as soon as the game's time has carried
+        // Next past its guard, and judged by the frames the game drew up to the press.
+        session.WaitForGuardOver(check, "buttonCheck", "Next");
         session.Run("xdotool", "key", "Return");
         Shows("one short Return during the confetti to press Next", () => ScreenLayout.ConfirmFace(Shot(), Colours.IsGreen) > 0.5);
+        WindowSession.WaitFor(() => session.Frames(check).SkipWhile(f => !f.Next).Any(f => !f.Next), Answer, "the trace of Next pressed");
+        var frames = session.Frames(check);
+        var shown = frames.FindIndex(f => f.Next);
+        var pressed = frames.FindIndex(shown, f => !f.Next);
+        Assert.True(frames[pressed - 1].Confetti, $"the Return came while the confetti flew ({frames[pressed].T - frames[shown].T:0.00} s of the game's time after Check)");
         Assert.Equal(0, session.StopGame());
     }
 

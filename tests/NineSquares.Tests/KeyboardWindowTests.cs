@@ -1,4 +1,3 @@
-using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -13,8 +12,9 @@ public sealed class KeyboardWindowTests
     [Fact]
     public void Keys_alone_start_a_puzzle_answer_it_go_on_and_return_to_the_start_view_with_a_visible_focus_ring()
     {
+        // Traced: the cells and Next take keys, and a Check is answered, when the game's frames say so.
         using var session = WindowSession.StartDisplay();
-        session.StartGame();
+        session.StartTracedGame();
 
         // The pointer rests in the display's corner, on bare background, so no button is hovered (a
         // hovered button grows). Just outside the start button, where the ring runs: no ring until the
@@ -28,25 +28,33 @@ public sealed class KeyboardWindowTests
             TimeSpan.FromSeconds(10),
             "the start view without a ring and without hover");
         session.Key("Return");
-        var ring = Pixels.Load(session.Screenshot("keys-start-focused"));
-        Assert.True(ring.Fraction(left, IsFocusBlue) > 0.2, "the ring is drawn around Start");
-        Assert.True(ring.Fraction(right, IsFocusBlue) > 0.2, "on both sides");
+        session.WaitForScreen("the ring around Start, on both sides", ring => ring.Fraction(left, IsFocusBlue) > 0.2 && ring.Fraction(right, IsFocusBlue) > 0.2);
 
+        var started = session.TraceMark;
         session.Key("Return");
-        var puzzle = Pixels.Load(session.Screenshot("keys-puzzle"));
-        Assert.True(ScreenLayout.ConfirmFace(puzzle, Colours.IsGreen) > 0.5, "Check is shown");
+        session.WaitForScreen("Check", puzzle => ScreenLayout.ConfirmFace(puzzle, Colours.IsGreen) > 0.5);
+
+        // The cells came where Start was: they ignore keys until the game's time has carried them past their guard.
+        session.WaitForGuardOver(started, "buttonStart", "the cells");
 
         // Follow the Arrows has one cell as its answer: try the cells in turn, as a child might.
         var answer = 0;
+        var check = 0;
         for (var digit = 1; digit <= 9 && answer == 0; digit++)
         {
             session.Key(digit.ToString());
+            check = session.TraceMark;
             session.Key("Return");
 
-            // A right answer turns the green Check into the blue Next (the key waits until the window is still).
-            var shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
+            // A right answer turns the green Check into the blue Next, a wrong one puts up the sign: the
+            // frames say which, and the screen is read once it shows the answer.
+            WindowSession.WaitFor(() => session.Frames(check).Any(f => f.Sign || f.Next), TimeSpan.FromSeconds(15), $"the answer to cell {digit - 1}");
+            var solved = session.Frames(check).Any(f => f.Next);
+            var shot = session.WaitForScreen($"the answer to cell {digit - 1} drawn", p => ScreenLayout.ConfirmFace(p, solved ? Colours.IsBlue : Colours.IsGreen) > 0.5);
+            session.WaitForStill($"the answer to cell {digit - 1}");
+            shot = Pixels.Load(session.Screenshot($"keys-try-{digit}"));
 
-            if (ScreenLayout.ConfirmFace(shot, Colours.IsBlue) > 0.5)
+            if (solved)
             {
                 answer = digit;
 
@@ -66,21 +74,15 @@ public sealed class KeyboardWindowTests
 
         Assert.NotEqual(0, answer);
 
-        // Enter on the grid presses Next, once Next has been up long enough not to catch a double press:
-        // until then Enter is ignored and Next stays.
-        WindowSession.WaitFor(
-            () =>
-            {
-                session.Key("Return");
-                return ScreenLayout.ConfirmFace(Pixels.Load(session.Screenshot("keys-next-puzzle")), Colours.IsGreen) > 0.5;
-            },
-            TimeSpan.FromSeconds(PressGuard.Seconds + 10),
-            "Next to start a new puzzle");
+        // Enter on the grid presses Next, once Next has been up long enough not to catch a double press
+        // (until then Enter is ignored and Next stays).
+        session.WaitForGuardOver(check, "buttonCheck", "Next");
+        session.Key("Return");
+        session.WaitForScreen("Next to start a new puzzle", p => ScreenLayout.ConfirmFace(p, Colours.IsGreen) > 0.5);
 
         // Escape shows the start view, as the settings button does.
         session.Key("Escape");
-        var start = Pixels.Load(session.Screenshot("keys-escape"));
-        Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the start view is back");
+        session.WaitForScreen("the start view back", start => start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3);
         Assert.Equal(0, session.StopGame());
     }
 
@@ -97,12 +99,10 @@ public sealed class KeyboardWindowTests
             session.FocusWindow();
             session.Key(key);
             WindowSession.WaitFor(() => session.WindowSize() == (1440, 900), TimeSpan.FromSeconds(5), $"fullscreen after {key}");
-            session.WaitForStill($"the fullscreen frame after {key}");
-            var full = Pixels.Load(session.Screenshot("fullscreen-" + key));
 
             // The canvas is drawn larger: the lower half of the Start button is where the data puts it at this size.
             var (sx, sy, sw, sh) = ScreenLayout.Rect("buttonStart", 1440, 900);
-            Assert.True(full.Fraction(sx + (sw / 7), sy + (3 * sh / 4), 5 * sw / 7, sh / 8, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6, "the game fills the screen");
+            session.WaitForScreen($"the game to fill the screen after {key}", full => full.Fraction(sx + (sw / 7), sy + (3 * sh / 4), 5 * sw / 7, sh / 8, c => c.R > 200 && c.G is > 90 and < 200 && c.B < 90) > 0.6);
 
             session.FocusWindow();
             session.Key(key);
@@ -121,8 +121,7 @@ public sealed class KeyboardWindowTests
         WindowSession.WaitFor(() => session.WindowSize() == (1920, 1200), TimeSpan.FromSeconds(5), "fullscreen at start");
 
         // Text drawn 1.5 times larger stays sharp: the white letters of "Start Lesson" have solid cores.
-        var shot = Pixels.Load(session.Screenshot("fullscreen-1920"));
-        Assert.True(shot.Fraction(ScreenLayout.Inner("buttonStart", 70, 50, 1920, 1200), c => c.R > 245 && c.G > 245 && c.B > 235) > 0.08, "crisp white text on the start button");
+        session.WaitForScreen("crisp white text on the start button", shot => shot.Fraction(ScreenLayout.Inner("buttonStart", 70, 50, 1920, 1200), c => c.R > 245 && c.G > 245 && c.B > 235) > 0.08);
         Assert.Equal(0, session.StopGame());
     }
 
@@ -139,16 +138,16 @@ public sealed class KeyboardWindowTests
         session.Key("shift+Tab");
         var (lx, ly, lw, lh) = ScreenLayout.Rect("privacyPolicyButton");
         Assert.True(ly + lh + 15 <= 800, "the ring ends inside the window");
-        var link = Pixels.Load(session.Screenshot("ring-link"));
-        Assert.True(link.Fraction(lx + 40, ly + lh + 3, lw - 80, 5, IsFocusBlue) > 0.3, "the inner line under the link");
-        Assert.True(link.Fraction(lx + 40, ly + lh + 10, lw - 80, 5, IsFocusBlue) > 0.3, "the outer line under the link");
+        session.WaitForScreen(
+            "the inner and the outer line of the ring under the link",
+            link => link.Fraction(lx + 40, ly + lh + 3, lw - 80, 5, IsFocusBlue) > 0.3 && link.Fraction(lx + 40, ly + lh + 10, lw - 80, 5, IsFocusBlue) > 0.3);
 
         // The square ring's top corners stand outside the round hold ring: there the square shows while
         // the gear is only focused, and nothing blue while Enter holds it.
         session.Key("shift+Tab");
         var (gx, gy, gw, gh) = ScreenLayout.Rect("buttonOpenSettings");
         double Corners(Pixels shot) => (shot.Fraction(gx, gy - 17, 12, 9, IsFocusBlue) + shot.Fraction(gx + gw - 12, gy - 17, 12, 9, IsFocusBlue)) / 2;
-        Assert.True(Corners(Pixels.Load(session.Screenshot("ring-gear"))) > 0.2, "the focus ring's corners around the gear");
+        session.WaitForScreen("the focus ring's corners around the gear", shot => Corners(shot) > 0.2);
         session.Run("xdotool", "keydown", "Return");
         try
         {
@@ -168,9 +167,8 @@ public sealed class KeyboardWindowTests
         }
 
         // The settings open with the focus on their close button, first in reading order.
-        session.WaitForStill("the settings");
         var (cx, cy, _, ch) = ScreenLayout.Rect("closeSettings");
-        Assert.True(Pixels.Load(session.Screenshot("ring-settings")).Fraction(cx - 14, cy + (ch / 4), 10, ch / 2, IsFocusBlue) > 0.25, "the ring around the close button");
+        session.WaitForScreen("the ring around the settings' close button", shot => shot.Fraction(cx - 14, cy + (ch / 4), 10, ch / 2, IsFocusBlue) > 0.25);
         Assert.Equal(0, session.StopGame());
     }
 }

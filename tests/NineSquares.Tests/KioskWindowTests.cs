@@ -26,14 +26,15 @@ public sealed class KioskWindowTests(ITestOutputHelper output)
         foreach (var button in new[] { "1", "3" })
         {
             session.Run("xdotool", "mousemove", "700", "450", "keydown", "alt", "mousedown", button, "mousemove", "900", "600", "sleep", "0.1", "mousemove", "1000", "700", "mouseup", button, "keyup", "alt");
-            session.WaitForStill($"the window after Alt+drag with button {button}");
-            Assert.True(Full(), $"Alt+drag with button {button} left the window at 0,0 full size");
+            // Whether the window manager refuses the drag or the game puts the window back, it is full again.
+            WindowSession.WaitFor(Full, TimeSpan.FromSeconds(3), $"the window at 0,0 full size after Alt+drag with button {button}");
         }
 
-        // Taken out of fullscreen, then moved and shrunk, as a desktop tool can do: back within a second.
-        var clock = Stopwatch.StartNew();
+        // Taken out of fullscreen, then moved and shrunk, as a desktop tool can do: back within a second of
+        // the last change (each tool's own start, slow on a busy machine, is not the game's time).
         session.Run("wmctrl", "-i", "-r", window, "-b", "remove,fullscreen");
         session.Run("wmctrl", "-i", "-r", window, "-e", "0,100,80,640,400");
+        var clock = Stopwatch.StartNew();
         WindowSession.WaitFor(Full, TimeSpan.FromSeconds(3), "the window to be fullscreen again");
         output.WriteLine($"back to fullscreen after {clock.Elapsed.TotalSeconds:0.00} s");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"back only after {clock.Elapsed.TotalSeconds:0.00} s");

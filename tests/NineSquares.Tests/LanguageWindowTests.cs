@@ -21,6 +21,12 @@ public sealed class LanguageWindowTests
     private static double Fraction(Pixels shot, (int X, int Y, int W, int H) r, Func<(byte R, byte G, byte B), bool> test) =>
         shot.Fraction(r.X + 10, r.Y + 8, r.W - 20, r.H - 16, test);
 
+    /// <summary>Whether the shot shows the language's button green and every other one grey.</summary>
+    private static bool Marked(Pixels shot, string code) =>
+        Codes.All(c => c == code
+            ? Fraction(shot, LanguageButton(c), IsGreen) > 0.4
+            : Fraction(shot, LanguageButton(c), IsGrey) > 0.4 && Fraction(shot, LanguageButton(c), IsGreen) < 0.05);
+
     private static void AssertMarked(Pixels shot, string code)
     {
         foreach (var c in Codes)
@@ -80,7 +86,7 @@ public sealed class LanguageWindowTests
         Assert.False(File.Exists(Path.Combine(session.ConfigDir, FilePreferences.FileName)), "nothing is stored before a choice");
 
         session.ClickOn("button_RU");
-        AssertMarked(Pixels.Load(session.Screenshot("lang-start-ru-clicked")), "RU");
+        AssertMarked(session.WaitForScreen("RU marked after the click", shot => Marked(shot, "RU")), "RU");
         Assert.Equal(0, session.StopGame());
 
         using (var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(session.ConfigDir, FilePreferences.FileName))))
@@ -115,19 +121,21 @@ public sealed class LanguageWindowTests
         using var session = WindowSession.StartDisplay();
         session.StartGame();
 
+        static bool SettingsShown(Pixels shot) => shot.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95;
         foreach (var lang in new[] { "RU", "FR", "DE", "PT", "ES" })
         {
             session.ClickOn("button_" + lang);
-            var start = Pixels.Load(session.Screenshot($"start-{lang.ToLowerInvariant()}"));
+            var start = session.WaitForScreen($"{lang} marked after the click", shot => Marked(shot, lang));
             AssertMarked(start, lang);
             Assert.True(start.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) < 0.2, $"{lang}: settings closed");
 
             // The gear opens the settings only when held (about two seconds).
             session.Hold("buttonOpenSettings", 2.2);
-            var settings = Pixels.Load(session.Screenshot($"settings-{lang.ToLowerInvariant()}"));
-            Assert.True(settings.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95, $"{lang}: the settings card is shown");
+            session.WaitForScreen($"{lang}: the settings card", SettingsShown);
 
+            // Closed before the next language is clicked, which the card would cover.
             session.ClickOn("closeSettings");
+            session.WaitForScreen($"{lang}: the settings closed", shot => shot.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) < 0.2);
         }
 
         Assert.Equal(0, session.StopGame());

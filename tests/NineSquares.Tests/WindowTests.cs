@@ -17,7 +17,7 @@ public sealed class WindowTests
         Assert.True(start.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the orange start button is shown");
 
         session.ClickOn("buttonStart");
-        var shot = Pixels.Load(session.Screenshot("follow-the-arrows"));
+        var shot = session.WaitForScreen("the first puzzle", p => ScreenLayout.ConfirmFace(p, Colours.IsGreen) > 0.5);
 
         // The snail's orange shell sits in the top-left cell, and nowhere else on the grid.
         Assert.True(shot.Fraction(ScreenLayout.Inner("button0", 8, 8), Colours.IsOrange) > 0.08, "the snail is in cell 0");

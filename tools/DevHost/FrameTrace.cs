@@ -5,11 +5,13 @@ using NineSquares.Platform.Hosting;
 namespace DevHost;
 
 /// <summary>
-/// DevHost --trace-frames, a frame hook that changes nothing: after every presented frame it prints
-/// the game's clock, where the grid panel stands, whether the wrong answer's sign is up and whether Next
-/// is shown ("frame SECONDS panel X sign 0|1 next 0|1"), so a test can follow timed steps frame by frame
-/// in the game's own time, whatever the load on the machine does to the wall clock. The loop still
-/// sleeps while nothing moves.
+/// DevHost --trace-frames, a frame hook that changes nothing: after every turn of the loop it prints
+/// the game's clock, where the grid panel stands, whether the wrong answer's sign is up, whether Next
+/// is shown, whether a newly shown button still ignores presses, whether the confetti flies and which
+/// button was pressed last ("frame SECONDS panel X sign 0|1 next 0|1 guard 0|1 confetti 0|1 pressed
+/// NAME|-"), so a test can follow timed steps frame by frame in the game's own time, whatever the load
+/// on the machine does to the wall clock, and press a button once the game takes presses on it. The
+/// loop still sleeps while nothing moves.
 /// </summary>
 internal sealed class FrameTrace : IFrameHook
 {
@@ -24,7 +26,10 @@ internal sealed class FrameTrace : IFrameHook
         var x = Main.panel?.Position.X ?? 0;
         var sign = Main.tryAgainSign?.IsShown == true ? 1 : 0;
         var next = Main.buttonNext?.IsShown == true ? 1 : 0;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Context.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next}"));
+        var guard = host.Context.Screen.Guard.IsActive ? 1 : 0;
+        var confetti = Main.confettiEffect?.IsAlive == true ? 1 : 0;
+        var pressed = host.Context.Screen.Guard.LastPressed?.Name ?? "-";
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Context.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next} guard {guard} confetti {confetti} pressed {pressed}"));
         Console.Out.Flush();
         return true;
     }

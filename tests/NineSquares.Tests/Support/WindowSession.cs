@@ -124,6 +124,64 @@ public sealed class WindowSession : IDisposable
     public void StartGame(params string[] args) => StartProgram("dotnet", null, [GameDll, .. args]);
 
     /// <summary>
+    /// Starts the same game under the developer host's frame trace (<see cref="TracedFrame"/>), for a test
+    /// that must know what the game has done, in its own time, rather than what a screenshot caught.
+    /// </summary>
+    public void StartTracedGame(params string[] args) => StartProgram("dotnet", null, [DevHostDll, "--trace-frames", .. args]);
+
+    /// <summary>Where the trace stands now: the frames after it come after whatever the test sends next.</summary>
+    public int TraceMark => Output.Count;
+
+    /// <summary>The frames the traced game has reported since the mark.</summary>
+    public List<TracedFrame> Frames(int mark = 0) => [.. Output.Skip(mark).Select(TracedFrame.Parse).OfType<TracedFrame>()];
+
+    /// <summary>
+    /// Waits until the press on <paramref name="pressed"/> sent after the mark has shown a button that
+    /// ignores presses for a moment (Next after a right Check, the grid under Start) and the game's own
+    /// time has carried it past that moment: a press sent from then on counts, however long screenshots
+    /// or the machine took meanwhile. The loop draws until the guard is over and reports that frame, so
+    /// the wait ends in the game's frames. The press is known by its button's name, so a guard still
+    /// running from an earlier press is not taken for this one's.
+    /// </summary>
+    /// <remarks>
+    /// The turn whose step ends the guard may be the last before the loop sleeps, and a turn is reported
+    /// once its wait is over: while the guard's end is not yet reported and no turn comes, the pointer
+    /// moves on the window's bare corner, which wakes the loop and changes nothing in the game.
+    /// </remarks>
+    public void WaitForGuardOver(int mark, string pressed, string what)
+    {
+        var (reported, nudges) = (-1, 0);
+        try
+        {
+            WaitFor(
+                () =>
+                {
+                    var frames = Frames(mark);
+                    var on = frames.FindIndex(f => f.Guard && f.Pressed == pressed);
+                    if (on >= 0 && frames.Skip(on).Any(f => !f.Guard))
+                    {
+                        return true;
+                    }
+
+                    if (on >= 0 && frames.Count == reported)
+                    {
+                        var g = WindowGeometry();
+                        MovePointer(g.X + 1 + (nudges++ % 2), g.Y + 1);
+                    }
+
+                    reported = frames.Count;
+                    return false;
+                },
+                TimeSpan.FromSeconds(30),
+                what + " to take presses");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message} after {pressed} was pressed; the game reported: {string.Join(" | ", Output.Skip(mark).TakeLast(5))}", e);
+        }
+    }
+
+    /// <summary>
     /// Starts a program (e.g. an installed build of the game) and waits until its window is mapped.
     /// The environment is this process's with the given changes (a null value removes the variable).
     /// </summary>
@@ -236,6 +294,18 @@ public sealed class WindowSession : IDisposable
             },
             timeout ?? TimeSpan.FromSeconds(15),
             what + " to be drawn and still");
+    }
+
+    /// <summary>
+    /// Waits until a screenshot shows what <paramref name="shows"/> asks for and returns that screenshot.
+    /// After an input this is the answer drawn, whenever the game draws it: two screenshots alike
+    /// (<see cref="WaitForStill"/>) may both come before it on a busy machine.
+    /// </summary>
+    public Pixels WaitForScreen(string what, Func<Pixels, bool> shows, TimeSpan? timeout = null)
+    {
+        Pixels? shot = null;
+        WaitFor(() => shows(shot = Pixels.Load(Screenshot("waiting-" + Display.TrimStart(':')))), timeout ?? TimeSpan.FromSeconds(15), what);
+        return shot!;
     }
 
     /// <summary>
