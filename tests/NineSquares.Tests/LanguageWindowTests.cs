@@ -129,8 +129,9 @@ public sealed class LanguageWindowTests
             AssertMarked(start, lang);
             Assert.True(start.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) < 0.2, $"{lang}: settings closed");
 
-            // The gear opens the settings only when held (about two seconds).
-            session.Hold("buttonOpenSettings", 2.2);
+            // The gear opens the settings only when held for two seconds: held a little longer, since a
+            // busy machine may hear the press a moment after it came.
+            session.Hold("buttonOpenSettings", 2.6);
             session.WaitForScreen($"{lang}: the settings card", SettingsShown);
 
             // Closed before the next language is clicked, which the card would cover.

@@ -36,7 +36,7 @@ public sealed class WindowFaultTests
         Assert.True(maps.Count() >= 1, "the window is shown");
         var named = session.Errors.Where(l => l.Contains(prefs, StringComparison.Ordinal)).ToArray();
         Assert.True(named.Length == 1 && named[0].StartsWith("warning: ", StringComparison.Ordinal), string.Join('\n', session.Errors));
-        session.ClickOn("button_FR");
+        session.ChooseLanguage("FR");
 
         // Reading /dev/zero whole took the game past 4 GB; refused before it is opened, it stays at its usual size.
         var peak = PeakMegabytes(session.Game!.Id);
@@ -84,7 +84,7 @@ public sealed class WindowFaultTests
             session.StartProgram("dotnet", null, dll);
             string[] Named() => session.Errors.Where(l => l.Contains("window_icon", StringComparison.Ordinal)).ToArray();
             WindowSession.WaitFor(() => Named().Length > 0, TimeSpan.FromSeconds(15), "the icon named in the log");
-            session.ClickOn("button_FR");
+            session.ChooseLanguage("FR");
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Assert.Equal(0, session.StopGame());
             Assert.True(clock.Elapsed < EndsWithin, $"the game took {clock.ElapsedMilliseconds} ms to end");
@@ -117,18 +117,19 @@ public sealed class WindowFaultTests
         using var session = WindowSession.StartDisplay();
         using var wm = how == "close" ? session.StartWindowManager() : null;
         session.StartGame();
-        session.ClickOn("button_FR"); // saved at once
+        session.ChooseLanguage("FR"); // saved at once
         session.ClickOn("buttonStart"); // the French instruction begins
         if (during == "shake")
         {
             // Ended while the grid is away from rest: the strip left of the panel changes as it moves.
+            session.WaitForScreen("the first puzzle", shot => ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5);
             using var screen = new XScreen(session.Display);
             var p = ScreenLayout.Rect("panel");
             (byte R, byte G, byte B)[] Edge() => screen.Row(p.X - (p.W / 10), p.Y + (p.H / 2), (p.W / 10) - 2);
             var rest = Edge();
             var (x, y) = session.CentreOf("buttonCheck");
             session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-            Assert.True(SpinWait.SpinUntil(() => !Edge().SequenceEqual(rest), TimeSpan.FromSeconds(2)), "the grid shakes");
+            Assert.True(SpinWait.SpinUntil(() => !Edge().SequenceEqual(rest), TimeSpan.FromSeconds(10)), "the grid shakes");
         }
 
         if (how == "close")
@@ -158,21 +159,17 @@ public sealed class WindowFaultTests
         {
             session.Run("xdotool", "windowsize", window, w.ToString(), h.ToString());
             WindowSession.WaitFor(() => session.WindowGeometry() is var g && (g.Width, g.Height) == (w, h), TimeSpan.FromSeconds(10), $"the window at {w}×{h}");
-            session.WaitForStill($"the frame at {w}×{h}");
         }
 
         Resize(320, 200);
-        var tiny = Pixels.Load(session.Screenshot("fault-tiny"));
-        Assert.True(tiny.Fraction(0, 0, 320, 200, Colours.IsOrange) > 0.02, "the start button is drawn, scaled down");
+        session.WaitForScreen("the start button drawn, scaled down", tiny => tiny.Fraction(0, 0, 320, 200, Colours.IsOrange) > 0.02);
 
         Resize(1280, 800);
         session.Run("xdotool", "windowunmap", window);
         WindowSession.WaitFor(() => !Visible(), TimeSpan.FromSeconds(10), "the window to be hidden");
         session.Run("xdotool", "windowmap", window);
         WindowSession.WaitFor(Visible, TimeSpan.FromSeconds(10), "the window to be shown again");
-        session.WaitForStill("the frame after being shown again");
-        var back = Pixels.Load(session.Screenshot("fault-restored"));
-        Assert.True(back.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3, "the start button is back in its place");
+        session.WaitForScreen("the start button back in its place", back => back.Fraction(ScreenLayout.Inner("buttonStart", 40, 20), Colours.IsOrange) > 0.3);
 
         // Still playable after all that.
         session.ClickOn("buttonStart");

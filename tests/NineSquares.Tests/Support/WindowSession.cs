@@ -297,6 +297,16 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>
+    /// Clicks a language's button and waits until it shows the chosen (green) face: a test that ends the
+    /// game next knows the choice was taken, not only sent.
+    /// </summary>
+    public void ChooseLanguage(string code)
+    {
+        ClickOn("button_" + code);
+        WaitForScreen($"{code} chosen", shot => shot.Fraction(ScreenLayout.Inner("button_" + code, 10, 8), Colours.IsGreen) > 0.4);
+    }
+
+    /// <summary>
     /// Waits until a screenshot shows what <paramref name="shows"/> asks for and returns that screenshot.
     /// After an input this is the answer drawn, whenever the game draws it: two screenshots alike
     /// (<see cref="WaitForStill"/>) may both come before it on a busy machine.
