@@ -28,7 +28,7 @@ public sealed class SoundFaultWindowTests
             WindowSession.WaitFor(() => !ProcessThreads.Names(game).Contains("sound"), Answer, "the sound threads to end");
 
             session.ClickOn("buttonStart");
-            session.WaitForStill("the first puzzle");
+            session.WaitForScreen("the first puzzle", shot => ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5);
             session.ClickOn("buttonVoice");
             session.WaitForStill("the puzzle after the voice button");
 
@@ -57,7 +57,7 @@ public sealed class SoundFaultWindowTests
             session.StartProgram("dotnet", new Dictionary<string, string?> { ["HOME"] = home }, WindowSession.GameDll, "--mute");
             var game = session.Game!;
             session.ClickOn("buttonStart");
-            session.WaitForStill("the first puzzle");
+            session.WaitForScreen("the first puzzle", shot => ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5);
             session.ClickOn("buttonVoice");
             session.WaitForStill("the puzzle after the voice button");
 
