@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -9,54 +7,16 @@ namespace NineSquares.Tests;
 /// asked, and says only what is worth saying. This machine has no sound card, as many do not.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed partial class QuitAndConsoleWindowTests
+public sealed class QuitAndConsoleWindowTests
 {
-    private static readonly TimeSpan QuitWithin = TimeSpan.FromSeconds(0.5);
-
+    /// <summary>The same requests on the installed package: <see cref="PackageTests"/>.</summary>
     [Theory]
-    [InlineData("SIGTERM")]
-    [InlineData("SIGINT")]
-    [InlineData("SIGHUP")]
-    [InlineData("SIGQUIT")]
-    [InlineData("close button")]
-    public void Asked_to_end_on_the_idle_start_view_the_game_ends_within_half_a_second_with_exit_0(string how)
+    [MemberData(nameof(QuitRequests.Ways), MemberType = typeof(QuitRequests))]
+    public void Asked_to_end_on_the_idle_start_view_the_game_ends_within_half_a_second_with_exit_0(string how, bool windowManager)
     {
         using var session = WindowSession.StartDisplay();
-        using var wm = how == "close button" ? session.StartWindowManager() : null;
-
-        // Tests started in the background (nohup, or `&` in a script) hand SIGHUP, SIGINT and SIGQUIT
-        // on as ignored, and an ignored signal never reaches the game: set back to their defaults, so
-        // what is tested is the game's answer to the signal, not how the test run was started.
-        session.StartProgram("env", null, "--default-signal=HUP,INT,QUIT", "dotnet", WindowSession.GameDll);
-        var game = session.Game!;
-
-        // StartGame has waited for the window and a moment more: the loop now sleeps, waiting for input.
-        var clock = Stopwatch.StartNew();
-        switch (how)
-        {
-            case "SIGTERM":
-                Assert.Equal(0, Kill(game.Id, 15));
-                break;
-            case "SIGINT":
-                Assert.Equal(0, Kill(game.Id, 2));
-                break;
-            case "SIGHUP":
-                Assert.Equal(0, Kill(game.Id, 1));
-                break;
-            case "SIGQUIT":
-                Assert.Equal(0, Kill(game.Id, 3));
-                break;
-            default:
-                // What the title bar's close button does: the window manager asks the window to close.
-                Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
-                break;
-        }
-
-        Assert.True(game.WaitForExit(10_000), "the game ended");
-        var took = clock.Elapsed;
-        Assert.Equal(0, game.ExitCode);
-        Assert.True(took < QuitWithin, $"the game took {took.TotalMilliseconds:0} ms to end");
-        Assert.DoesNotContain(session.Errors, l => l.StartsWith("warning:", StringComparison.Ordinal));
+        using var wm = windowManager ? session.StartWindowManager() : null;
+        QuitRequests.AskAndCheck(session, how, "dotnet", null, WindowSession.GameDll);
     }
 
     [Fact]
@@ -90,7 +50,4 @@ public sealed partial class QuitAndConsoleWindowTests
         Assert.Equal(2, unknown.ExitCode);
         Assert.Contains("unknown bench mode \"everything\"", unknown.Output, StringComparison.Ordinal);
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 }

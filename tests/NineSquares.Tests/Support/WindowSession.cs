@@ -28,6 +28,9 @@ public sealed class WindowSession : IDisposable
 
     public string Display { get; }
 
+    /// <summary>The X server's process, for a test that holds it still (SIGSTOP) to put requests in a given order.</summary>
+    public int ServerProcessId => _xvfb.Id;
+
     public string ConfigDir { get; }
 
     public Process? Game => _game;

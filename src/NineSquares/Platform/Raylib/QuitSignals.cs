@@ -6,18 +6,28 @@ namespace NineSquares.Platform.Raylib;
 /// <summary>
 /// SIGTERM, SIGINT, SIGHUP (the terminal closed) and SIGQUIT end the game the way its close button
 /// does: the loop is asked to stop and, if it sleeps waiting for input, woken at once (an X message to
-/// the window, <see cref="WindowWake"/>), so the window closes through the normal cleanup.
+/// the window, <see cref="WindowWake"/>), so the window closes through the normal cleanup. A logout
+/// or a shutdown sends SIGTERM to what families run, and expects it to end within moments.
 /// Preferences are written the moment they change,
 /// so nothing is lost by quitting at any moment.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
+    /// <summary>Time for an orderly exit once the loop has been woken: far longer than closing the window takes.</summary>
+    private const int WokenDeadlineMs = 5000;
+
+    /// <summary>Time for an exit when the loop could not be woken and would wait for the next input.</summary>
+    private const int UnwokenDeadlineMs = 1500;
+
     private readonly PosixSignalRegistration[] _registrations;
     private readonly Lock _window = new();
     private volatile bool _requested;
     private volatile bool _started;
     private bool _windowOpen;
     private int _signals;
+
+    /// <summary>How long after the first signal the timer ends the process, in milliseconds.</summary>
+    private volatile int _deadlineMs = WokenDeadlineMs;
 
     public QuitSignals()
     {
@@ -65,40 +75,40 @@ internal sealed class QuitSignals : IDisposable
     {
         context.Cancel = true;
         _requested = true;
+
+        // Should the cleanup stall, or the display stop answering while the wake is sent, the process
+        // still ends: a single last-resort timer, started before anything waits on the X server.
+        if (Interlocked.Increment(ref _signals) == 1)
+        {
+            var watchdog = new Thread(WaitThenExit) { IsBackground = true, Name = "quit watchdog" };
+            watchdog.Start();
+        }
+
         bool woken;
         lock (_window)
         {
-            // Held while sending, so the window cannot close under the message.
+            // Held while sending, so the window cannot close under the message. The wake is confirmed
+            // by the server (see WindowWake), so one is enough: the loop checks the request before
+            // each sleep, and a wake that comes while it is awake ends the next sleep at once.
             woken = !_windowOpen || WindowWake.Send();
         }
 
-        // Without a way to wake the loop (no window of ours found on the display), or should the cleanup
-        // itself stall, the process still ends: a single last-resort timer, not one per signal. Until
-        // then the wake is sent again every tenth of a second: a wake that reaches the loop just before
-        // it goes back to sleep (seen about once in twenty quits on a loaded machine) is not the last.
-        if (Interlocked.Increment(ref _signals) == 1)
+        if (!woken)
         {
-            var delay = woken ? 5000 : 1500;
-            var watchdog = new Thread(() =>
-            {
-                var waited = Stopwatch.StartNew();
-                while (waited.ElapsedMilliseconds < delay)
-                {
-                    Thread.Sleep(Math.Min(100, Math.Max(1, delay - (int)waited.ElapsedMilliseconds)));
-                    lock (_window)
-                    {
-                        if (_windowOpen)
-                        {
-                            WindowWake.Send();
-                        }
-                    }
-                }
-
-                ProcessExit.Now(_started ? 0 : 1);
-            });
-            watchdog.IsBackground = true;
-            watchdog.Name = "quit watchdog";
-            watchdog.Start();
+            // No way to wake the loop (no window of ours found on the display): it may sleep until
+            // some input comes, so the timer ends the process sooner.
+            _deadlineMs = Math.Min(_deadlineMs, UnwokenDeadlineMs);
         }
+    }
+
+    private void WaitThenExit()
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < _deadlineMs)
+        {
+            Thread.Sleep((int)Math.Clamp(_deadlineMs - waited.ElapsedMilliseconds, 1, 50));
+        }
+
+        ProcessExit.Now(_started ? 0 : 1);
     }
 }

@@ -9,6 +9,12 @@ namespace NineSquares.Platform.Raylib;
 /// through XCB, whose errors are replies rather than Xlib's process-ending default handler, so a
 /// window that vanishes meanwhile costs nothing. Any thread may call it.
 /// </summary>
+/// <remarks>
+/// A connection that is closed right after its last request may lose that request: the X server
+/// (Xvfb and Xorg alike) drops a client whose socket it finds readable and hung up at once without
+/// reading what is still queued there. A one-shot wake therefore waits for the server's answer to
+/// a request sent after it before it closes: by then the message has been handed on.
+/// </remarks>
 internal static unsafe partial class WindowWake
 {
     private const string Xcb = "libxcb.so.1";
@@ -16,8 +22,9 @@ internal static unsafe partial class WindowWake
     private const uint AnyPropertyType = 0;
 
     /// <summary>
-    /// Sends the wake to every window of this process; false when none was found or X could not be
-    /// reached (no DISPLAY, no XCB, not X11), so the caller knows the loop may go on sleeping.
+    /// Sends the wake to every window of this process and returns once the server has passed it on;
+    /// false when none was found or X could not be reached (no DISPLAY, no XCB, not X11), so the
+    /// caller knows the loop may go on sleeping.
     /// </summary>
     public static bool Send()
     {
@@ -29,7 +36,7 @@ internal static unsafe partial class WindowWake
         try
         {
             using var channel = Channel.Open();
-            return channel != null && channel.SendToOwnWindows();
+            return channel != null && channel.Wake(channel.OwnWindows());
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -51,10 +58,17 @@ internal static unsafe partial class WindowWake
             _wakeAtom = wakeAtom;
         }
 
-        /// <summary>A channel to the display in DISPLAY; null when it cannot be reached. Throws <see cref="DllNotFoundException"/> without XCB.</summary>
-        public static Channel? Open()
+        /// <summary>A channel to the display in DISPLAY (or the one named); null when it cannot be reached. Throws <see cref="DllNotFoundException"/> without XCB.</summary>
+        public static Channel? Open(string? display = null)
         {
-            var connection = xcb_connect(null, out var screenNumber);
+            var name = display == null ? null : System.Text.Encoding.UTF8.GetBytes(display + "\0");
+            IntPtr connection;
+            int screenNumber;
+            fixed (byte* n = name)
+            {
+                connection = xcb_connect(n, out screenNumber);
+            }
+
             var wakeAtom = xcb_connection_has_error(connection) == 0 ? Atom(connection, "NINE_SQUARES_WAKE") : 0;
             if (wakeAtom == 0)
             {
@@ -79,23 +93,36 @@ internal static unsafe partial class WindowWake
             }
         }
 
-        /// <summary>The wake to every window of this process, found by its _NET_WM_PID; false when there is none.</summary>
-        public bool SendToOwnWindows()
+        /// <summary>This process's windows, found by their _NET_WM_PID; empty when there is none or X does not answer.</summary>
+        public IReadOnlyList<uint> OwnWindows()
         {
             var pidAtom = Atom(_connection, "_NET_WM_PID");
-            if (pidAtom == 0 || Root(_connection, _screenNumber) is not { } root)
+            return pidAtom == 0 || Root(_connection, _screenNumber) is not { } root
+                ? []
+                : WindowWake.OwnWindows(_connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3);
+        }
+
+        /// <summary>
+        /// The wake to each of the windows; false when there is none. Returns once the server has answered
+        /// a request sent after the wakes (it answers in order), so the channel may be closed at once
+        /// without losing them.
+        /// </summary>
+        public bool Wake(IReadOnlyList<uint> windows)
+        {
+            ArgumentNullException.ThrowIfNull(windows);
+            foreach (var window in windows)
+            {
+                Post(window);
+            }
+
+            var reply = windows.Count == 0 ? IntPtr.Zero : xcb_get_input_focus_reply(_connection, xcb_get_input_focus(_connection), IntPtr.Zero);
+            if (reply == IntPtr.Zero)
             {
                 return false;
             }
 
-            var sent = 0;
-            foreach (var window in OwnWindows(_connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3))
-            {
-                Post(window);
-                sent++;
-            }
-
-            return sent > 0 && xcb_flush(_connection) > 0;
+            NativeMemory.Free((void*)reply);
+            return true;
         }
 
         public void Dispose() => xcb_disconnect(_connection);
@@ -260,6 +287,12 @@ internal static unsafe partial class WindowWake
 
     [LibraryImport(Xcb)]
     private static partial int xcb_get_property_value_length(IntPtr reply);
+
+    [LibraryImport(Xcb)]
+    private static partial uint xcb_get_input_focus(IntPtr connection);
+
+    [LibraryImport(Xcb)]
+    private static partial IntPtr xcb_get_input_focus_reply(IntPtr connection, uint cookie, IntPtr error);
 
     [LibraryImport(Xcb)]
     private static partial uint xcb_send_event(IntPtr connection, byte propagate, uint destination, uint eventMask, byte* eventData);
