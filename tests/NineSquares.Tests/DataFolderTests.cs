@@ -15,16 +15,21 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("prefix", "usr/lib/nine-squares", "usr/share/nine-squares")]                // the .deb, the Flatpak (/app)
     [InlineData("xdg", "opt/game", "data/nine-squares")]                                  // an XDG data folder
     [InlineData("none", "opt/game", null)]                                               // nothing anywhere: the program's folder
+    [InlineData("screen lost", "usr/lib/nine-squares", "usr/share/nine-squares")]           // the package's data without its screen: named there
     public void The_first_folder_with_the_screen_is_the_data_folder(string layout, string program, string? data)
     {
         var programDir = Path.Combine(_root.FullName, program);
         Directory.CreateDirectory(programDir);
-        if (data != null)
+        if (layout == "screen lost")
+        {
+            Directory.CreateDirectory(Path.Combine(_root.FullName, data!, "Assets", "Resources"));
+        }
+        else if (data != null)
         {
             MakeData(data);
         }
 
-        // A decoy with a folder named Assets but no screen is passed over.
+        // A decoy with a folder named Assets but no screen is passed over: it is not the program's own.
         Directory.CreateDirectory(Path.Combine(_root.FullName, "decoy", "nine-squares", "Assets"));
         var xdg = $"relative/dir:{Path.Combine(_root.FullName, "decoy")}::{Path.Combine(_root.FullName, "data")}";
 

@@ -72,6 +72,60 @@ public sealed class PackageTests(PackageBuilds packages)
         Assert.Equal(0, session.StopGame());
     }
 
+    /// <summary>
+    /// The installed program (Native AOT) asked to end as a logout, a terminal or the close button asks:
+    /// it once waited 5 s for its last-resort timer on every signal, where the build the other tests
+    /// run ended at once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(QuitRequests.Ways), MemberType = typeof(QuitRequests))]
+    public void The_installed_program_ends_within_half_a_second_when_asked_with_exit_0_and_the_language_kept(string how, bool windowManager)
+    {
+        var program = packages.InstalledProgram();
+        using var session = WindowSession.StartDisplay();
+        using var wm = windowManager ? session.StartWindowManager() : null;
+        QuitRequests.AskAndCheck(session, how, program, PackageBuilds.InstalledEnvironment);
+    }
+
+    [Theory]
+    [MemberData(nameof(LimitedSessions.Cases), "packaged", MemberType = typeof(LimitedSessions))]
+    public async Task The_installed_program_in_a_session_that_holds_it_short_says_so_in_one_line_or_plays(string limit, string value)
+    {
+        var program = packages.InstalledProgram();
+        using var session = WindowSession.StartDisplay();
+        await LimitedSessions.Check("packaged", limit, value, session, program, PackageBuilds.InstalledEnvironment);
+    }
+
+    /// <summary>The package's data whole but its screen lost: the line names the screen where the package keeps it, not the program's folder.</summary>
+    [Fact]
+    public async Task An_installed_copy_that_lost_its_screen_file_names_that_file()
+    {
+        var root = packages.UnpackDeb("deb-no-screen");
+        var screen = Path.Combine(root, "usr/share/nine-squares/Assets/Screen/screen.json");
+        File.Delete(screen);
+        using var session = WindowSession.StartDisplay();
+        var environment = new Dictionary<string, string?>(PackageBuilds.InstalledEnvironment)
+        {
+            ["DISPLAY"] = session.Display,
+            ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+        };
+        var (code, stdout, stderr) = await ProgramRun.RunAsync(Path.Combine(root, "usr/games/nine-squares"), [], environment, timeout: TimeSpan.FromSeconds(60));
+        Assert.Equal(1, code);
+        Assert.Equal([$"NineSquares: the game's screen file {screen} is missing. Install the game again."], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("info: ", StringComparison.Ordinal)));
+        Assert.Equal("", stdout);
+    }
+
+    /// <summary>Started with its standard error closed, the installed program drops its log's lines and plays (it once ended at the first line, SIGABRT).</summary>
+    [Fact]
+    public void The_installed_program_with_standard_error_closed_plays_and_ends_as_asked()
+    {
+        var program = packages.InstalledProgram();
+        using var session = WindowSession.StartDisplay();
+        session.StartProgram("sh", PackageBuilds.InstalledEnvironment, "-c", "exec 2>&-; exec \"$@\"", "sh", program);
+        Assert.False(session.Game!.HasExited, "the game plays");
+        Assert.Equal(0, session.StopGame());
+    }
+
     [Fact]
     public void Lintian_finds_no_error_in_the_deb()
     {

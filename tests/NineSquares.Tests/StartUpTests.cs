@@ -126,6 +126,55 @@ public sealed class StartUpTests
         }
     }
 
+    /// <summary>The same sessions for the installed package: <see cref="PackageTests"/>.</summary>
+    [Theory]
+    [MemberData(nameof(LimitedSessions.Cases), "jit", MemberType = typeof(LimitedSessions))]
+    public async Task In_a_session_that_holds_it_short_the_program_says_so_in_one_line_or_plays(string limit, string value)
+    {
+        using var session = WindowSession.StartDisplay();
+        await LimitedSessions.Check("jit", limit, value, session, "dotnet", new Dictionary<string, string?> { ["PATH"] = WithoutDialogs }, WindowSession.GameDll);
+    }
+
+    [Fact]
+    public async Task A_copy_that_lost_only_its_screen_file_names_that_file()
+    {
+        using var session = WindowSession.StartDisplay();
+        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
+        try
+        {
+            var dll = CopyProgram(copy);
+            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = session.Display,
+                ["WAYLAND_DISPLAY"] = null,
+                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
+                ["PATH"] = WithoutDialogs,
+            });
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
+            Assert.Equal($"NineSquares: the game's screen file {Path.Combine(copy, "Assets", "Screen", "screen.json")} is missing. Install the game again.", line);
+            Assert.Equal("", stdout);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Started with its standard error closed (as some launchers start programs), the game has nowhere
+    /// to write its log: each line is dropped, and the game plays and ends as asked. The log's first
+    /// line once ended it there (an IOException while writing, unhandled, SIGABRT).
+    /// </summary>
+    [Fact]
+    public void With_standard_error_closed_the_game_plays_and_ends_as_asked()
+    {
+        using var session = WindowSession.StartDisplay();
+        session.StartProgram("sh", null, "-c", "exec 2>&-; exec \"$@\"", "sh", "dotnet", WindowSession.GameDll);
+        Assert.False(session.Game!.HasExited, "the game plays");
+        Assert.Equal(0, session.StopGame());
+    }
+
     public static TheoryData<string> NoFonts => ["/etc/passwd", "/dev/zero", "truncated", "a folder"];
 
     /// <summary>The real program told to draw with a file that is no font: one line naming it, exit 1, no stack trace, no window.</summary>

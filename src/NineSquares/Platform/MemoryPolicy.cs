@@ -32,16 +32,29 @@ internal static partial class MemoryPolicy
     /// <summary>mallopt's M_MMAP_THRESHOLD, and glibc's own starting value for it.</summary>
     private const int MmapThreshold = -3;
 
+    /// <summary>mallopt's M_ARENA_MAX.</summary>
+    private const int ArenaMax = -8;
+
+    /// <summary>
+    /// C heap arenas in all. glibc gives each thread that allocates an arena of its own, up to eight per
+    /// core, and each reserves 64 MB of address space: the packaged game's 46 threads (Mesa's renderer
+    /// runs one per core) reserved about 3 GB that way, under a limit on address space (ulimit -v) the
+    /// difference between starting and Mesa crashing. Four keep its resident size as it was (120 MB on
+    /// the start view either way) and its address space 2.8 GB smaller.
+    /// </summary>
+    private const int Arenas = 4;
+
     private const int LargeBlock = 128 * 1024;
 
     /// <summary>
-    /// Before any worker starts: keeps large C heap blocks (a decoded picture, a texture's pixels) in pages
-    /// of their own that go back to the system when freed. By default glibc raises the size it does this
-    /// from to each large block freed, so after the first pictures are decoded later ones land in the
-    /// heap arenas, one per worker thread, where the small blocks that outlive them keep their pages
-    /// resident (about 8 MB more after a rotation of the lessons, with the pictures decoded by stb_image).
+    /// Before any worker starts: a few C heap arenas shared by every thread (<see cref="Arenas"/>), and
+    /// large C heap blocks (a decoded picture, a texture's pixels) in pages of their own that go back to
+    /// the system when freed. By default glibc raises the size it does this from to each large block
+    /// freed, so after the first pictures are decoded later ones land in the heap arenas, where the small
+    /// blocks that outlive them keep their pages resident (about 8 MB more after a rotation of the
+    /// lessons, with the pictures decoded by stb_image).
     /// </summary>
-    public static void KeepLargeBlocksApart()
+    public static void ArrangeCHeap()
     {
         if (_noTrim)
         {
@@ -51,6 +64,7 @@ internal static partial class MemoryPolicy
         try
         {
             _ = MallOpt(MmapThreshold, LargeBlock);
+            _ = MallOpt(ArenaMax, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

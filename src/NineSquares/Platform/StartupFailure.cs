@@ -38,13 +38,30 @@ public static partial class StartupFailure
         Other,
     }
 
-    /// <summary>Writes the line to standard error, shows it in this system's dialog and returns the exit code, 1.</summary>
-    public static int Report(string line)
+    /// <summary>
+    /// Writes the line to standard error, shows it in this system's dialog (unless <paramref name="dialog"/>
+    /// is false: a dialog would meet the same fault, such as an X authority file that cannot be read)
+    /// and returns the exit code, 1.
+    /// </summary>
+    public static int Report(string line, bool dialog = true)
     {
-        Console.Error.WriteLine(line);
-        Console.Error.Flush();
-        var os = OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Other;
-        Show(Choose(os, Environment.GetEnvironmentVariable, OnPath), DialogText(line));
+        StandardError.WriteLine(line);
+        if (!dialog)
+        {
+            return 1;
+        }
+
+        try
+        {
+            var os = OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Other;
+            Show(Choose(os, Environment.GetEnvironmentVariable, OnPath), DialogText(line));
+        }
+        catch (Exception e) when (e is IOException or OutOfMemoryException)
+        {
+            // Out of file handles or memory, a build on the JIT cannot even load the code that starts a
+            // dialog (FileNotFoundException for its assembly): the line is on standard error.
+        }
+
         return 1;
     }
 
@@ -113,9 +130,9 @@ public static partial class StartupFailure
 
             using var dialog = Process.Start(start);
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or OutOfMemoryException)
         {
-            // No dialog after all: the line is on standard error.
+            // No dialog after all (no program, or no file handle or memory left to start one): the line is on standard error.
         }
     }
 

@@ -16,14 +16,43 @@ public sealed class PackageBuilds : IDisposable
     private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("ns-packages-");
     private readonly Dictionary<string, Task<string>> _builds;
 
+    private readonly Lazy<string> _installed;
+
     public PackageBuilds()
     {
         _builds = Targets.ToDictionary(t => t, Build);
+        _installed = new(() => UnpackDeb("deb-installed"));
     }
 
     /// <summary>The project's version, which names every package.</summary>
     public static string Version { get; } =
         typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
+
+    /// <summary>
+    /// What the installed program sees of its environment: no SDK on the path, no installed copy to fall
+    /// back on, and no dialog program (a failure's dialog would be a window of its own).
+    /// </summary>
+    public static IReadOnlyDictionary<string, string?> InstalledEnvironment { get; } = new Dictionary<string, string?>
+    {
+        ["PATH"] = "/nonexistent",
+        ["XDG_DATA_DIRS"] = "/nonexistent",
+        ["DOTNET_ROOT"] = "/nonexistent",
+    };
+
+    /// <summary>The .deb unpacked, once per run, into a root of its own (as dpkg would install it, under that root); tests only read it.</summary>
+    public string InstalledRoot() => _installed.Value;
+
+    /// <summary>The installed program in <see cref="InstalledRoot"/>.</summary>
+    public string InstalledProgram() => Path.Combine(InstalledRoot(), "usr/games/nine-squares");
+
+    /// <summary>The .deb unpacked into a fresh root of the test's own, for a test that damages it.</summary>
+    public string UnpackDeb(string name)
+    {
+        var root = Scratch(name);
+        var (code, stdout, stderr) = ProgramRun.Run("dpkg-deb", ["-x", Package("deb", $"nine-squares_{Version}_amd64.deb"), root]);
+        Assert.True(code == 0, stdout + stderr);
+        return root;
+    }
 
     /// <summary>A folder of this run's own, for what a test unpacks.</summary>
     public string Scratch(string name) => Directory.CreateDirectory(Path.Combine(_work.FullName, "scratch", name)).FullName;

@@ -168,7 +168,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
         finally
         {
             // StbImageSharp allocates with Marshal.AllocHGlobal (its own free is not public). A block this
-            // size has pages of its own (MemoryPolicy.KeepLargeBlocksApart), back to the system at once;
+            // size has pages of its own (MemoryPolicy.ArrangeCHeap), back to the system at once;
             // trimming the heap here as well held its locks against the window opening meanwhile.
             Marshal.FreeHGlobal((nint)rgba);
         }

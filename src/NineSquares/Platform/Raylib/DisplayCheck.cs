@@ -18,6 +18,40 @@ public static partial class DisplayCheck
     public const string Message =
         "NineSquares: no graphical display could be opened (DISPLAY is unset or nothing answers there). Start the game from a desktop session.";
 
+    /// <summary>
+    /// The line that refuses an X authority file that is not a regular file, or null. Xlib reads the file
+    /// in XAUTHORITY (else ~/.Xauthority) before it connects and reads on while the file gives bytes:
+    /// /dev/zero keeps it at a full core for ever, a named pipe blocks it, before any window.
+    /// </summary>
+    public static string? AuthorityProblem() => AuthorityProblem(Environment.GetEnvironmentVariable);
+
+    /// <summary>As <see cref="AuthorityProblem()"/>, for the given environment.</summary>
+    public static string? AuthorityProblem(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
+
+        if (environment("XAUTHORITY") is { Length: > 0 } named)
+        {
+            return Services.BoundedFile.NotRegular(named) is { } kind
+                ? $"NineSquares: XAUTHORITY names {named}, which is {kind}, not an X authority file. Unset it or point it at the session's own."
+                : null;
+        }
+
+        if (environment("HOME") is not { Length: > 0 } home)
+        {
+            return null;
+        }
+
+        var file = Path.Combine(home, ".Xauthority");
+        return Services.BoundedFile.NotRegular(file) is { } homeKind
+            ? $"NineSquares: {file} is {homeKind}, not an X authority file. Remove it, or point XAUTHORITY at the session's own."
+            : null;
+    }
+
     private static readonly Lock Gate = new();
     private static IntPtr _kept;
 

@@ -31,6 +31,12 @@ internal static class StartUp
             return Prepared.Failed($"the game's data folder {assets} is missing. Install the game again.");
         }
 
+        var screenFile = Path.Combine(assets, game.ScreenFile);
+        if (!File.Exists(screenFile) && !Directory.Exists(screenFile))
+        {
+            return Prepared.Failed($"the game's screen file {screenFile} is missing. Install the game again.");
+        }
+
         var settings = AppSettings.Load(baseDir, log);
         if (FontLocator.Find(settings.FontFile, baseDir) is not { } fontFiles)
         {

@@ -11,11 +11,27 @@ public static class WindowHost
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 800;
 
+    /// <summary>The one line for a game that runs out of memory, starting or later.</summary>
+    public const string OutOfMemoryMessage =
+        "NineSquares: there is not enough memory for the game. Close other programs, or start it from a session without a memory limit (ulimit -v).";
+
     /// <summary>Runs the game until its window closes; returns the process's exit code.</summary>
     public static int Run(GameDescription game, HostOptions options, IFrameHook? hook = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
+
+        if (StartupLimits.Check() is { } limits)
+        {
+            return StartupFailure.Report(limits);
+        }
+
+        // An X authority file that is no file (a device, a named pipe) makes Xlib read for ever before
+        // any window, and any dialog with it.
+        if (DisplayCheck.AuthorityProblem() is { } authority)
+        {
+            return StartupFailure.Report(authority, dialog: false);
+        }
 
         // Opening a window without a display crashes inside the graphics library; say so instead.
         if (!DisplayCheck.CanOpenDisplay())
@@ -23,7 +39,32 @@ public static class WindowHost
             return StartupFailure.Report(DisplayCheck.Message);
         }
 
-        MemoryPolicy.KeepLargeBlocksApart();
+        // Out of memory on a thread of the runtime's or a library's (a worker, the sound device's) ends
+        // the process there: in the one line, not a stack trace.
+        AppDomain.CurrentDomain.UnhandledException -= EndOnOutOfMemory;
+        AppDomain.CurrentDomain.UnhandledException += EndOnOutOfMemory;
+        try
+        {
+            return RunWindow(game, options, hook);
+        }
+        catch (OutOfMemoryException)
+        {
+            return StartupFailure.Report(OutOfMemoryMessage);
+        }
+    }
+
+    private static void EndOnOutOfMemory(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is OutOfMemoryException)
+        {
+            StandardError.WriteLine(OutOfMemoryMessage);
+            ProcessExit.Now(1);
+        }
+    }
+
+    private static int RunWindow(GameDescription game, HostOptions options, IFrameHook? hook)
+    {
+        MemoryPolicy.ArrangeCHeap();
 
         // Opening the window is the slowest step of start-up; everything that needs neither the window
         // nor the sound device is made ready on a worker meanwhile (see StartUp).

@@ -105,6 +105,23 @@ public static partial class BoundedFile
         }
     }
 
+    /// <summary>
+    /// What the path leads to when something is there that is not a regular file ("a character device",
+    /// "a named pipe", "a folder"...); null for a regular file, for nothing at all and for what cannot be
+    /// examined. Nothing is opened: a named pipe would block the open.
+    /// </summary>
+    public static string? NotRegular(string file)
+    {
+        try
+        {
+            return Kind(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static BoundedFileException TooLarge(string file, long? length, long maxBytes) =>
         new($"{file} is {(length is { } n ? $"{n} bytes, " : "")}more than the {maxBytes} bytes a file of its kind may have");
 

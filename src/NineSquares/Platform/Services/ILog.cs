@@ -10,10 +10,10 @@ public interface ILog
     void Info(string message);
 }
 
-/// <summary>Writes to standard error, one line a message.</summary>
+/// <summary>Writes to standard error, one line a message; a line that cannot be written is dropped (see <see cref="StandardError"/>).</summary>
 public sealed class ConsoleLog : ILog
 {
-    public void Warning(string message) => Console.Error.WriteLine($"warning: {message}");
+    public void Warning(string message) => StandardError.WriteLine($"warning: {message}");
 
-    public void Info(string message) => Console.Error.WriteLine($"info: {message}");
+    public void Info(string message) => StandardError.WriteLine($"info: {message}");
 }
