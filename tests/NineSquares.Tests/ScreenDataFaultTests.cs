@@ -120,6 +120,33 @@ public sealed class ScreenDataFaultTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    /// <summary>
+    /// Views inside views take the file two levels deeper each, past the 64 the reader allows at 32: the
+    /// line says the file is nested too deep, and where (it once said "not valid JSON").
+    /// </summary>
+    [Theory]
+    [InlineData(31, null)]
+    [InlineData(32, "nested more than 64 levels deep at line 1, byte ")]
+    [InlineData(1000, "nested more than 64 levels deep at line 1, byte ")]
+    public void Views_nested_past_what_the_reader_allows_are_named_as_nested_too_deep(int depth, string? message)
+    {
+        static string View(int i, int depth) =>
+            $"{{\"type\": \"view\", \"name\": \"deep{i}\", \"rect\": [0, 0, 10, 10]" + (i + 1 < depth ? $", \"children\": [{View(i + 1, depth)}]" : "") + "}";
+
+        var text = ScreenFile.RealScreen().ToJsonString();
+        var objects = text.IndexOf("\"objects\":[", StringComparison.Ordinal) + "\"objects\":[".Length;
+        var e = Load(text[..objects] + View(0, depth) + "," + text[objects..]);
+        if (message == null)
+        {
+            Assert.Null(e);
+        }
+        else
+        {
+            Assert.StartsWith("Cannot read the screen data ", Assert.IsType<ScreenDataException>(e).Message);
+            Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void The_real_screen_loads()
     {
@@ -183,9 +210,9 @@ public sealed class ScreenDataFaultTests
     }
 
     /// <summary>Loads the text as the screen file; the error, or null when it loads.</summary>
-    private static Exception? Load(string text) => Load(System.Text.Encoding.UTF8.GetBytes(text));
+    internal static Exception? Load(string text) => Load(System.Text.Encoding.UTF8.GetBytes(text));
 
-    private static Exception? Load(byte[] bytes)
+    internal static Exception? Load(byte[] bytes)
     {
         var dir = Directory.CreateTempSubdirectory("ns-screen-").FullName;
         try

@@ -26,7 +26,7 @@ public sealed class AppSettings
 
         try
         {
-            using var doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(BoundedFile.Read(file, BoundedFile.SettingsBytes)));
+            using var doc = JsonText.Parse(BoundedFile.Read(file, BoundedFile.SettingsBytes));
             var root = doc.RootElement;
             var settings = new AppSettings();
             if (root.TryGetProperty("privacyPolicyUrl", out var url) && url.ValueKind == JsonValueKind.String)

@@ -146,7 +146,7 @@ public sealed class FilePreferences : IPreferences
 
         try
         {
-            using var doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
+            using var doc = JsonText.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
