@@ -13,9 +13,10 @@ namespace NineSquares.Tests;
 /// <summary>
 /// A child (or a cat on the keyboard) pressing anything in any order: every screen button by name,
 /// and every handler called directly even while its button is hidden, with the clock moving at random.
-/// And every file the game reads, damaged at random from a seed, through the code the game loads it
-/// with: each gives what it holds, an empty picture, silence or one clear line, never a crash, a hang
-/// or an allocation out of all proportion.
+/// And every file the game reads, damaged at random through the code the game loads it with: each
+/// gives what it holds, an empty picture, silence or one clear line, never a crash, a hang or an
+/// allocation out of all proportion. Each runs a fixed seed and one drawn anew for the run (its name
+/// shows it; NINE_SQUARES_FUZZ_SEED replays one), so a change to a file cannot hide a fault for good.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
@@ -26,6 +27,25 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     private const int FileCases = 400;
 
     private const int FileSeed = 20251224;
+
+    /// <summary>The fixed seed, and this run's own (see <see cref="FileFuzz.RunSeed"/>).</summary>
+    public static TheoryData<int> FileSeeds => [FileSeed, FileFuzz.RunSeed];
+
+    public static TheoryData<int> PressSeeds => [20251223, 7, FileFuzz.RunSeed];
+
+    public static TheoryData<string, int> ClipCases()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (var damage in (string[])["plain", "re-signed", "headers re-signed"])
+        {
+            foreach (var seed in (int[])[FileSeed, FileFuzz.RunSeed])
+            {
+                cases.Add(damage, seed);
+            }
+        }
+
+        return cases;
+    }
 
     /// <summary>
     /// How far one damaged picture or font may raise the process's peak resident memory: far below what a
@@ -56,8 +76,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     ];
 
     [Theory]
-    [InlineData(20251223)]
-    [InlineData(7)]
+    [MemberData(nameof(PressSeeds))]
     public void Random_presses_and_handler_calls_keep_the_play_state_sound(int seed)
     {
         using var game = TestGame.Boot(seed: seed);
@@ -103,26 +122,27 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             }
             catch (Exception e)
             {
-                Assert.Fail($"seed {seed}, step {step}: {e}");
+                Assert.Fail($"seed {seed} ({FileFuzz.SeedVariable}={seed} replays it), step {step}: {e}");
                 return;
             }
 
             var failure = Check(panel, check, next);
             if (failure != null)
             {
-                Assert.Fail($"seed {seed}, step {step} ({what}): {failure}");
+                Assert.Fail($"seed {seed} ({FileFuzz.SeedVariable}={seed} replays it), step {step} ({what}): {failure}");
             }
         }
     }
 
-    [Fact]
-    public void Damaged_screen_data_gives_the_screen_or_one_line()
+    [Theory]
+    [MemberData(nameof(FileSeeds))]
+    public void Damaged_screen_data_gives_the_screen_or_one_line(int seed)
     {
         var assets = _dir.CreateSubdirectory("Assets").FullName;
         Directory.CreateDirectory(Path.Combine(assets, "Screen"));
         Directory.CreateSymbolicLink(Path.Combine(assets, "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
         var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"));
-        var result = FileFuzz.Run(original, Path.Combine(assets, "Screen", "screen.json"), FileSeed, FileFuzz.Cases(FileCases), _ =>
+        var result = FileFuzz.Run(original, Path.Combine(assets, "Screen", "screen.json"), seed, FileFuzz.Cases(FileCases), _ =>
         {
             try
             {
@@ -135,14 +155,15 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                 return "one line";
             }
         }, FileFuzz.JsonHuge);
-        Report(result, "screen.json");
+        Report(result, "screen.json", seed);
     }
 
-    [Fact]
-    public void Damaged_settings_give_the_settings_or_the_defaults_and_one_line()
+    [Theory]
+    [MemberData(nameof(FileSeeds))]
+    public void Damaged_settings_give_the_settings_or_the_defaults_and_one_line(int seed)
     {
         var original = """{ "privacyPolicyUrl": "https://example.org/privacy", "fontFile": "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }"""u8.ToArray();
-        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, AppSettings.FileName), FileSeed, FileFuzz.Cases(FileCases), _ =>
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, AppSettings.FileName), seed, FileFuzz.Cases(FileCases), _ =>
         {
             var log = new MemoryLog();
             var settings = AppSettings.Load(_dir.FullName, log);
@@ -155,11 +176,12 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                 _ => throw new InvalidOperationException(string.Join(" | ", log.Lines)),
             };
         }, FileFuzz.JsonHuge);
-        Report(result, "appsettings.json");
+        Report(result, "appsettings.json", seed);
     }
 
-    [Fact]
-    public void Damaged_preferences_give_the_values_or_the_defaults_and_one_line_and_save_whole()
+    [Theory]
+    [MemberData(nameof(FileSeeds))]
+    public void Damaged_preferences_give_the_values_or_the_defaults_and_one_line_and_save_whole(int seed)
     {
         var original = """
             {
@@ -169,7 +191,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
               "future": {"a": [1, true, null]}
             }
             """u8.ToArray();
-        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, FilePreferences.FileName), FileSeed, FileFuzz.Cases(FileCases), _ =>
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, FilePreferences.FileName), seed, FileFuzz.Cases(FileCases), _ =>
         {
             var log = new MemoryLog();
             var store = new FilePreferences(_dir.FullName, log);
@@ -191,14 +213,15 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(outcome == "values" ? 0 : 1, log.Lines.Count);
             return outcome;
         }, FileFuzz.JsonHuge);
-        Report(result, "preferences.json");
+        Report(result, "preferences.json", seed);
     }
 
-    [Fact]
-    public void Damaged_pictures_give_the_picture_or_an_empty_one_and_say_why()
+    [Theory]
+    [MemberData(nameof(FileSeeds))]
+    public void Damaged_pictures_give_the_picture_or_an_empty_one_and_say_why(int seed)
     {
         var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Resources", "ui", "icon_settings.png"));
-        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, "picture.png"), FileSeed, FileFuzz.Cases(FileCases), path =>
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, "picture.png"), seed, FileFuzz.Cases(FileCases), path =>
         {
             // At an upload step below full size, as most pictures are loaded, so the shrinking runs too.
             using var picture = DecodedPicture.Load(path, 0.41f, out var problem);
@@ -214,16 +237,17 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(problem is { Length: > 0 and < 300 } && !problem.Contains('\n'), problem);
             return "empty";
         }, FileFuzz.PngHuge, residentLimit: NativeLimit);
-        Report(result, "icon_settings.png");
+        Report(result, "icon_settings.png", seed);
     }
 
-    [Fact]
-    public void Damaged_fonts_give_the_font_or_one_line_naming_the_file()
+    [Theory]
+    [MemberData(nameof(FileSeeds))]
+    public void Damaged_fonts_give_the_font_or_one_line_naming_the_file(int seed)
     {
         var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Fonts", "Andika-Regular.ttf"));
         const string text = "Сколько ёжиков? Où est l'oiseau ? Größe, niño, ação ← ↑ → ↓";
         var codepoints = Task.FromResult(FontCache.Codepoints([text]));
-        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, "font.ttf"), FileSeed, FileFuzz.Cases(FileCases), path =>
+        var result = FileFuzz.Run(original, Path.Combine(_dir.FullName, "font.ttf"), seed, FileFuzz.Cases(FileCases), path =>
         {
             // As the game does: both weights' metrics first (a font it cannot use ends start-up there),
             // then atlases rasterised and packed on workers; disposing frees the atlases never uploaded.
@@ -249,7 +273,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             fonts.Prepare([(false, 13f), (true, 48f)]);
             return "font";
         }, FileFuzz.FontHuge, residentLimit: NativeLimit);
-        Report(result, "Andika-Regular.ttf");
+        Report(result, "Andika-Regular.ttf", seed);
     }
 
     /// <summary>
@@ -261,10 +285,8 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     /// audio pages, put every case where the decoder sizes what it allocates.
     /// </summary>
     [Theory]
-    [InlineData("plain")]
-    [InlineData("re-signed")]
-    [InlineData("headers re-signed")]
-    public void Damaged_clips_give_the_clip_or_silence_and_one_line(string damage)
+    [MemberData(nameof(ClipCases))]
+    public void Damaged_clips_give_the_clip_or_silence_and_one_line(string damage, int runSeed)
     {
         var root = _dir.CreateSubdirectory("Resources").FullName;
         Directory.CreateDirectory(Path.Combine(root, "Lesson"));
@@ -272,7 +294,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         var headers = damage == "headers re-signed" ? HeaderPagesLength(clip) : clip.Length;
         var original = clip[..headers];
         var mostGrowthKb = 0L;
-        var seed = FileSeed + damage switch { "plain" => 0, "re-signed" => 1, _ => 2 };
+        var seed = runSeed + damage switch { "plain" => 0, "re-signed" => 1, _ => 2 };
         var result = FileFuzz.Run(original, Path.Combine(root, "Lesson", "voice.ogg"), seed, FileFuzz.Cases(FileCases), path =>
         {
             if (damage != "plain")
@@ -291,7 +313,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         }, FileFuzz.OggHuge);
         output.WriteLine($"most resident growth in one case: {mostGrowthKb} KB");
         Assert.True(mostGrowthKb < 256 << 10, $"a case grew resident memory by {mostGrowthKb} KB");
-        Report(result, "clip, " + damage);
+        Report(result, "clip, " + damage, runSeed);
 
         static string Outcome(Resources resources, MemoryLog log)
         {
@@ -362,10 +384,12 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     private static void AssertShortLines(MemoryLog log) =>
         Assert.All(log.Lines, l => Assert.True(!l.Contains('\n') && l.Length < 400, l));
 
-    private void Report(FileFuzz.Result result, string target)
+    /// <param name="seed">The test's seed: as this run's own (NINE_SQUARES_FUZZ_SEED) it gives the same cases again.</param>
+    private void Report(FileFuzz.Result result, string target, int seed)
     {
-        output.WriteLine(result.Summary(target));
-        Assert.True(result.Faults.Count == 0, string.Join('\n', result.Faults.Take(10)));
+        var replay = $"{FileFuzz.SeedVariable}={seed} replays these cases";
+        output.WriteLine($"{result.Summary(target)} (seed {seed}; {replay})");
+        Assert.True(result.Faults.Count == 0, replay + ":\n" + string.Join('\n', result.Faults.Take(10)));
         Assert.True(result.Outcomes.Count > 1, $"{target}: every case came out the same ({result.Summary(target)})");
     }
 

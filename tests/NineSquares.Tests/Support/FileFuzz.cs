@@ -17,6 +17,18 @@ public static class FileFuzz
     public static int Cases(int ci) =>
         int.TryParse(Environment.GetEnvironmentVariable("NINE_SQUARES_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : ci;
 
+    /// <summary>Names a seed to replay as this run's own (<see cref="RunSeed"/>).</summary>
+    public const string SeedVariable = "NINE_SQUARES_FUZZ_SEED";
+
+    /// <summary>
+    /// This run's own seed, drawn anew each run unless NINE_SQUARES_FUZZ_SEED gives one to replay. The
+    /// fuzz tests run it beside their fixed seeds: a fixed seed damages other bytes once a file changes,
+    /// so a fault it used to find may go unseen until some seed finds it again; drawn anew, every run
+    /// looks somewhere else. Each test's name shows the seed it ran.
+    /// </summary>
+    public static int RunSeed { get; } =
+        int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : Random.Shared.Next();
+
     /// <summary>A file format's own way to claim a huge size: returns the damaged copy, or null when the file has no such field.</summary>
     public delegate byte[]? HugeSize(byte[] original, Random random);
 
