@@ -96,15 +96,26 @@ public sealed class StartUpTests
         }
     }
 
-    [Fact]
-    public async Task Without_its_Assets_folder_the_program_says_so_in_one_line_and_shows_no_window()
+    /// <summary>
+    /// A copy without its data, or with its data but without the screen file: the line names what is
+    /// lost (a lost screen was once reported as the whole data folder missing).
+    /// </summary>
+    [Theory]
+    [InlineData("Assets")]
+    [InlineData("Assets/Screen/screen.json")]
+    public async Task A_copy_that_lost_its_data_names_what_is_lost_in_one_line_and_shows_no_window(string lost)
     {
         using var session = WindowSession.StartDisplay();
         var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
         try
         {
             var dll = CopyProgram(copy);
-            Directory.Delete(Path.Combine(copy, "Assets"), recursive: true);
+            var path = Path.Combine(copy, lost);
+            if (lost == "Assets")
+            {
+                Directory.Delete(path, recursive: true);
+            }
+
             using var maps = new XMapWatch(session.Display);
             var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
             {
@@ -116,7 +127,7 @@ public sealed class StartUpTests
 
             Assert.Equal(1, code);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
-            Assert.Equal($"NineSquares: the game's data folder {Path.Combine(copy, "Assets")} is missing. Install the game again.", line);
+            Assert.Equal($"NineSquares: the game's {(lost == "Assets" ? "data folder" : "screen file")} {path} is missing. Install the game again.", line);
             Assert.Equal("", stdout);
             Assert.Equal(0, maps.Count());
         }
@@ -133,32 +144,6 @@ public sealed class StartUpTests
     {
         using var session = WindowSession.StartDisplay();
         await LimitedSessions.Check("jit", limit, value, session, "dotnet", new Dictionary<string, string?> { ["PATH"] = WithoutDialogs }, WindowSession.GameDll);
-    }
-
-    [Fact]
-    public async Task A_copy_that_lost_only_its_screen_file_names_that_file()
-    {
-        using var session = WindowSession.StartDisplay();
-        var copy = Directory.CreateTempSubdirectory("ns-program-").FullName;
-        try
-        {
-            var dll = CopyProgram(copy);
-            var (code, stdout, stderr) = await RunGame(dll, new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = session.Display,
-                ["WAYLAND_DISPLAY"] = null,
-                ["NINE_SQUARES_CONFIG_DIR"] = session.ConfigDir,
-                ["PATH"] = WithoutDialogs,
-            });
-            Assert.Equal(1, code);
-            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: ", StringComparison.Ordinal));
-            Assert.Equal($"NineSquares: the game's screen file {Path.Combine(copy, "Assets", "Screen", "screen.json")} is missing. Install the game again.", line);
-            Assert.Equal("", stdout);
-        }
-        finally
-        {
-            Directory.Delete(copy, recursive: true);
-        }
     }
 
     /// <summary>

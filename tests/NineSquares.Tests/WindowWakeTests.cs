@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using NineSquares.Platform.Raylib;
 using NineSquares.Tests.Support;
+using static NineSquares.Tests.Support.Xlib;
 
 namespace NineSquares.Tests;
 
@@ -57,7 +58,7 @@ public sealed partial class WindowWakeTests
     private static partial int Kill(int pid, int signal);
 
     /// <summary>A window of this process (its _NET_WM_PID says so, as GLFW's does), on a connection of its own that reads its events.</summary>
-    private sealed partial class OwnWindow : IDisposable
+    private sealed class OwnWindow : IDisposable
     {
         private const int XaCardinal = 6;
         private const int PropModeReplace = 0;
@@ -99,32 +100,5 @@ public sealed partial class WindowWakeTests
         }
 
         public void Dispose() => _ = XCloseDisplay(_display);
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XOpenDisplay(string name);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-        [LibraryImport("libX11.so.6")]
-        private static unsafe partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, nint* data, int count);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XSync(IntPtr display, int discard);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XPending(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static unsafe partial int XNextEvent(IntPtr display, long* xevent);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XCloseDisplay(IntPtr display);
     }
 }

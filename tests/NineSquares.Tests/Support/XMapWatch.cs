@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static NineSquares.Tests.Support.Xlib;
 
 namespace NineSquares.Tests.Support;
 
@@ -6,7 +6,7 @@ namespace NineSquares.Tests.Support;
 /// Counts the windows that appear on an X display from now on: the server reports every window
 /// mapped on the root, however briefly it stays, which no screenshot can promise.
 /// </summary>
-public sealed partial class XMapWatch : IDisposable
+public sealed class XMapWatch : IDisposable
 {
     private const long SubstructureNotifyMask = 1L << 19;
     private const int MapNotify = 19;
@@ -47,25 +47,4 @@ public sealed partial class XMapWatch : IDisposable
     }
 
     public void Dispose() => _ = XCloseDisplay(_display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSelectInput(IntPtr display, IntPtr window, long mask);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static unsafe partial int XNextEvent(IntPtr display, long* xevent);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace NineSquares.Tests.Support;
+
+/// <summary>The few Xlib calls the tests' own X clients make (a watch on the display, a window of the test's).</summary>
+internal static partial class Xlib
+{
+    private const string Library = "libX11.so.6";
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(Library)]
+    public static partial int XSelectInput(IntPtr display, IntPtr window, long mask);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(Library)]
+    public static unsafe partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, nint* data, int count);
+
+    [LibraryImport(Library)]
+    public static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport(Library)]
+    public static partial int XPending(IntPtr display);
+
+    [LibraryImport(Library)]
+    public static unsafe partial int XNextEvent(IntPtr display, long* xevent);
+
+    [LibraryImport(Library)]
+    public static partial int XCloseDisplay(IntPtr display);
+}
