@@ -15,7 +15,7 @@ public static class NineSquaresGame
     public static GameDescription Description { get; } = new()
     {
         Title = "Nine Squares",
-        Controller = typeof(Main),
+        Bindings = Main.screenBindings,
         StartUp = Main.Start,
         SoundOff = Main.soundOff,
         SoundOn = () => Main.isSound,

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.ScreenData;
@@ -64,7 +63,7 @@ public static class Engine
 
         // A screen that does not fit the controller fails here, before the new run is visible to
         // anyone: the previous run (if any) stays the current one and no controller field changes.
-        ScreenBinder.Bind(game.Controller, screen, binding);
+        ScreenBinder.Bind(game.Bindings(), screen, binding);
         _current = context;
         RunId++;
         game.StartUp();
@@ -80,11 +79,11 @@ public static class Engine
 
     /// <summary>
     /// Binds another class of the game (a lesson) to this run's screen, as the controller was bound at
-    /// boot: its fields by name, no handlers. Throws <see cref="ScreenDataException"/>, naming what is
+    /// boot: its entries, no handlers. Throws <see cref="ScreenDataException"/>, naming what is
     /// missing, and then leaves the class as it was.
     /// </summary>
-    public static void Bind([DynamicallyAccessedMembers(ScreenBinder.BoundMembers)] Type type) =>
-        ScreenBinder.Bind(type, Current.Screen, Current.Binding, handlers: false);
+    public static void Bind(ScreenBindings bindings) =>
+        ScreenBinder.Bind(bindings, Current.Screen, Current.Binding, handlers: false);
 
     /// <summary>The services of one run.</summary>
     public sealed record Context(

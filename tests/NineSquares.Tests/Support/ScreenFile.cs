@@ -33,7 +33,10 @@ public static class ScreenFile
     }
 
     /// <summary>Boots a copy of the real screen after an edit to its data; returns what the boot threw, or null.</summary>
-    public static Exception? BootEdited(Action<JsonObject> edit)
+    public static Exception? BootEdited(Action<JsonObject> edit) => BootEdited(edit, _ => { });
+
+    /// <summary>As above, and plays the booted game (whose own faults are the caller's to catch).</summary>
+    public static Exception? BootEdited(Action<JsonObject> edit, Action<TestGame> play)
     {
         var dir = Directory.CreateTempSubdirectory("ns-screen-").FullName;
         Directory.CreateDirectory(Path.Combine(dir, "Screen"));
@@ -42,12 +45,22 @@ public static class ScreenFile
         File.WriteAllText(Path.Combine(dir, "Screen", "screen.json"), json.ToJsonString());
         try
         {
-            using var game = TestGame.Boot(assets: dir);
+            TestGame game;
+            try
+            {
+                game = TestGame.Boot(assets: dir);
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+
+            using (game)
+            {
+                play(game);
+            }
+
             return null;
-        }
-        catch (Exception e)
-        {
-            return e;
         }
         finally
         {

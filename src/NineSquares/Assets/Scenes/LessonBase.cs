@@ -14,25 +14,15 @@ namespace NineSquares.Assets.Scenes;
 public abstract class LessonBase<TLesson>
     where TLesson : LessonBase<TLesson>
 {
-    [ScreenName("Text_Question")]
     protected static Label textQuestion = null!;
-    [ScreenName("Image0")]
     protected static Picture image0 = null!;
-    [ScreenName("Image1")]
     protected static Picture image1 = null!;
-    [ScreenName("Image2")]
     protected static Picture image2 = null!;
-    [ScreenName("Image3")]
     protected static Picture image3 = null!;
-    [ScreenName("Image4")]
     protected static Picture image4 = null!;
-    [ScreenName("Image5")]
     protected static Picture image5 = null!;
-    [ScreenName("Image6")]
     protected static Picture image6 = null!;
-    [ScreenName("Image7")]
     protected static Picture image7 = null!;
-    [ScreenName("Image8")]
     protected static Picture image8 = null!;
 
     /// <summary>
@@ -40,7 +30,6 @@ public abstract class LessonBase<TLesson>
     /// <c>audioSource</c>, though the names differ only in spelling, so the interface sounds never cut
     /// an instruction short.
     /// </summary>
-    [ScreenName("Audio Source")]
     protected static AudioSource audioSource = null!;
 
     /// <summary>The clip of the current puzzle.</summary>
@@ -48,6 +37,20 @@ public abstract class LessonBase<TLesson>
 
     private static Picture[] cells = [];
     private static int boundRun;
+
+    /// <summary>What the screen gives every lesson: the question line, the nine cell pictures and the lessons' audio source.</summary>
+    internal static ScreenBindings screenBindings() => new ScreenBindings(typeof(TLesson).Name)
+        .Required<Label>(nameof(textQuestion), o => textQuestion = o, "Text_Question")
+        .Required<Picture>(nameof(image0), o => image0 = o, "Image0")
+        .Required<Picture>(nameof(image1), o => image1 = o, "Image1")
+        .Required<Picture>(nameof(image2), o => image2 = o, "Image2")
+        .Required<Picture>(nameof(image3), o => image3 = o, "Image3")
+        .Required<Picture>(nameof(image4), o => image4 = o, "Image4")
+        .Required<Picture>(nameof(image5), o => image5 = o, "Image5")
+        .Required<Picture>(nameof(image6), o => image6 = o, "Image6")
+        .Required<Picture>(nameof(image7), o => image7 = o, "Image7")
+        .Required<Picture>(nameof(image8), o => image8 = o, "Image8")
+        .Source(nameof(audioSource), o => audioSource = o, "Audio Source");
 
     /// <summary>
     /// Binds the screen objects once per run, before the lesson's first puzzle, through the same binder
@@ -58,7 +61,7 @@ public abstract class LessonBase<TLesson>
     {
         if (boundRun != Engine.RunId)
         {
-            Engine.Bind(typeof(LessonBase<TLesson>));
+            Engine.Bind(screenBindings());
             cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
             audioFile = null;
             boundRun = Engine.RunId;

@@ -10,7 +10,8 @@ namespace NineSquares.Assets.Scenes;
 /// <summary>
 /// The controller of the one screen: the shared play state, start-up, the lesson rotation, the cell
 /// grid, Check and Next with their feedback, the languages and the lesson switches.
-/// Every field is class-level; the screen binds the object references by name.
+/// Every field is class-level; the screen binds the object references by name, through
+/// <see cref="screenBindings"/>.
 /// </summary>
 public sealed class Main
 {
@@ -92,12 +93,86 @@ public sealed class Main
     public static Label buttonOpenPrivacyPolicy = null!;
 
     /// <summary>The lesson switches by menu position: "buttonLesson0", "buttonLesson1", … on the screen.</summary>
-    [ScreenFamily("buttonLesson{0}", NineSquaresGame.LessonCount)]
     public static Button[] lessonSwitches = [];
 
     /// <summary>The switches' title labels by menu position: "buttonLesson0Text", … on the screen.</summary>
-    [ScreenFamily("buttonLesson{0}Text", NineSquaresGame.LessonCount)]
     public static Label[] lessonTitles = [];
+
+    /// <summary>
+    /// What the screen gives the controller, beside the fields above: each screen reference by its name,
+    /// and every handler a button's "onClick" may name. Made anew at each boot of the screen.
+    /// </summary>
+    public static ScreenBindings screenBindings() => new ScreenBindings(nameof(Main))
+        .Required<View>(nameof(startView), o => startView = o)
+        .Required<View>(nameof(settingsView), o => settingsView = o)
+        .Optional<Panel>(nameof(panel), o => panel = o)
+        .Required<Button>(nameof(button0), o => button0 = o)
+        .Required<Button>(nameof(button1), o => button1 = o)
+        .Required<Button>(nameof(button2), o => button2 = o)
+        .Required<Button>(nameof(button3), o => button3 = o)
+        .Required<Button>(nameof(button4), o => button4 = o)
+        .Required<Button>(nameof(button5), o => button5 = o)
+        .Required<Button>(nameof(button6), o => button6 = o)
+        .Required<Button>(nameof(button7), o => button7 = o)
+        .Required<Button>(nameof(button8), o => button8 = o)
+        .Required<Button>(nameof(buttonCheck), o => buttonCheck = o)
+        .Required<Button>(nameof(buttonNext), o => buttonNext = o)
+        .Optional<Button>(nameof(buttonVoice), o => buttonVoice = o)
+        .Optional<Picture>(nameof(tryAgainSign), o => tryAgainSign = o)
+        .Effect(nameof(confettiEffect), o => confettiEffect = o)
+        .Source(nameof(audioSource), o => audioSource = o)
+        .Clip(nameof(soundClick), o => soundClick = o)
+        .Clip(nameof(soundError), o => soundError = o)
+        .Clip(nameof(soundWin), o => soundWin = o)
+        .Required<Button>(nameof(button_EN), o => button_EN = o)
+        .Required<Button>(nameof(button_RU), o => button_RU = o)
+        .Required<Button>(nameof(button_FR), o => button_FR = o)
+        .Required<Button>(nameof(button_DE), o => button_DE = o)
+        .Required<Button>(nameof(button_ES), o => button_ES = o)
+        .Required<Button>(nameof(button_PT), o => button_PT = o)
+        .Required<Label>(nameof(buttonStartText), o => buttonStartText = o)
+        .Required<Label>(nameof(buttonCheckText), o => buttonCheckText = o)
+        .Required<Label>(nameof(buttonNextText), o => buttonNextText = o)
+        .Required<Label>(nameof(settingsText1), o => settingsText1 = o)
+        .Required<Label>(nameof(settingsText2), o => settingsText2 = o)
+        .Required<Label>(nameof(settingsText3), o => settingsText3 = o)
+        .Required<Label>(nameof(buttonOpenPrivacyPolicy), o => buttonOpenPrivacyPolicy = o)
+        .Family<Button>(nameof(lessonSwitches), "buttonLesson{0}", NineSquaresGame.LessonCount, o => lessonSwitches = o)
+        .Family<Label>(nameof(lessonTitles), "buttonLesson{0}Text", NineSquaresGame.LessonCount, o => lessonTitles = o)
+        .Handler(nameof(btnStartClick), btnStartClick)
+        .Handler(nameof(btn0Click), btn0Click)
+        .Handler(nameof(btn1Click), btn1Click)
+        .Handler(nameof(btn2Click), btn2Click)
+        .Handler(nameof(btn3Click), btn3Click)
+        .Handler(nameof(btn4Click), btn4Click)
+        .Handler(nameof(btn5Click), btn5Click)
+        .Handler(nameof(btn6Click), btn6Click)
+        .Handler(nameof(btn7Click), btn7Click)
+        .Handler(nameof(btn8Click), btn8Click)
+        .Handler(nameof(btnCheckClick), btnCheckClick)
+        .Handler(nameof(btnNextClick), btnNextClick)
+        .Handler(nameof(btnVoiceClick), btnVoiceClick)
+        .Handler(nameof(btn_EN_Click), btn_EN_Click)
+        .Handler(nameof(btn_RU_Click), btn_RU_Click)
+        .Handler(nameof(btn_FR_Click), btn_FR_Click)
+        .Handler(nameof(btn_DE_Click), btn_DE_Click)
+        .Handler(nameof(btn_ES_Click), btn_ES_Click)
+        .Handler(nameof(btn_PT_Click), btn_PT_Click)
+        .Handler(nameof(lessonClick), lessonClick)
+        .Handler(nameof(lesson0Click), lesson0Click)
+        .Handler(nameof(lesson1Click), lesson1Click)
+        .Handler(nameof(lesson2Click), lesson2Click)
+        .Handler(nameof(lesson3Click), lesson3Click)
+        .Handler(nameof(lesson4Click), lesson4Click)
+        .Handler(nameof(lesson5Click), lesson5Click)
+        .Handler(nameof(lesson6Click), lesson6Click)
+        .Handler(nameof(lesson7Click), lesson7Click)
+        .Handler(nameof(lesson8Click), lesson8Click)
+        .Handler(nameof(lesson9Click), lesson9Click)
+        .Handler(nameof(btnSettingsClick), btnSettingsClick)
+        .Handler(nameof(btnLanguageClick), btnLanguageClick)
+        .Handler(nameof(btnSettingsClose), btnSettingsClose)
+        .Handler(nameof(openPrivacy), openPrivacy);
 
     // The switches, their titles and their flags by their own names.
     public static bool isOpenLesson0 { get => openFlag(0); set => openFlag(0) = value; }

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using NineSquares.Platform.ScreenData;
 
 namespace NineSquares.Platform.Hosting;
@@ -13,9 +12,8 @@ public sealed record GameDescription
     /// <summary>The window title.</summary>
     public required string Title { get; init; }
 
-    /// <summary>The class whose static fields and handlers the screen binds to.</summary>
-    [DynamicallyAccessedMembers(ScreenBinder.BoundMembers)]
-    public required Type Controller { get; init; }
+    /// <summary>The controller's bindings to the screen (its objects and handlers), asked for at each boot.</summary>
+    public required Func<ScreenBindings> Bindings { get; init; }
 
     /// <summary>The game's own start-up, run once the screen is bound.</summary>
     public required Action StartUp { get; init; }
