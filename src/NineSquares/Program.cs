@@ -1,6 +1,7 @@
 using System.Reflection;
 using NineSquares;
 using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Services;
 
 var (options, error) = CommandLine.Parse(args);
 if (options == null)
@@ -24,4 +25,5 @@ if (options.Version)
     return 0;
 }
 
+RandomSource.SeedFrom(Environment.GetEnvironmentVariable(RandomSource.SeedVariable));
 return WindowHost.Run(NineSquaresGame.Description, options.Host);

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
+using Xunit.Abstractions;
 
 namespace NineSquares.Tests;
 
@@ -14,7 +15,7 @@ namespace NineSquares.Tests;
 /// </summary>
 [Trait("Category", "Package")]
 [Collection(SharedPackages.Name)]
-public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine) : IClassFixture<WinePrefix>
+public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine, ITestOutputHelper output) : IClassFixture<WinePrefix>
 {
     private static string ZipName => $"NineSquares-{PackageBuilds.Version}-win-x64.zip";
 
@@ -97,6 +98,149 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
     }
 
     /// <summary>
+    /// What the runtime is told in the program's own settings: it makes no code at run time (reflection
+    /// and expressions take their interpreted paths, emitting IL fails) and has no event sources, whose
+    /// names it would read by reflection. Write-xor-execute stays on: with no code made at run time
+    /// there is nothing for Wine to trip over when it is freed.
+    /// </summary>
+    [Fact]
+    public void The_program_refuses_code_made_at_run_time_and_keeps_write_xor_execute()
+    {
+        using var zip = ZipFile.OpenRead(packages.Package("win", ZipName));
+        using var stream = zip.GetEntry($"{FolderName}/NineSquares.runtimeconfig.json")!.Open();
+        using var doc = JsonDocument.Parse(stream);
+        var properties = doc.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties");
+        Assert.False(properties.GetProperty("System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported").GetBoolean());
+        Assert.False(properties.GetProperty("System.Diagnostics.Tracing.EventSource.IsSupported").GetBoolean());
+        Assert.False(properties.TryGetProperty("System.Runtime.EnableWriteXorExecute", out _), "write-xor-execute is the runtime's default");
+    }
+
+    /// <summary>
+    /// A child's whole round with real clicks (see <see cref="PlayRound"/>): every lesson, a wrong and a
+    /// right Check, the voice, the gear held and a lesson switched off, a language kept across a restart,
+    /// the window closed by the window manager. The first round's runtime lists what it compiles, and
+    /// none of it may be code made at run time. NINE_SQUARES_ROUNDS plays more rounds in a row (bench/wine
+    /// plays twenty), each from a fresh %APPDATA%, and counts the crashes among them.
+    /// </summary>
+    [Fact]
+    public void Under_wine_with_no_fonts_a_child_plays_a_full_round_and_nothing_is_made_at_run_time()
+    {
+        var exe = Unpack("round");
+        var rounds = Count("NINE_SQUARES_ROUNDS", 1);
+        var jitLog = Path.Combine(wine.Prefix, "drive_c", "jit.txt");
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+        var (crashes, failures, peaks) = (new List<string>(), new List<string>(), new List<long>());
+        for (var n = 1; n <= rounds; n++)
+        {
+            var preferences = Path.Combine(wine.AppData, "NineSquares");
+            if (Directory.Exists(preferences))
+            {
+                Directory.Delete(preferences, recursive: true);
+            }
+
+            using var round = new PlayRound(session, PlayRound.NewSeed(), output.WriteLine);
+            var environment = new Dictionary<string, string?>(round.Environment);
+            if (n == 1)
+            {
+                File.Delete(jitLog);
+                foreach (var (name, value) in JitLog.Environment(@"C:\jit.txt"))
+                {
+                    environment[name] = value;
+                }
+            }
+
+            try
+            {
+                round.Play(() => Start(session, exe, environment));
+                peaks.Add(round.PeakKilobytes);
+            }
+            catch (GameEndedException e)
+            {
+                crashes.Add(e.Message);
+            }
+            catch (Exception e) when (rounds > 1 && e is TimeoutException or Xunit.Sdk.XunitException)
+            {
+                failures.Add(e.Message);
+                session.Screenshot($"wine-round-{n}-failed");
+            }
+            finally
+            {
+                if (session.Game is { HasExited: false } left)
+                {
+                    left.Kill(true);
+                    session.WaitForGameExit(TimeSpan.FromSeconds(30));
+                }
+            }
+
+            output.WriteLine($"wine round {n}/{rounds}: crashes so far {crashes.Count}, failed {failures.Count}");
+        }
+
+        var sorted = peaks.Order().ToArray();
+        output.WriteLine($"wine rounds: {rounds} crashes: {crashes.Count} failed: {failures.Count} peak-kb: "
+            + (sorted.Length == 0 ? "-" : $"{sorted[0]} {sorted[sorted.Length / 2]} {sorted[^1]}"));
+        Assert.True(crashes.Count == 0, $"{crashes.Count} of {rounds} rounds crashed: " + string.Join(" || ", crashes));
+        Assert.True(failures.Count == 0, $"{failures.Count} of {rounds} rounds did not play through: " + string.Join(" || ", failures));
+
+        var lines = File.ReadAllLines(jitLog);
+        Assert.True(JitLog.Compiled(lines) > 100, $"the runtime listed what it compiled ({JitLog.Compiled(lines)} methods)");
+        Assert.Equal([], JitLog.DynamicMethods(lines));
+    }
+
+    /// <summary>
+    /// Start pressed at once, as soon as the start view is drawn, in fresh starts of the program: the
+    /// press that, with code made at run time, ended the process under Wine within a fraction of a second
+    /// (Internal CLR error). Each start must show its first puzzle, stay until it is closed and end with 0.
+    /// NINE_SQUARES_QUICK_STARTS sets how many starts (8).
+    /// </summary>
+    [Fact]
+    public void Under_wine_with_no_fonts_Start_pressed_as_soon_as_the_start_view_shows_never_ends_the_game()
+    {
+        var exe = Unpack("quick-start");
+        var starts = Count("NINE_SQUARES_QUICK_STARTS", 8);
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+        var crashes = new List<string>();
+        for (var n = 1; n <= starts; n++)
+        {
+            Start(session, exe);
+            var (x, y, w, h) = RectOf(session, "buttonStart");
+            var check = Inset(RectOf(session, "buttonCheck"));
+            var game = session.Game!;
+            try
+            {
+                session.Click(x + (w / 2), y + (h / 2));
+            }
+            catch (TimeoutException) when (game.HasExited)
+            {
+                // Its window went with it: there is no answer to the click to wait for.
+            }
+
+            WindowSession.WaitFor(
+                () => game.HasExited || Pixels.Load(session.Screenshot("wine-quick-start")).Fraction(check, IsGreen) > 0.4,
+                TimeSpan.FromSeconds(30),
+                "the first puzzle, or the end of the game");
+            var ended = game.HasExited;
+            if (!ended)
+            {
+                Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+            }
+
+            var code = session.WaitForGameExit(TimeSpan.FromSeconds(30));
+            if (ended || code != 0)
+            {
+                crashes.Add($"start {n}: ended with {code}{(ended ? " before it was closed" : "")}: {string.Join(" | ", session.Errors.TakeLast(6))}");
+            }
+        }
+
+        output.WriteLine($"quick Start clicks: {starts} crashes: {crashes.Count}");
+        Assert.True(crashes.Count == 0, $"{crashes.Count} of {starts} starts crashed: " + string.Join(" || ", crashes));
+    }
+
+    private static int Count(string variable, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
+
+    /// <summary>
     /// A copy whose font folder is lost, with the host's fonts hidden: nothing else the game could
     /// draw with is left (so the start view above can only have come from the shipped font), and a
     /// parent sees why in a message box, while the same line goes to standard error and the exit code is 1.
@@ -162,9 +306,9 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine)
         return Path.Combine(dir, FolderName, "NineSquares.exe");
     }
 
-    private void Start(WindowSession session, string exe)
+    private void Start(WindowSession session, string exe, IReadOnlyDictionary<string, string?>? extra = null)
     {
-        var (file, environment, args) = wine.Command(exe);
+        var (file, environment, args) = wine.Command(exe, extra ?? new Dictionary<string, string?>());
         session.StartProgram(file, environment, args);
     }
 

@@ -19,6 +19,9 @@ public sealed class Pixels
 
     public int Height { get; }
 
+    /// <summary>Pixels given as RGB bytes, row after row.</summary>
+    public static Pixels FromRgb(int width, int height, byte[] rgb) => new(width, height, rgb);
+
     public static Pixels Load(string png)
     {
         var start = new ProcessStartInfo("convert") { UseShellExecute = false, RedirectStandardOutput = true };

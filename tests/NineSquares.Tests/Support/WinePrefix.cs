@@ -49,7 +49,19 @@ public sealed class WinePrefix : IDisposable
 
     /// <summary>What <see cref="WindowSession.StartProgram(string, IReadOnlyDictionary{string, string?}?, string[])"/> needs to run a Windows program here.</summary>
     public (string File, IReadOnlyDictionary<string, string?> Environment, string[] Args) Command(string exe, params string[] args) =>
-        ("unshare", Environment(headless: false), ["-m", "sh", "-c", HideFonts, exe, .. args]);
+        Command(exe, new Dictionary<string, string?>(), args);
+
+    /// <summary>As above, with <paramref name="extra"/> added to the program's environment (Wine passes it on to the program).</summary>
+    public (string File, IReadOnlyDictionary<string, string?> Environment, string[] Args) Command(string exe, IReadOnlyDictionary<string, string?> extra, params string[] args)
+    {
+        var environment = Environment(headless: false);
+        foreach (var (name, value) in extra)
+        {
+            environment[name] = value;
+        }
+
+        return ("unshare", environment, ["-m", "sh", "-c", HideFonts, exe, .. args]);
+    }
 
     /// <summary>
     /// This prefix, quiet, with no offer to install Mono or Gecko, and nothing of the host's .NET or

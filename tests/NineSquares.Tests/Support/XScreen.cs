@@ -51,6 +51,46 @@ public sealed class XScreen : IDisposable
         }
     }
 
+    /// <summary>
+    /// The whole display at once, far quicker than a screenshot through ImageMagick: a window test
+    /// that waits for what the screen must show can look again every few milliseconds.
+    /// </summary>
+    public Pixels Grab()
+    {
+        _ = NativeMethods.XGetGeometry(_display, _root, out _, out _, out _, out var width, out var height, out _, out _);
+        var image = NativeMethods.XGetImage(_display, _root, 0, 0, width, height, AllPlanes, ZPixmap);
+        if (image == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("XGetImage failed");
+        }
+
+        try
+        {
+            var (w, h) = ((int)width, (int)height);
+            var rgb = new byte[w * h * 3];
+            // XImage: data at offset 16, bytes_per_line at 44, bits_per_pixel at 48 (LP64). A 24-bit
+            // TrueColor display (Xvfb's) keeps each pixel in 32 bits, blue in the lowest byte.
+            var data = Marshal.ReadIntPtr(image, 16);
+            var stride = Marshal.ReadInt32(image, 44);
+            var packed = Marshal.ReadInt32(image, 48) == 32;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var p = packed ? (ulong)(uint)Marshal.ReadInt32(data, (y * stride) + (x * 4)) : NativeMethods.XGetPixel(image, x, y);
+                    var i = ((y * w) + x) * 3;
+                    (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
+                }
+            }
+
+            return Pixels.FromRgb(w, h, rgb);
+        }
+        finally
+        {
+            _ = NativeMethods.XDestroyImage(image);
+        }
+    }
+
     public void Dispose() => _ = NativeMethods.XCloseDisplay(_display);
 
     private static class NativeMethods
@@ -72,5 +112,8 @@ public sealed class XScreen : IDisposable
 
         [DllImport("libX11.so.6")]
         public static extern int XCloseDisplay(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
     }
 }

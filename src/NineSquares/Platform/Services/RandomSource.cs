@@ -18,6 +18,22 @@ public static class RandomSource
     public static void SetFactory(Func<IRandom>? factory) =>
         _factory = factory ?? (() => new SystemRandom(new Random()));
 
+    /// <summary>
+    /// The variable that makes a run of the program repeat its puzzles: a whole number there seeds every
+    /// source (see <see cref="Seeded"/>). A test that plays the program as shipped, with real clicks,
+    /// learns the answers by playing the same seed headless beside it; so can a parent's bug report.
+    /// </summary>
+    public const string SeedVariable = "NINE_SQUARES_SEED";
+
+    /// <summary>Seeds the run from <see cref="SeedVariable"/>'s value when it is a whole number; anything else leaves the sources unseeded.</summary>
+    public static void SeedFrom(string? value)
+    {
+        if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+        {
+            SetFactory(Seeded(seed));
+        }
+    }
+
     /// <summary>A factory whose sources are seeded from one master seed, so a whole run repeats.</summary>
     public static Func<IRandom> Seeded(int seed)
     {
