@@ -86,6 +86,24 @@ public sealed class MacPackageTests(PackageBuilds packages)
         Assert.DoesNotContain("@", readme, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The runtime's settings travel inside the single file, as its runtimeconfig.json: the program makes
+    /// no code at run time and has no event sources, as the Windows one (which Wine showed the need for).
+    /// </summary>
+    [Theory]
+    [InlineData("osx-arm64")]
+    [InlineData("osx-x64")]
+    public void The_program_refuses_code_made_at_run_time(string rid)
+    {
+        using var zip = ZipFile.OpenRead(packages.Package(rid, $"NineSquares-{PackageBuilds.Version}-{rid}.zip"));
+        var program = System.Text.Encoding.UTF8.GetString(Read(zip, Contents + "MacOS/NineSquares"));
+        var start = program.IndexOf("\"runtimeOptions\"", StringComparison.Ordinal);
+        Assert.True(start > 0, "the single file holds the runtime's settings");
+        var settings = program[start..program.IndexOf("\n}", start, StringComparison.Ordinal)];
+        Assert.Contains("\"System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported\": false", settings, StringComparison.Ordinal);
+        Assert.Contains("\"System.Diagnostics.Tracing.EventSource.IsSupported\": false", settings, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_signature_checker_finds_a_changed_page_in_a_thin_or_universal_file()
     {
