@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Raylib.Sound;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
-using NineSquares.Platform.Raylib;
 
 // Plays puzzles headless through the screen's buttons: each answered right, then Next. After a
 // warm-up (a thousand puzzles and a pause for the JIT) it samples resident memory, the managed heap and the resource cache, and times startLesson.

@@ -1,7 +1,7 @@
 using System.Reflection;
-using NineSquares;
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.Window;
 using NineSquares.Platform.Services;
+using NineSquares;
 
 var (options, error) = CommandLine.Parse(args);
 if (options == null)

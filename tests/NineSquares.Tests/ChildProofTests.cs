@@ -1,9 +1,9 @@
-using NineSquares.Platform.Raylib;
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
 using NineSquares.Platform.Input;
+using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
+using NineSquares.Platform;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

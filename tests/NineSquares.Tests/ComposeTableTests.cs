@@ -1,4 +1,4 @@
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.X11;
 
 namespace NineSquares.Tests;
 

@@ -1,4 +1,4 @@
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Tests.Support;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

@@ -1,11 +1,14 @@
 using Xunit.Abstractions;
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Audio;
+using NineSquares.Platform.Raylib.Fonts;
+using NineSquares.Platform.Raylib.Pictures;
+using NineSquares.Platform.Raylib.Sound;
 using NineSquares.Platform.Raylib;
 using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
-using NineSquares.Platform.Audio;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

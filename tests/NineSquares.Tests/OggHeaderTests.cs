@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.Sound;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

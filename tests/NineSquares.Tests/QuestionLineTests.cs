@@ -1,5 +1,5 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;

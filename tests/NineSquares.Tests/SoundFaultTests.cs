@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.Sound;
 using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 

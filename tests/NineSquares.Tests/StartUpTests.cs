@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.Fonts;
+using NineSquares.Platform.Raylib.X11;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,5 +1,5 @@
+using NineSquares.Platform.Raylib.X11;
 using NineSquares.Platform;
-using NineSquares.Platform.Raylib;
 
 namespace NineSquares.Tests;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using NineSquares.Platform.Raylib;
+using NineSquares.Platform.Raylib.X11;
 using NineSquares.Tests.Support;
 using static NineSquares.Tests.Support.Xlib;
 

@@ -1,6 +1,6 @@
 using DevHost;
+using NineSquares.Platform.Raylib.Window;
 using NineSquares;
-using NineSquares.Platform.Raylib;
 
 // The developer host: the shipped game and window backend, with the tools that must never ship in it.
 // Every option after the tool's own goes to the game as on its own command line (e.g. --window 1024x640).

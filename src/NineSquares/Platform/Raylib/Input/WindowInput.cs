@@ -2,9 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Input;
+using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Input;
 
 /// <summary>
 /// Feeds the window's mouse, touch and keys to the screen's input model (<see cref="ScreenInput"/>),

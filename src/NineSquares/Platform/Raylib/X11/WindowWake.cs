@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.X11;
 
 /// <summary>
 /// Wakes the window's loop while it sleeps waiting for input: an X client message sent to this

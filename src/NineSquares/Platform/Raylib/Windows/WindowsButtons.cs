@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Windows;
 
 /// <summary>
 /// On Windows, the left mouse button's presses and releases as the window's own message procedure

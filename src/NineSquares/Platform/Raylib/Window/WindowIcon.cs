@@ -1,7 +1,7 @@
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>
 /// The window's icon. Its file is found and read on the start-up worker through the game's resources,

@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 using NineSquares.Platform.Services;
 using StbImageSharp;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Pictures;
 
 /// <summary>
 /// A picture decoded into 8-bit RGBA by stb_image (StbImageSharp: the decoder raylib embeds, in managed

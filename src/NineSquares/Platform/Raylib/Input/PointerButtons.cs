@@ -1,6 +1,8 @@
+using NineSquares.Platform.Raylib.Windows;
+using NineSquares.Platform.Raylib.X11;
 using RL = Raylib_cs.Raylib;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Input;
 
 /// <summary>
 /// The left button's presses and releases one by one, as they happened, where the system offers a

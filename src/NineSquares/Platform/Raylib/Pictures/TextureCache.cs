@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Pictures;
 
 /// <summary>
 /// Uploads each picture on first draw at about the size it is drawn, not at its full resolution:

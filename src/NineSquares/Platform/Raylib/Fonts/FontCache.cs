@@ -4,7 +4,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Fonts;
 
 /// <summary>
 /// The game's font (regular and bold) rasterised at the pixel sizes the screen needs, so text stays crisp

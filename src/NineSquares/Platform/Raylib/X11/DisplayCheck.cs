@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.X11;
 
 /// <summary>
 /// Finds out, before the graphics library is touched, whether a window can be opened at all. Without

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Fonts;
 
 /// <summary>
 /// Turns glyph outlines, as HarfBuzz draws them, into coverage bitmaps on the CPU, so that fonts can be

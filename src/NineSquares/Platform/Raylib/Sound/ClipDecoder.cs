@@ -3,7 +3,7 @@ using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Sound;
 
 /// <summary>
 /// Decodes a clip's file into samples at its own format, as the sound thread plays them. The file is

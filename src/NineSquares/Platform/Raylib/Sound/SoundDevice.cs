@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Sound;
 
 /// <summary>
 /// Opens and closes the sound device, on the sound thread (<see cref="SoundThread"/>). ALSA prints its

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.X11;
 
 /// <summary>
 /// Opening an X11 window sets up an input method, which reads the locale's whole compose table

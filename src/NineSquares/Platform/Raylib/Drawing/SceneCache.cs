@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Drawing;
 
 /// <summary>
 /// The still layer of the scene drawn once into a texture, for the frames of an animation: under

@@ -3,7 +3,7 @@ using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Sound;
 
 /// <summary>
 /// The sound device through Raylib, driven by the <see cref="SoundThread"/>. Clips are held decoded at

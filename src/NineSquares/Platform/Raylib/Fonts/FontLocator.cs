@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Fonts;
 
 /// <summary>
 /// Finds the game's font, regular and bold: the setting first, then Andika as the game ships it in its

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Raylib.Drawing;
+using NineSquares.Platform.Raylib.Input;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>
 /// The frame loop: draws, then moves the game's time on and turns input into presses. A frame is drawn

@@ -1,6 +1,7 @@
+using NineSquares.Platform.Raylib.X11;
 using RL = Raylib_cs.Raylib;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>
 /// Keeps the kiosk's window fullscreen as the system sees it: on X11 the window manager holds it

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.X11;
 
 /// <summary>
 /// Wakes the window's loop when the game's own X connection has something to read. The loop sleeps in

@@ -1,8 +1,11 @@
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Raylib.Drawing;
+using NineSquares.Platform.Raylib.Fonts;
+using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>The running window as a frame hook sees it.</summary>
 internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer renderer, TextureCache textures) : IHostView

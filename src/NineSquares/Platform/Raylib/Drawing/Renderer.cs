@@ -2,9 +2,11 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Raylib.Fonts;
+using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Drawing;
 
 /// <summary>
 /// Draws the screen: the layout canvas scaled into the window with letterboxing (the background

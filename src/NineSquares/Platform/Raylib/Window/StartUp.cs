@@ -1,10 +1,13 @@
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Raylib.Drawing;
+using NineSquares.Platform.Raylib.Fonts;
+using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>
 /// The start-up work that needs neither the window nor the sound device, so it runs on a worker

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>The last resort when an orderly exit stalls: end the process at once.</summary>
 internal static partial class ProcessExit

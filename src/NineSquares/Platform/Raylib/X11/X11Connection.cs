@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.X11;
 
 /// <summary>
 /// A connection of the game's own to the X server, beside the one GLFW keeps inside Raylib: it reads

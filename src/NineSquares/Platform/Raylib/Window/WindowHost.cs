@@ -1,9 +1,13 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Raylib.Input;
+using NineSquares.Platform.Raylib.Pictures;
+using NineSquares.Platform.Raylib.Sound;
+using NineSquares.Platform.Raylib.X11;
 using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform.Raylib;
+namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>Runs a game in a real window: opens it, starts the game, runs the loop, closes everything.</summary>
 public static class WindowHost
