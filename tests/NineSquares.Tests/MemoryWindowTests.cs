@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using NineSquares.Platform;
 using NineSquares.Tests.Support;
 
@@ -8,7 +7,7 @@ namespace NineSquares.Tests;
 
 /// <summary>Memory the real game gives back: after a huge window, and with the sound device playing.</summary>
 [Trait("Category", "Window")]
-public sealed partial class MemoryWindowTests
+public sealed class MemoryWindowTests
 {
     /// <summary>Room above the start view's resident size that the window's own buffers and the heaps' slack may take.</summary>
     private const long ReturnWithinKb = 50 * 1024;
@@ -73,7 +72,7 @@ public sealed partial class MemoryWindowTests
             WindowSession.WaitFor(() => ProcessThreads.Names(game).Contains("sound"), TimeSpan.FromSeconds(10), "the sound thread");
 
             var clock = Stopwatch.StartNew();
-            Assert.Equal(0, Kill(game.Id, 15));
+            Assert.Equal(0, LibC.Kill(game.Id, 15));
             Assert.True(game.WaitForExit(10_000), "the game ended");
             Assert.Equal(0, game.ExitCode);
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the game took {clock.Elapsed.TotalMilliseconds:0} ms to end");
@@ -97,7 +96,4 @@ public sealed partial class MemoryWindowTests
 
         return 0;
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 }

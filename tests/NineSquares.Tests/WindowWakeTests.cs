@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using NineSquares.Platform.Raylib.X11;
 using NineSquares.Tests.Support;
 using static NineSquares.Tests.Support.Xlib;
@@ -13,7 +12,7 @@ namespace NineSquares.Tests;
 /// still while the wake is sent puts the two in that order every time.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed partial class WindowWakeTests
+public sealed class WindowWakeTests
 {
     private const int Sigstop = 19;
     private const int Sigcont = 18;
@@ -36,7 +35,7 @@ public sealed partial class WindowWakeTests
                 Assert.True(channel.Wake(windows), "the server answered after the wake");
                 channel.Dispose();
             });
-            Assert.Equal(0, Kill(session.ServerProcessId, Sigstop));
+            Assert.Equal(0, LibC.Kill(session.ServerProcessId, Sigstop));
             try
             {
                 sender.Start();
@@ -46,16 +45,13 @@ public sealed partial class WindowWakeTests
             }
             finally
             {
-                Assert.Equal(0, Kill(session.ServerProcessId, Sigcont));
+                Assert.Equal(0, LibC.Kill(session.ServerProcessId, Sigcont));
             }
 
             Assert.True(sender.Join(TimeSpan.FromSeconds(10)), "the wake returned");
             Assert.True(owner.WaitForClientMessage(TimeSpan.FromSeconds(5)), $"round {round}: the window got the wake");
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 
     /// <summary>A window of this process (its _NET_WM_PID says so, as GLFW's does), on a connection of its own that reads its events.</summary>
     private sealed class OwnWindow : IDisposable

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform;
 
@@ -12,7 +12,7 @@ namespace NineSquares.Platform;
 /// without the choice against with it. A choice that stops paying for itself goes, rather than
 /// staying as a knob.
 /// </summary>
-internal static partial class MemoryPolicy
+internal static class MemoryPolicy
 {
     /// <summary>
     /// Texture bytes kept in all: past it, pictures not drawn in the last two frames are unloaded, the
@@ -63,8 +63,8 @@ internal static partial class MemoryPolicy
 
         try
         {
-            _ = MallOpt(MmapThreshold, LargeBlock);
-            _ = MallOpt(ArenaMax, Arenas);
+            _ = mallopt(MmapThreshold, LargeBlock);
+            _ = mallopt(ArenaMax, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -153,17 +153,11 @@ internal static partial class MemoryPolicy
 
         try
         {
-            _ = MallocTrim(0);
+            _ = malloc_trim(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _noTrim = true; // not glibc
         }
     }
-
-    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int parameter, int value);
-
-    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
 }

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Text;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform;
 
@@ -9,7 +9,7 @@ namespace NineSquares.Platform;
 /// (<c>ulimit -n</c>), and writing fails when the reader went away; a line is then written straight to
 /// descriptor 2, which needs nothing new, or else dropped: no line is worth ending the game for.
 /// </summary>
-internal static partial class StandardError
+internal static class StandardError
 {
     /// <summary>Writes one line; false when it could not be written anywhere.</summary>
     public static bool WriteLine(string line) => WriteLine(line, () => Console.Error, WriteDirectly);
@@ -60,7 +60,4 @@ internal static partial class StandardError
             return false;
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "write")]
-    private static unsafe partial nint write(int fd, byte* data, nuint count);
 }

@@ -1,6 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.User32;
 
 namespace NineSquares.Platform;
 
@@ -13,7 +13,7 @@ namespace NineSquares.Platform;
 /// exit code reaches whoever started the game at once, and a script or test run is never held up by a
 /// dialog that nobody closes.
 /// </summary>
-public static partial class StartupFailure
+public static class StartupFailure
 {
     public const string Title = "Nine Squares";
 
@@ -143,7 +143,4 @@ public static partial class StartupFailure
     private const uint MbOk = 0x0;
     private const uint MbIconError = 0x10;
     private const uint MbSetForeground = 0x10000;
-
-    [LibraryImport("user32.dll", EntryPoint = "MessageBoxW", StringMarshalling = StringMarshalling.Utf16)]
-    private static partial int MessageBoxW(IntPtr owner, string text, string caption, uint type);
 }

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform;
 
@@ -10,7 +10,7 @@ namespace NineSquares.Platform;
 /// throws out of memory on any thread, or the graphics library crashes (Mesa does, after it fails to
 /// load its driver). A limit too low for the game is said once, naming the limit, instead.
 /// </summary>
-public static partial class StartupLimits
+public static class StartupLimits
 {
     /// <summary>
     /// What the packaged program (compiled ahead of time) needs. It has 19 files open on the start view
@@ -69,7 +69,4 @@ public static partial class StartupLimits
 
     /// <summary>Files open at once and address space a build of the game needs.</summary>
     public sealed record Needs(long OpenFiles, long AddressSpaceMb);
-
-    [LibraryImport("libc", EntryPoint = "getrlimit")]
-    private static unsafe partial int getrlimit(int resource, ulong* limit);
 }

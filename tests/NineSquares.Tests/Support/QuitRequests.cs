@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using NineSquares.Platform.Services;
 
 namespace NineSquares.Tests.Support;
@@ -10,7 +9,7 @@ namespace NineSquares.Tests.Support;
 /// real click, and at once the game is asked to end on the start view, where the loop sleeps waiting
 /// for input. It must end within half a second with exit 0, the language kept.
 /// </summary>
-public static partial class QuitRequests
+public static class QuitRequests
 {
     public static readonly TimeSpan Within = TimeSpan.FromSeconds(0.5);
 
@@ -48,7 +47,7 @@ public static partial class QuitRequests
         }
         else
         {
-            Assert.Equal(0, Kill(game.Id, how switch { "SIGTERM" => 15, "SIGINT" => 2, "SIGHUP" => 1, "SIGQUIT" => 3, _ => throw new ArgumentException(how) }));
+            Assert.Equal(0, LibC.Kill(game.Id, how switch { "SIGTERM" => 15, "SIGINT" => 2, "SIGHUP" => 1, "SIGQUIT" => 3, _ => throw new ArgumentException(how) }));
         }
 
         Assert.True(game.WaitForExit(10_000), "the game ended");
@@ -62,7 +61,4 @@ public static partial class QuitRequests
         Assert.Equal("FR", new FilePreferences(session.ConfigDir, log).GetString("appLang"));
         Assert.Empty(log.Lines);
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 }

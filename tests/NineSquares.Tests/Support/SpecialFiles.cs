@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace NineSquares.Tests.Support;
 
 /// <summary>Puts things that are not regular files where the game expects one.</summary>
-public static partial class SpecialFiles
+public static class SpecialFiles
 {
     /// <summary>The kinds a test can put in a file's place.</summary>
     public static readonly string[] Kinds = ["named pipe", "link to /dev/zero", "folder"];
@@ -13,7 +13,7 @@ public static partial class SpecialFiles
         switch (kind)
         {
             case "named pipe":
-                if (MakeFifo(path, 0x1B6) != 0)
+                if (LibC.MakeFifo(path, 0x1B6) != 0)
                 {
                     throw new IOException($"mkfifo {path} failed ({Marshal.GetLastPInvokeError()})");
                 }
@@ -29,7 +29,4 @@ public static partial class SpecialFiles
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
     }
-
-    [LibraryImport("libc.so.6", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int MakeFifo(string path, uint mode);
 }

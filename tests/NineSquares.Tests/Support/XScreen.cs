@@ -16,19 +16,19 @@ public sealed class XScreen : IDisposable
 
     public XScreen(string display)
     {
-        _display = NativeMethods.XOpenDisplay(display);
+        _display = Xlib.XOpenDisplay(display);
         if (_display == IntPtr.Zero)
         {
             throw new InvalidOperationException($"cannot open the X display {display}");
         }
 
-        _root = NativeMethods.XDefaultRootWindow(_display);
+        _root = Xlib.XDefaultRootWindow(_display);
     }
 
     /// <summary>The colours of one row of pixels, from x to x + width - 1.</summary>
     public (byte R, byte G, byte B)[] Row(int x, int y, int width)
     {
-        var image = NativeMethods.XGetImage(_display, _root, x, y, (uint)width, 1, AllPlanes, ZPixmap);
+        var image = Xlib.XGetImage(_display, _root, x, y, (uint)width, 1, AllPlanes, ZPixmap);
         if (image == IntPtr.Zero)
         {
             throw new InvalidOperationException("XGetImage failed");
@@ -39,7 +39,7 @@ public sealed class XScreen : IDisposable
             var row = new (byte, byte, byte)[width];
             for (var i = 0; i < width; i++)
             {
-                var p = NativeMethods.XGetPixel(image, i, 0);
+                var p = Xlib.XGetPixel(image, i, 0);
                 row[i] = ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
             }
 
@@ -47,7 +47,7 @@ public sealed class XScreen : IDisposable
         }
         finally
         {
-            _ = NativeMethods.XDestroyImage(image);
+            _ = Xlib.XDestroyImage(image);
         }
     }
 
@@ -57,8 +57,8 @@ public sealed class XScreen : IDisposable
     /// </summary>
     public Pixels Grab()
     {
-        _ = NativeMethods.XGetGeometry(_display, _root, out _, out _, out _, out var width, out var height, out _, out _);
-        var image = NativeMethods.XGetImage(_display, _root, 0, 0, width, height, AllPlanes, ZPixmap);
+        _ = Xlib.XGetGeometry(_display, _root, out _, out _, out _, out var width, out var height, out _, out _);
+        var image = Xlib.XGetImage(_display, _root, 0, 0, width, height, AllPlanes, ZPixmap);
         if (image == IntPtr.Zero)
         {
             throw new InvalidOperationException("XGetImage failed");
@@ -77,7 +77,7 @@ public sealed class XScreen : IDisposable
             {
                 for (var x = 0; x < w; x++)
                 {
-                    var p = packed ? (ulong)(uint)Marshal.ReadInt32(data, (y * stride) + (x * 4)) : NativeMethods.XGetPixel(image, x, y);
+                    var p = packed ? (ulong)(uint)Marshal.ReadInt32(data, (y * stride) + (x * 4)) : Xlib.XGetPixel(image, x, y);
                     var i = ((y * w) + x) * 3;
                     (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
                 }
@@ -87,33 +87,9 @@ public sealed class XScreen : IDisposable
         }
         finally
         {
-            _ = NativeMethods.XDestroyImage(image);
+            _ = Xlib.XDestroyImage(image);
         }
     }
 
-    public void Dispose() => _ = NativeMethods.XCloseDisplay(_display);
-
-    private static class NativeMethods
-    {
-        [DllImport("libX11.so.6")]
-        public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
-
-        [DllImport("libX11.so.6")]
-        public static extern IntPtr XDefaultRootWindow(IntPtr display);
-
-        [DllImport("libX11.so.6")]
-        public static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
-
-        [DllImport("libX11.so.6")]
-        public static extern ulong XGetPixel(IntPtr image, int x, int y);
-
-        [DllImport("libX11.so.6")]
-        public static extern int XDestroyImage(IntPtr image);
-
-        [DllImport("libX11.so.6")]
-        public static extern int XCloseDisplay(IntPtr display);
-
-        [DllImport("libX11.so.6")]
-        public static extern int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
-    }
+    public void Dispose() => _ = Xlib.XCloseDisplay(_display);
 }

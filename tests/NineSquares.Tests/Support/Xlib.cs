@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace NineSquares.Tests.Support;
 
-/// <summary>The few Xlib calls the tests' own X clients make (a watch on the display, a window of the test's).</summary>
+/// <summary>The few Xlib calls the tests' own X clients make (a watch on the display, a window of the test's, the screen read back).</summary>
 internal static partial class Xlib
 {
     private const string Library = "libX11.so.6";
@@ -36,4 +36,16 @@ internal static partial class Xlib
 
     [LibraryImport(Library)]
     public static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport(Library)]
+    public static partial ulong XGetPixel(IntPtr image, int x, int y);
+
+    [LibraryImport(Library)]
+    public static partial int XDestroyImage(IntPtr image);
+
+    [LibraryImport(Library)]
+    public static partial int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
 }

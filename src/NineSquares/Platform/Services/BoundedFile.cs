@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform.Services;
 
@@ -10,7 +11,7 @@ namespace NineSquares.Platform.Services;
 /// <see cref="BoundedFileException"/>, an <see cref="IOException"/>, so the callers' handling of an
 /// unreadable file covers them; a missing file is a <see cref="FileNotFoundException"/> as usual.
 /// </summary>
-public static partial class BoundedFile
+public static class BoundedFile
 {
     /// <summary>A font file: the largest common fonts (full CJK sets) are about 20 MB.</summary>
     public const long FontBytes = 64L << 20;
@@ -163,7 +164,7 @@ public static partial class BoundedFile
         int result;
         try
         {
-            result = Statx(AtFdCwd, file, 0, StatxType, buffer);
+            result = statx(AtFdCwd, file, 0, StatxType, buffer);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -184,8 +185,6 @@ public static partial class BoundedFile
         return *(ushort*)(buffer + 28);
     }
 
-    [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static unsafe partial int Statx(int directory, string path, int flags, uint mask, byte* buffer);
 }
 
 /// <summary>A file refused before it was read: not a regular file, or larger than its kind may be.</summary>

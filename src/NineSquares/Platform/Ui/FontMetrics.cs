@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using NineSquares.Platform.Native;
 using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform.Ui;

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using NineSquares.Platform.Native;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib.Fonts;

@@ -4,7 +4,9 @@ using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Audio;
+using NineSquares.Platform.Native;
 using NineSquares.Platform.Services;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform.Raylib.Sound;
 
@@ -16,7 +18,7 @@ namespace NineSquares.Platform.Raylib.Sound;
 /// whole run: while the device opens or closes its messages are dropped (the outcome is our own
 /// single line), while it is open they are the device's faults (<see cref="OutputFaults"/>).
 /// </summary>
-internal static unsafe partial class SoundDevice
+internal static unsafe class SoundDevice
 {
     /// <summary>Where ALSA's messages go now: the open device's faults, or nowhere.</summary>
     private static volatile OutputFaults? _faults;
@@ -70,19 +72,13 @@ internal static unsafe partial class SoundDevice
 
         try
         {
-            _ = SetPriority(0, GetTid(), 5);
+            _ = setpriority(0, gettid(), 5);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // not glibc: the usual priority, which only costs a little under load
         }
     }
-
-    [LibraryImport("libc.so.6", EntryPoint = "setpriority")]
-    private static partial int SetPriority(int which, int who, int priority);
-
-    [LibraryImport("libc.so.6", EntryPoint = "gettid")]
-    private static partial int GetTid();
 
     /// <summary>Makes <see cref="Report"/> ALSA's error handler; false where there is no ALSA.</summary>
     private static bool TakeAlsaMessages()
@@ -92,14 +88,7 @@ internal static unsafe partial class SoundDevice
             return true;
         }
 
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa) ||
-            !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
-        {
-            return false;
-        }
-
-        delegate* unmanaged<byte*, int, byte*, int, byte*, void> handler = &Report;
-        return ((delegate* unmanaged<delegate* unmanaged<byte*, int, byte*, int, byte*, void>, int>)setHandler)(handler) == 0;
+        return OperatingSystem.IsLinux() && LibAsound.TrySetErrorHandler(&Report);
     }
 
     // ALSA's handler takes a printf format and its arguments; the fixed ones are all this reads (the

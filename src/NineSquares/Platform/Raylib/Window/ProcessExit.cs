@@ -1,9 +1,9 @@
-using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>The last resort when an orderly exit stalls: end the process at once.</summary>
-internal static partial class ProcessExit
+internal static class ProcessExit
 {
     /// <summary>Ends the process without running any more managed code.</summary>
     public static void Now(int code)
@@ -15,7 +15,4 @@ internal static partial class ProcessExit
 
         _exit(code);
     }
-
-    [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void _exit(int status);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.User32;
 
 namespace NineSquares.Platform.Raylib.Windows;
 
@@ -10,7 +11,7 @@ namespace NineSquares.Platform.Raylib.Windows;
 /// Touch reaches a window that does not ask for touch messages as these same mouse messages. Messages
 /// are dispatched on the window's thread while GLFW polls, so nothing here is shared across threads.
 /// </summary>
-internal static unsafe partial class WindowsButtons
+internal static unsafe class WindowsButtons
 {
     private const int WindowProcedure = -4;
     private const uint LeftButtonDown = 0x0201;
@@ -54,10 +55,4 @@ internal static unsafe partial class WindowsButtons
 
         return CallWindowProcW(_previous, window, message, wParam, lParam);
     }
-
-    [LibraryImport("user32.dll")]
-    private static partial IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value);
-
-    [LibraryImport("user32.dll")]
-    private static partial nint CallWindowProcW(IntPtr previous, IntPtr window, uint message, nuint wParam, nint lParam);
 }

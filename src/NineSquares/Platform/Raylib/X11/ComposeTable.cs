@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform.Raylib.X11;
 
@@ -8,7 +8,7 @@ namespace NineSquares.Platform.Raylib.X11;
 /// avoid. The game reads keys, never composed text, so it points the table at an empty file, unless
 /// the user chose a table of their own (XCOMPOSEFILE, or a ~/.XCompose), which is then left alone.
 /// </summary>
-internal static partial class ComposeTable
+internal static class ComposeTable
 {
     /// <summary>Before the window opens: skips the system's compose table when the user has none of their own.</summary>
     public static void SkipSystemTable()
@@ -27,7 +27,7 @@ internal static partial class ComposeTable
         // Programs the game starts (the browser) are given .NET's copy and keep their compose table.
         try
         {
-            _ = SetEnv("XCOMPOSEFILE", "/dev/null", 0);
+            _ = setenv("XCOMPOSEFILE", "/dev/null", 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -38,7 +38,4 @@ internal static partial class ComposeTable
     /// <summary>True when the user has a compose table of their own: the variable set, or a ~/.XCompose there.</summary>
     internal static bool ChosenByUser(string? composeFile, string? home) =>
         !string.IsNullOrEmpty(composeFile) || (!string.IsNullOrEmpty(home) && Path.Exists(Path.Combine(home, ".XCompose")));
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

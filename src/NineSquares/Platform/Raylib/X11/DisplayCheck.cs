@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibX11;
 
 namespace NineSquares.Platform.Raylib.X11;
 
@@ -12,7 +12,7 @@ namespace NineSquares.Platform.Raylib.X11;
 /// XWayland (DISPLAY), and a Wayland socket without an X display cannot show the window, so the
 /// question is always "does the X display open".
 /// </remarks>
-public static partial class DisplayCheck
+public static class DisplayCheck
 {
     /// <summary>The one line printed, whatever the reason (unset, nothing there, no X library).</summary>
     public const string Message =
@@ -110,11 +110,4 @@ public static partial class DisplayCheck
             return display;
         }
     }
-
-    // A null name means "the display in DISPLAY", exactly what GLFW opens.
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibXcb;
 
 namespace NineSquares.Platform.Raylib.X11;
 
@@ -15,9 +16,8 @@ namespace NineSquares.Platform.Raylib.X11;
 /// reading what is still queued there. A one-shot wake therefore waits for the server's answer to
 /// a request sent after it before it closes: by then the message has been handed on.
 /// </remarks>
-internal static unsafe partial class WindowWake
+internal static unsafe class WindowWake
 {
-    private const string Xcb = "libxcb.so.1";
     private const byte ClientMessage = 33;
     private const uint AnyPropertyType = 0;
 
@@ -224,76 +224,4 @@ internal static unsafe partial class WindowWake
         // xcb_screen_t starts with its root window.
         return screens.Rem > 0 ? *(uint*)screens.Data : null;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct ScreenIterator
-    {
-        public IntPtr Data;
-        public int Rem;
-        public int Index;
-    }
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_connect(byte* display, out int screen);
-
-    [LibraryImport(Xcb)]
-    private static partial int xcb_connection_has_error(IntPtr connection);
-
-    [LibraryImport(Xcb)]
-    private static partial void xcb_disconnect(IntPtr connection);
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_poll_for_event(IntPtr connection);
-
-    [LibraryImport(Xcb)]
-    private static partial int xcb_flush(IntPtr connection);
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_get_setup(IntPtr connection);
-
-    [LibraryImport(Xcb)]
-    private static partial ScreenIterator xcb_setup_roots_iterator(IntPtr setup);
-
-    [LibraryImport(Xcb)]
-    private static partial void xcb_screen_next(ref ScreenIterator iterator);
-
-    // Cookies are a struct of one unsigned int, passed and returned as that.
-    [LibraryImport(Xcb)]
-    private static partial uint xcb_intern_atom(IntPtr connection, byte onlyIfExists, ushort length, byte* name);
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_intern_atom_reply(IntPtr connection, uint cookie, IntPtr error);
-
-    [LibraryImport(Xcb)]
-    private static partial uint xcb_query_tree(IntPtr connection, uint window);
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_query_tree_reply(IntPtr connection, uint cookie, IntPtr error);
-
-    [LibraryImport(Xcb)]
-    private static partial uint* xcb_query_tree_children(IntPtr reply);
-
-    [LibraryImport(Xcb)]
-    private static partial int xcb_query_tree_children_length(IntPtr reply);
-
-    [LibraryImport(Xcb)]
-    private static partial uint xcb_get_property(IntPtr connection, byte delete, uint window, uint property, uint type, uint offset, uint length);
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_get_property_reply(IntPtr connection, uint cookie, IntPtr error);
-
-    [LibraryImport(Xcb)]
-    private static partial void* xcb_get_property_value(IntPtr reply);
-
-    [LibraryImport(Xcb)]
-    private static partial int xcb_get_property_value_length(IntPtr reply);
-
-    [LibraryImport(Xcb)]
-    private static partial uint xcb_get_input_focus(IntPtr connection);
-
-    [LibraryImport(Xcb)]
-    private static partial IntPtr xcb_get_input_focus_reply(IntPtr connection, uint cookie, IntPtr error);
-
-    [LibraryImport(Xcb)]
-    private static partial uint xcb_send_event(IntPtr connection, byte propagate, uint destination, uint eventMask, byte* eventData);
 }

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibX11;
+using static NineSquares.Platform.Native.LibXi;
 
 namespace NineSquares.Platform.Raylib.X11;
 
@@ -11,10 +13,8 @@ namespace NineSquares.Platform.Raylib.X11;
 /// window's own thread uses it. X errors (a window gone between two requests) are caught around each
 /// call instead of ending the process, as Xlib's default handler would.
 /// </summary>
-internal sealed unsafe partial class X11Connection : IDisposable
+internal sealed unsafe class X11Connection : IDisposable
 {
-    private const string X11 = "libX11.so.6";
-    private const string Xi = "libXi.so.6";
     private const int XaAtom = 4;
     private const int XaWindow = 33;
     private const int XaCardinal = 6;
@@ -461,128 +461,4 @@ internal sealed unsafe partial class X11Connection : IDisposable
             return 0;
         }
     }
-
-    [StructLayout(LayoutKind.Sequential, Size = 192)]
-    private struct XEvent
-    {
-        public int Type;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
-        public uint Cookie;
-        public void* Data;
-    }
-
-    /// <summary>The start of XIRawEvent, up to the fields read here.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIRawEvent
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
-        public nuint Time;
-        public int DeviceId;
-        public int SourceId;
-        public int Detail;
-        public int Flags;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
-    {
-        public int DeviceId;
-        public int MaskLength;
-        public byte* Mask;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XClientMessageEvent
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public IntPtr Window;
-        public IntPtr MessageType;
-        public int Format;
-        public nint Data0;
-        public nint Data1;
-        public nint Data2;
-        public nint Data3;
-        public nint Data4;
-    }
-
-    [LibraryImport(X11)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete, nint type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
-
-    [LibraryImport(X11)]
-    private static partial int XSendEvent(IntPtr display, IntPtr window, int propagate, nint mask, XEvent* e);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial int XConnectionNumber(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(IntPtr display, XEvent* e);
-
-    [LibraryImport(X11)]
-    private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport(X11)]
-    private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-
-    [LibraryImport(Xi)]
-    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-
-    [LibraryImport(Xi)]
-    private static partial int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial int XSelectInput(IntPtr display, IntPtr window, nint mask);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(IntPtr data);
-
-    [LibraryImport(X11)]
-    private static partial IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform.Raylib.X11;
 
@@ -11,9 +12,8 @@ namespace NineSquares.Platform.Raylib.X11;
 /// message to the game's window, which ends GLFW's wait; it then waits until the loop has read
 /// everything (<see cref="Drained"/>) before it watches again, so one arrival costs one wake.
 /// </summary>
-internal sealed unsafe partial class X11EventWaker : IDisposable
+internal sealed unsafe class X11EventWaker : IDisposable
 {
-    private const string Libc = "libc";
     private const short PollIn = 0x1;
     private const short PollErrHupNval = 0x8 | 0x10 | 0x20;
     private const int Eintr = 4;
@@ -115,24 +115,4 @@ internal sealed unsafe partial class X11EventWaker : IDisposable
         _ = close(_stopWrite);
         _drained.Dispose();
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PollFd
-    {
-        public int Fd;
-        public short Events;
-        public short Revents;
-    }
-
-    [LibraryImport(Libc)]
-    private static partial int pipe(int* ends);
-
-    [LibraryImport(Libc, SetLastError = true)]
-    private static partial int poll(PollFd* fds, nuint count, int timeout);
-
-    [LibraryImport(Libc)]
-    private static partial nint write(int fd, void* data, nuint count);
-
-    [LibraryImport(Libc)]
-    private static partial int close(int fd);
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace NineSquares.Platform.Ui;
+namespace NineSquares.Platform.Native;
 
 /// <summary>
 /// The few HarfBuzz calls the game makes (HarfBuzzSharp's native library): a font file is read, checked

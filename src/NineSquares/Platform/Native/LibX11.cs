@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+
+namespace NineSquares.Platform.Native;
+
+/// <summary>Xlib's functions and the event structures the game reads.</summary>
+internal static unsafe partial class LibX11
+{
+    private const string Library = "libX11.so.6";
+
+    [StructLayout(LayoutKind.Sequential, Size = 192)]
+    internal struct XEvent
+    {
+        public int Type;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct XGenericEventCookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct XClientMessageEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public IntPtr Window;
+        public IntPtr MessageType;
+        public int Format;
+        public nint Data0;
+        public nint Data1;
+        public nint Data2;
+        public nint Data3;
+        public nint Data4;
+    }
+
+    // A null name means "the display in DISPLAY", exactly what GLFW opens.
+    [LibraryImport(Library)]
+    internal static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(Library)]
+    internal static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Library)]
+    internal static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(Library)]
+    internal static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete, nint type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport(Library)]
+    internal static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+
+    [LibraryImport(Library)]
+    internal static partial int XSendEvent(IntPtr display, IntPtr window, int propagate, nint mask, XEvent* e);
+
+    [LibraryImport(Library)]
+    internal static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(Library)]
+    internal static partial int XPending(IntPtr display);
+
+    [LibraryImport(Library)]
+    internal static partial int XConnectionNumber(IntPtr display);
+
+    [LibraryImport(Library)]
+    internal static partial int XNextEvent(IntPtr display, XEvent* e);
+
+    [LibraryImport(Library)]
+    internal static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
+
+    [LibraryImport(Library)]
+    internal static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+
+    [LibraryImport(Library)]
+    internal static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+
+    [LibraryImport(Library)]
+    internal static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport(Library)]
+    internal static partial int XSelectInput(IntPtr display, IntPtr window, nint mask);
+
+    [LibraryImport(Library)]
+    internal static partial int XFree(IntPtr data);
+
+    [LibraryImport(Library)]
+    internal static partial IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+}
