@@ -1,4 +1,5 @@
 using System.Reflection;
+using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Raylib.Window;
 using NineSquares.Platform.Services;
 using NineSquares;

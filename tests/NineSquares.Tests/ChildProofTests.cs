@@ -1,9 +1,8 @@
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Input;
 using NineSquares.Platform.Raylib.Drawing;
-using NineSquares.Platform.Services;
+using NineSquares.Platform.Timing;
 using NineSquares.Platform.Ui;
-using NineSquares.Platform;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -130,7 +129,7 @@ public sealed class ChildProofTests
     public void Taps_that_go_down_and_up_within_one_frame_count_and_the_guard_and_the_holds_still_hold()
     {
         using var game = TestGame.Boot(seed: 7);
-        var input = game.Screen.Input;
+        var input = game.Context.Input;
         void Tap(string name)
         {
             var r = game.Find<Button>(name).ScreenRect;

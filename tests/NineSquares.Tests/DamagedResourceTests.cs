@@ -1,4 +1,4 @@
-using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,6 +1,6 @@
 using System.Text;
-using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

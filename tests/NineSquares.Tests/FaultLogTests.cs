@@ -1,4 +1,4 @@
-using NineSquares.Platform;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 

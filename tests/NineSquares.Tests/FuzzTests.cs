@@ -5,7 +5,6 @@ using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Platform.Raylib.Sound;
 using NineSquares.Platform.Raylib;
-using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;

@@ -1,3 +1,4 @@
+using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;

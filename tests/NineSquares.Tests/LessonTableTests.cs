@@ -1,7 +1,6 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
-using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Ui;
+using NineSquares.Platform;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

@@ -1,5 +1,5 @@
-using NineSquares.Platform;
 using NineSquares.Platform.Audio;
+using NineSquares.Platform.Hosting;
 
 namespace NineSquares.Tests;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using NineSquares.Platform;
+using NineSquares.Platform.Hosting;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

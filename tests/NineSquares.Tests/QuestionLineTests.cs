@@ -3,7 +3,6 @@ using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace NineSquares.Tests;

@@ -1,7 +1,6 @@
 using NineSquares.Assets.Scenes;
 using NineSquares.Tests.Support;
 using RL = Raylib_cs.Raylib;
-using NineSquares.Platform.Audio;
 
 namespace NineSquares.Tests;
 

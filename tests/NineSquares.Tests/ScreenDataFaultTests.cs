@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.ScreenData;
-using NineSquares.Platform.Services;
+using NineSquares.Platform.Timing;
 using NineSquares.Platform.Ui;
+using NineSquares.Platform;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;

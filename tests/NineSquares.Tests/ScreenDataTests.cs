@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Ui;
 using NineSquares.Tests.Support;
 

@@ -1,5 +1,4 @@
-using NineSquares.Platform;
-using static NineSquares.Platform.StartupFailure;
+using static NineSquares.Platform.Hosting.StartupFailure;
 
 namespace NineSquares.Tests;
 

@@ -1,5 +1,6 @@
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Raylib.X11;
-using NineSquares.Platform;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Tests;
 

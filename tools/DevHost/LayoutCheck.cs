@@ -1,5 +1,4 @@
 using System.Globalization;
-using NineSquares;
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Services;

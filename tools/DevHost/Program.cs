@@ -1,4 +1,5 @@
 using DevHost;
+using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Raylib.Window;
 using NineSquares;
 

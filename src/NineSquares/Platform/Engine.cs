@@ -1,7 +1,8 @@
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Input;
 using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
+using NineSquares.Platform.Timing;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform;
@@ -99,6 +100,12 @@ public static class Engine
         ScreenBinder.Options Binding)
     {
         private readonly ParticleEffect[] _effects = Screen.Effects.ToArray();
+
+        /// <summary>
+        /// The pointer and keyboard state on the screen: hovered, pressed and focused buttons. Made once the
+        /// screen is loaded: keyboard navigation needs the finished object tree (its dialogs and their focus buttons).
+        /// </summary>
+        public ScreenInput Input { get; } = new(Screen);
 
         /// <summary>
         /// True while anything moves, a timed step waits, a button is held (its ring fills) or a newly

@@ -1,4 +1,4 @@
-using NineSquares.Platform;
+using NineSquares.Platform.Hosting;
 
 namespace NineSquares.Tests.Support;
 

@@ -1,7 +1,7 @@
-using NineSquares.Platform;
+using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Audio;
 using NineSquares.Platform.ScreenData;
-using NineSquares.Platform.Services;
+using NineSquares.Platform.Timing;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Tests.Support;

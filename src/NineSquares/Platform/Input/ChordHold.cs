@@ -1,3 +1,5 @@
+using NineSquares.Platform.Timing;
+
 namespace NineSquares.Platform.Input;
 
 /// <summary>

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using NineSquares.Platform.Raylib.Window;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform.Raylib;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Input;
 using NineSquares.Platform.Services;
+using NineSquares.Platform.Timing;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.ScreenData;

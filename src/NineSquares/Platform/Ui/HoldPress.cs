@@ -1,3 +1,5 @@
+using NineSquares.Platform.Timing;
+
 namespace NineSquares.Platform.Ui;
 
 /// <summary>What holds a button down: the mouse (a touch reaches the game as the mouse) or a key.</summary>

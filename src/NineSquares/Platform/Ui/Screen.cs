@@ -1,6 +1,6 @@
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Input;
 using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Timing;
 
 namespace NineSquares.Platform.Ui;
 
@@ -58,9 +58,6 @@ public sealed class Screen
 
     /// <summary>The hold of a button that must be held before it acts.</summary>
     public HoldPress Holds { get; }
-
-    /// <summary>The pointer and keyboard state on this screen: hovered, pressed and focused buttons.</summary>
-    public ScreenInput Input { get; private set; } = null!;
 
     /// <summary>The object of the given name and kind; throws, naming it, when there is none.</summary>
     public T Find<T>(string name)
@@ -154,8 +151,5 @@ public sealed class Screen
         {
             b.Guard = Guard;
         }
-
-        // Keyboard navigation needs the finished object tree (its dialogs and their focus buttons).
-        Input = new ScreenInput(this);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Input;
 using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Platform.Ui;
@@ -12,11 +13,11 @@ namespace NineSquares.Platform.Raylib.Drawing;
 /// Draws the screen: the layout canvas scaled into the window with letterboxing (the background
 /// picture covers the bars), objects in their drawing order, hover and press feedback, the ring of a
 /// held button and the focus ring. It holds no input state: which buttons are hovered, pressed and
-/// focused it reads from the screen's input (<see cref="Screen.Input"/>), and how a label's text is laid
+/// focused it reads from the screen's input (<see cref="ScreenInput"/>), and how a label's text is laid
 /// out from <see cref="Labels"/>. What it keeps is what it drew last, so that a frame in which nothing
 /// visible changed need not be drawn (<see cref="HasChanged"/>), and an animation's still layer (<see cref="SceneCache"/>).
 /// </summary>
-internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fonts, TextureCache textures) : IDisposable
+internal sealed class Renderer(Screen screen, ScreenInput input, LabelLayouts labels, FontCache fonts, TextureCache textures) : IDisposable
 {
     /// <summary>
     /// The focus ring's blue. No cell face uses it (they are white and yellow-orange), and with the
@@ -134,7 +135,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
         }
 
         // A held button's filling ring already shows where the focus is; the focus ring would cover it.
-        if (screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, screen.Holds.Held))
+        if (input.Focused is { IsShown: true } f && !ReferenceEquals(f, screen.Holds.Held))
         {
             DrawFocusRing(ToPixels(f.ScreenRect));
         }
@@ -288,7 +289,7 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
 
         var holds = screen.Holds;
         var ring = holds.Held is { IsShown: true } held ? HashCode.Combine(HoldRing(held.ScreenRect, TextLeft(held)), (int)(holds.Progress * held.HoldSeconds * HoldRingFps)) : 0;
-        var focus = screen.Input.Focused is { IsShown: true } f && !ReferenceEquals(f, holds.Held) ? HashCode.Combine(Identity(f), f.ScreenRect) : 0;
+        var focus = input.Focused is { IsShown: true } f && !ReferenceEquals(f, holds.Held) ? HashCode.Combine(Identity(f), f.ScreenRect) : 0;
         _overlayLook = HashCode.Combine(ring, focus);
     }
 
@@ -366,7 +367,6 @@ internal sealed class Renderer(Screen screen, LabelLayouts labels, FontCache fon
     /// <summary>The button under the pointer and how much it is scaled: up on hover, down while held.</summary>
     private (Button? Button, float Scale, Vector2 Center) Feedback()
     {
-        var input = screen.Input;
         if (input.Hovered is not { CanPress: true } b)
         {
             return (null, 1, default);

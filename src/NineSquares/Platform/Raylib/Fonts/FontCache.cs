@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib.Fonts;

@@ -3,7 +3,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Input;
 using NineSquares.Platform.Raylib.Drawing;
-using NineSquares.Platform.Ui;
+using NineSquares.Platform.Timing;
 
 namespace NineSquares.Platform.Raylib.Input;
 
@@ -17,7 +17,7 @@ namespace NineSquares.Platform.Raylib.Input;
 /// held with the pointer or with Space/Enter; a click on it does nothing. In kiosk mode F11 and
 /// Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
 /// </summary>
-internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock, bool kiosk, PointerButtons buttons)
+internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock clock, bool kiosk, PointerButtons buttons)
 {
     private static readonly Dictionary<KeyboardKey, NavKey> Keys = new()
     {
@@ -50,7 +50,7 @@ internal sealed class WindowInput(Screen screen, Renderer renderer, IClock clock
         [KeyboardKey.Kp9] = NavKey.Digit9,
     };
 
-    private readonly ScreenInput _input = screen.Input;
+    private readonly ScreenInput _input = input;
     private readonly List<(bool Down, (int X, int Y)? At)> _buttons = [];
     private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 

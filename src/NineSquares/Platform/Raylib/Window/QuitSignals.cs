@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Raylib.X11;
 
 namespace NineSquares.Platform.Raylib.Window;

@@ -3,7 +3,6 @@ using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Raylib.Pictures;
-using NineSquares.Platform.ScreenData;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
@@ -77,7 +76,7 @@ internal static class StartUp
             }
 
             labelTexts.SetResult(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text).ToArray());
-            var renderer = new Renderer(context.Screen, new LabelLayouts(fonts.UnitWidth, fonts.Metrics), fonts, textures);
+            var renderer = new Renderer(context.Screen, context.Input, new LabelLayouts(fonts.UnitWidth, fonts.Metrics), fonts, textures);
             renderer.UpdateViewport(width, height);
             var first = renderer.FirstDrawn();
             var firstFrame = context.Screen.DrawOrder.Skip(first).Where(o => o.IsShown).ToArray();

@@ -114,7 +114,7 @@ public static class WindowHost
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             using var x11 = X11Connection.Open();
-            var input = new WindowInput(context.Screen, renderer, context.Clock, options.Kiosk, PointerButtons.Open(x11));
+            var input = new WindowInput(context.Input, renderer, context.Clock, options.Kiosk, PointerButtons.Open(x11));
             var kiosk = options.Kiosk ? new KioskWindow(x11) : null;
             if (kiosk != null)
             {

@@ -1,5 +1,6 @@
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 
 namespace NineSquares.Platform.Raylib.Window;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Raylib.Input;
+using NineSquares.Platform.Timing;
 
 namespace NineSquares.Platform.Raylib.Window;
 

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Timing;
 
 /// <summary>
 /// How far one frame moves the game's time on. The loop measures each frame, and a frame's measured

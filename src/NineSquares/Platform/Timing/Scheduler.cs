@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Timing;
 
 /// <summary>
 /// Runs step sequences on the main thread. A sequence is an iterator that yields the number of

@@ -1,7 +1,7 @@
-using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Hosting;
+using NineSquares.Platform;
 
-namespace NineSquares;
+namespace NineSquares.Assets.Scenes;
 
 /// <summary>
 /// Nine Squares as a host sees it: the controller, its start-up, the screen and every text the game

@@ -1,4 +1,4 @@
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Timing;
 
 /// <summary>The game's time in seconds since the run began, advanced by the loop (or by a test).</summary>
 public interface IClock

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Ui;
+using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform.Services;
+namespace NineSquares.Platform.Ui;
 
 /// <summary>
 /// Loads pictures and clips by resource path (no extension), cached by path. A missing or unreadable

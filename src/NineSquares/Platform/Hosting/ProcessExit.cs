@@ -1,6 +1,6 @@
 using static NineSquares.Platform.Native.LibC;
 
-namespace NineSquares.Platform.Raylib.Window;
+namespace NineSquares.Platform.Hosting;
 
 /// <summary>The last resort when an orderly exit stalls: end the process at once.</summary>
 internal static class ProcessExit

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using static NineSquares.Platform.Native.LibC;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Hosting;
 
 /// <summary>
 /// The limits a session may set on a process (<c>ulimit -n</c>, <c>ulimit -v</c>), checked before the

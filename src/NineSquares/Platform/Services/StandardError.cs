@@ -1,7 +1,7 @@
 using System.Text;
 using static NineSquares.Platform.Native.LibC;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Services;
 
 /// <summary>
 /// Lines for standard error that never throw. The console's writer opens a handle of its own the first

@@ -1,6 +1,6 @@
 using static NineSquares.Platform.Native.LibC;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Hosting;
 
 /// <summary>
 /// Every choice the game makes about its memory, in one place: when the collector is asked to run,

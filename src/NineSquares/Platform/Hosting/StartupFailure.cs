@@ -1,8 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using NineSquares.Platform.Services;
 using static NineSquares.Platform.Native.User32;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Hosting;
 
 /// <summary>
 /// Tells why the game cannot start, in one line. The line always goes to standard error, but a game

@@ -1,6 +1,6 @@
 using NineSquares.Platform.ScreenData;
 
-namespace NineSquares.Platform.Hosting;
+namespace NineSquares.Platform;
 
 /// <summary>
 /// What a host needs to know of a game to run it, and nothing more: the controller the screen binds

@@ -1,6 +1,6 @@
 using NineSquares.Platform.Services;
 
-namespace NineSquares.Platform;
+namespace NineSquares.Platform.Hosting;
 
 /// <summary>
 /// Reports the faults the game survives: an exception inside one press or one timed step is
