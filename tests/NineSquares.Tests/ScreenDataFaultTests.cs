@@ -107,6 +107,8 @@ public sealed class ScreenDataFaultTests
         { "\"screen\"", "screen.json: the screen data must be an object with \"canvas\" and \"objects\", not \"screen\"" },
         { "{\"canvas\": [1280, 800], \"objects\": [", "Cannot read the screen data" },
         { "", "Cannot read the screen data" },
+        // A key given twice: which one was meant cannot be known (a repeated object once ended the game).
+        { "{\"canvas\": [1280, 800], \"objects\": [{\"type\": \"label\", \"name\": \"a\", \"name\": \"b\"}]}", "Cannot read the screen data" },
         { "{\"canvas\": [1280, 800], \"objects\": [], \"pad\": \"" + new string('x', 5 << 20) + "\"}", "Cannot read the screen data" },
     };
 

@@ -31,7 +31,7 @@ public static class ScreenLoader
         JsonDocument doc;
         try
         {
-            doc = JsonText.Parse(BoundedFile.Read(file, BoundedFile.ScreenDataBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonText.Parse(BoundedFile.Read(file, BoundedFile.ScreenDataBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
