@@ -115,6 +115,16 @@ public sealed class LessonTableTests
     }
 
     [Fact]
+    public void A_step_that_takes_a_member_past_any_number_is_named()
+    {
+        // The largest step a float holds, taken twice, is no number at all (it once ended the game).
+        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat")["step"] = new System.Text.Json.Nodes.JsonArray(0, 3e38));
+        var fault = Assert.IsType<ScreenDataException>(e);
+        Assert.Contains("rect moved to member 2 lies past any screen", fault.Message);
+        Assert.DoesNotContain('\n', fault.Message);
+    }
+
+    [Fact]
     public void A_repeat_of_a_count_the_game_does_not_have_is_named()
     {
         var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat")["count"] = "levels");

@@ -179,6 +179,12 @@ public static class ScreenLoader
         if (node["rect"] is JsonArray { Count: 4 } rect && rect[0] is JsonValue x && rect[1] is JsonValue y
             && x.TryGetValue<double>(out var x0) && y.TryGetValue<double>(out var y0))
         {
+            // A huge corner moved by a step leaves the numbers a rectangle can hold (and JSON can write).
+            if (!double.IsFinite(x0 + dx) || !double.IsFinite(y0 + dy))
+            {
+                throw template.Required("rect", "").Fault($"moved to member {number} lies past any screen");
+            }
+
             rect[0] = x0 + dx;
             rect[1] = y0 + dy;
         }
