@@ -13,6 +13,9 @@ public sealed class ScreenInput
 {
     private readonly Screen _screen;
 
+    /// <summary>The primary button is down, as the system's events tell (<see cref="Apply"/>).</summary>
+    private bool _down;
+
     public ScreenInput(Screen screen)
     {
         _screen = screen;
@@ -30,6 +33,26 @@ public sealed class ScreenInput
 
     /// <summary>The button that shows the focus ring: the focused one after a key, null after pointer input.</summary>
     public Button? Focused => Navigator.IsFocusShown ? Navigator.Focused : null;
+
+    /// <summary>
+    /// One event of the system's report, in canvas units: the pointer is where it happened, then went
+    /// down or up there. A second press before a release, or a release without a press, is not a new
+    /// one (one finger reported twice): it only moves the pointer.
+    /// </summary>
+    public void Apply(PointerEvent e)
+    {
+        PointerAt(e.X, e.Y);
+        if (e.Action == PointerAction.Down && !_down)
+        {
+            _down = true;
+            PointerDown();
+        }
+        else if (e.Action == PointerAction.Up && _down)
+        {
+            _down = false;
+            PointerUp();
+        }
+    }
 
     /// <summary>The pointer is at this canvas point. A hold ends when the pointer slides off the held button.</summary>
     public void PointerAt(float x, float y)

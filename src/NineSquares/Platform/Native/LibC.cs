@@ -21,13 +21,17 @@ internal static unsafe partial class LibC
         public short Revents;
     }
 
+    // Linux and the BSDs; not macOS, which has no X11 route to wake.
     [LibraryImport(Portable)]
-    internal static partial int pipe(int* ends);
+    internal static partial int pipe2(int* ends, int flags);
+
+    [LibraryImport(Portable)]
+    internal static partial nint read(int fd, void* data, nuint count);
 
     [LibraryImport(Portable, SetLastError = true)]
     internal static partial int poll(PollFd* fds, nuint count, int timeout);
 
-    [LibraryImport(Portable)]
+    [LibraryImport(Portable, SetLastError = true)]
     internal static partial nint write(int fd, void* data, nuint count);
 
     [LibraryImport(Portable)]

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace NineSquares.Platform.Native;
 
-/// <summary>Xlib's functions and the event structures the game reads.</summary>
+/// <summary>Xlib's functions and the event structures the game reads or sends.</summary>
 internal static unsafe partial class LibX11
 {
     private const string Library = "libX11.so.6";
@@ -11,19 +11,6 @@ internal static unsafe partial class LibX11
     internal struct XEvent
     {
         public int Type;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    internal struct XGenericEventCookie
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
-        public uint Cookie;
-        public void* Data;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -68,9 +55,6 @@ internal static unsafe partial class LibX11
     [LibraryImport(Library)]
     internal static partial int XFlush(IntPtr display);
 
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
-
     [LibraryImport(Library)]
     internal static partial int XPending(IntPtr display);
 
@@ -78,25 +62,14 @@ internal static unsafe partial class LibX11
     internal static partial int XConnectionNumber(IntPtr display);
 
     [LibraryImport(Library)]
-    internal static partial int XNextEvent(IntPtr display, XEvent* e);
-
-    [LibraryImport(Library)]
-    internal static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport(Library)]
-    internal static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport(Library)]
-    internal static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-
-    [LibraryImport(Library)]
     internal static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport(Library)]
-    internal static partial int XSelectInput(IntPtr display, IntPtr window, nint mask);
-
-    [LibraryImport(Library)]
     internal static partial int XFree(IntPtr data);
+
+    // Xlib's converter of one event type from its wire bytes to its struct; returns the one it replaces.
+    [LibraryImport(Library)]
+    internal static partial IntPtr XESetWireToEvent(IntPtr display, int type, delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int> convert);
 
     [LibraryImport(Library)]
     internal static partial IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);

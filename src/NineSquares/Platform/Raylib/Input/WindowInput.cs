@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Input;
 using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Timing;
@@ -8,16 +9,17 @@ using NineSquares.Platform.Timing;
 namespace NineSquares.Platform.Raylib.Input;
 
 /// <summary>
-/// Feeds the window's mouse, touch and keys to the screen's input model (<see cref="ScreenInput"/>),
-/// which turns them into button presses; this class only reads Raylib and holds no button state.
+/// Feeds the window's pointer and keys to the screen's input model (<see cref="ScreenInput"/>), which
+/// turns them into button presses; this class holds no button state. The pointer has one owner per
+/// system: where the system reports it event by event (<see cref="IWindowEvents"/>: X11, Windows),
+/// that report alone, each press where it was made; elsewhere (macOS) Raylib's once-a-frame state.
 /// Touch screens reach the game as the primary pointer (the system turns a tap into a left click at
-/// the tapped point), so a tap is a click. Every press counts, also one let go within the same frame:
-/// the button's presses and releases come one by one from <see cref="PointerButtons"/> where the
-/// system offers them, the keys' from Raylib's queue of key presses. A button that must be held is
-/// held with the pointer or with Space/Enter; a click on it does nothing. In kiosk mode F11 and
-/// Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
+/// the tapped point), so a tap is a click. Every press counts, also one let go within the same frame
+/// where the system reports events; the keys come from Raylib's queue of key presses. A button that
+/// must be held is held with the pointer or with Space/Enter; a click on it does nothing. In kiosk
+/// mode F11 and Alt+Enter do nothing, and holding Ctrl+Shift+Q asks the loop to quit.
 /// </summary>
-internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock clock, bool kiosk, PointerButtons buttons)
+internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock clock, bool kiosk, IWindowEvents? events)
 {
     private static readonly Dictionary<KeyboardKey, NavKey> Keys = new()
     {
@@ -51,7 +53,7 @@ internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock c
     };
 
     private readonly ScreenInput _input = input;
-    private readonly List<(bool Down, (int X, int Y)? At)> _buttons = [];
+    private readonly List<PointerEvent> _pointer = [];
     private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
@@ -59,11 +61,8 @@ internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock c
     private readonly Vector2 _openedCentre = new(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f);
     private bool _pointerSeen;
 
-    /// <summary>The game's pointer press is on (it went down on the window and has not come up).</summary>
-    private bool _down;
-
-    /// <summary>That press was seen only in the frame's button state, so its release is looked for there too.</summary>
-    private bool _downFromFrame;
+    /// <summary>Where the system's report last put the pointer, in window pixels.</summary>
+    private Vector2? _lastPointer;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
     /// <summary>
@@ -113,21 +112,51 @@ internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock c
 
     private void UpdatePointer()
     {
-        PointerMoved = RL.GetMouseDelta() != Vector2.Zero;
-        _buttons.Clear();
-        if (buttons.Heard)
+        if (events != null)
         {
-            buttons.Take(_buttons);
+            _pointer.Clear();
+            events.TakePointer(_pointer);
+            Exposed = events.TakeExposed();
+            PointerMoved = _pointer.Exists(e => e.Action == PointerAction.Move);
+            foreach (var e in _pointer)
+            {
+                var c = renderer.ToCanvas(new Vector2(e.X, e.Y));
+                _input.Apply(e with { X = c.X, Y = c.Y });
+                _lastPointer = new Vector2(e.X, e.Y);
+            }
+
+            // The screen may have changed under a pointer that stays still (a view opened, the
+            // window resized): what it is over now. Before its first event its place is unknown.
+            if (_lastPointer is { } at)
+            {
+                var c = renderer.ToCanvas(at);
+                _input.PointerAt(c.X, c.Y);
+            }
+        }
+        else
+        {
+            UpdateFramePointer();
         }
 
-        Exposed = buttons.TakeExposed();
+        var hand = _input.Hovered != null;
+        if (hand != _handCursor)
+        {
+            RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            _handCursor = hand;
+        }
+    }
+
+    /// <summary>Raylib's pointer, read once a frame: a press let go within the frame is not seen.</summary>
+    private void UpdateFramePointer()
+    {
+        PointerMoved = RL.GetMouseDelta() != Vector2.Zero;
 
         // Opening the window puts the pointer at its centre (inside Start) without the user doing
         // anything: nothing is hovered until the pointer is somewhere else or goes down on the window.
         var position = RL.GetMousePosition();
         if (!_pointerSeen)
         {
-            if ((position == _startPosition || position == _openedCentre) && !_buttons.Exists(b => b.Down && b.At != null) && !RL.IsMouseButtonPressed(MouseButton.Left))
+            if ((position == _startPosition || position == _openedCentre) && !RL.IsMouseButtonPressed(MouseButton.Left))
             {
                 return;
             }
@@ -136,66 +165,15 @@ internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock c
         }
 
         var p = renderer.ToCanvas(position);
-        if (buttons.Heard)
+        _input.PointerAt(p.X, p.Y);
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
-            // Each press and release where it happened, then the pointer where it is now.
-            foreach (var (down, at) in _buttons)
-            {
-                // A press elsewhere on the screen is not the game's; a release anywhere ends its press.
-                // One device may report a press twice (a touch and the click made of it): one counts.
-                if (down ? _down || at == null : !_down)
-                {
-                    continue;
-                }
-
-                var c = at is { } a ? renderer.ToCanvas(new Vector2(a.X, a.Y)) : new Vector2(float.NaN);
-                _input.PointerAt(c.X, c.Y);
-                if (down)
-                {
-                    _input.PointerDown();
-                }
-                else
-                {
-                    _input.PointerUp();
-                }
-
-                (_down, _downFromFrame) = (down, false);
-            }
-
-            _input.PointerAt(p.X, p.Y);
-
-            // A press the route did not report but the window got (a device it does not cover) still
-            // counts, as it would without the route.
-            if (_buttons.Count == 0 && !_down && RL.IsMouseButtonPressed(MouseButton.Left))
-            {
-                _input.PointerDown();
-                (_down, _downFromFrame) = (true, true);
-            }
-            else if (_buttons.Count == 0 && _down && _downFromFrame && RL.IsMouseButtonReleased(MouseButton.Left))
-            {
-                _input.PointerUp();
-                _down = false;
-            }
-        }
-        else
-        {
-            _input.PointerAt(p.X, p.Y);
-            if (RL.IsMouseButtonPressed(MouseButton.Left))
-            {
-                _input.PointerDown();
-            }
-
-            if (RL.IsMouseButtonReleased(MouseButton.Left))
-            {
-                _input.PointerUp();
-            }
+            _input.PointerDown();
         }
 
-        var hand = _input.Hovered != null;
-        if (hand != _handCursor)
+        if (RL.IsMouseButtonReleased(MouseButton.Left))
         {
-            RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
-            _handCursor = hand;
+            _input.PointerUp();
         }
     }
 

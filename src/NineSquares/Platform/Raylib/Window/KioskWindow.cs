@@ -10,7 +10,7 @@ namespace NineSquares.Platform.Raylib.Window;
 /// Alt+drag, a desktop shortcut), it is put back: every frame looks, and the loop keeps drawing until
 /// the window is full again, so it is back within a second.
 /// </summary>
-internal sealed class KioskWindow(X11Connection? x11)
+internal sealed class KioskWindow(X11Window? x11)
 {
     private const long RetryMilliseconds = 400;
 

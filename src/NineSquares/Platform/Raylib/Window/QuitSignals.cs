@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using NineSquares.Platform.Hosting;
-using NineSquares.Platform.Raylib.X11;
 
 namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>
 /// SIGTERM, SIGINT, SIGHUP (the terminal closed) and SIGQUIT end the game the way its close button
-/// does: the loop is asked to stop and, if it sleeps waiting for input, woken at once (an X message to
-/// the window, <see cref="WindowWake"/>), so the window closes through the normal cleanup. A logout
+/// does: the loop is asked to stop and, if it sleeps waiting for input, woken at once (on X11 a byte
+/// in the pipe its sleep watches, <see cref="X11.WindowWake"/>), so the window closes through the
+/// normal cleanup. A logout
 /// or a shutdown sends SIGTERM to what families run, and expects it to end within moments.
 /// Preferences are written the moment they change,
 /// so nothing is lost by quitting at any moment.
@@ -16,23 +16,30 @@ namespace NineSquares.Platform.Raylib.Window;
 internal sealed class QuitSignals : IDisposable
 {
     /// <summary>Time for an orderly exit once the loop has been woken: far longer than closing the window takes.</summary>
-    private const int WokenDeadlineMs = 5000;
+    public const int WokenDeadlineMs = 5000;
 
     /// <summary>Time for an exit when the loop could not be woken and would wait for the next input.</summary>
-    private const int UnwokenDeadlineMs = 1500;
+    public const int UnwokenDeadlineMs = 1500;
 
     private readonly PosixSignalRegistration[] _registrations;
     private readonly Lock _window = new();
+    private readonly Action<int> _exit;
+    private readonly int _unwokenDeadlineMs;
     private volatile bool _requested;
     private volatile bool _started;
     private bool _windowOpen;
+    private Func<bool>? _wake;
     private int _signals;
 
     /// <summary>How long after the first signal the timer ends the process, in milliseconds.</summary>
-    private volatile int _deadlineMs = WokenDeadlineMs;
+    private volatile int _deadlineMs;
 
-    public QuitSignals()
+    /// <summary>Listens from now on; <paramref name="exit"/> and the deadlines are the last resort's (a test's own, to see it act).</summary>
+    public QuitSignals(Action<int>? exit = null, int wokenDeadlineMs = WokenDeadlineMs, int unwokenDeadlineMs = UnwokenDeadlineMs)
     {
+        _exit = exit ?? ProcessExit.Now;
+        _deadlineMs = wokenDeadlineMs;
+        _unwokenDeadlineMs = unwokenDeadlineMs;
         _registrations = OperatingSystem.IsWindows()
             ? []
             : Array.ConvertAll([PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT], s => PosixSignalRegistration.Create(s, Handle));
@@ -47,11 +54,16 @@ internal sealed class QuitSignals : IDisposable
     /// </summary>
     public void GameStarted() => _started = true;
 
-    /// <summary>Called by the window's thread once the window is open: from now on a signal wakes its loop.</summary>
-    public void WindowOpened()
+    /// <summary>
+    /// Called by the window's thread once the window is open: from now on a signal wakes its loop with
+    /// <paramref name="wake"/> (true when the loop will see it), or, where there is none, ends the
+    /// process sooner.
+    /// </summary>
+    public void WindowOpened(Func<bool>? wake)
     {
         lock (_window)
         {
+            _wake = wake;
             _windowOpen = true;
         }
     }
@@ -89,17 +101,17 @@ internal sealed class QuitSignals : IDisposable
         bool woken;
         lock (_window)
         {
-            // Held while sending, so the window cannot close under the message. The wake is confirmed
-            // by the server (see WindowWake), so one is enough: the loop checks the request before
-            // each sleep, and a wake that comes while it is awake ends the next sleep at once.
-            woken = !_windowOpen || WindowWake.Send();
+            // Held while sending, so the wake cannot be closed under it. One is enough: the loop checks
+            // the request before each sleep, and a wake that comes while it is awake ends the next
+            // sleep at once.
+            woken = !_windowOpen || (_wake?.Invoke() ?? false);
         }
 
         if (!woken)
         {
-            // No way to wake the loop (no window of ours found on the display): it may sleep until
-            // some input comes, so the timer ends the process sooner.
-            _deadlineMs = Math.Min(_deadlineMs, UnwokenDeadlineMs);
+            // No way to wake the loop (a system whose wait only its own events end): it may sleep
+            // until some input comes, so the timer ends the process sooner.
+            _deadlineMs = Math.Min(_deadlineMs, _unwokenDeadlineMs);
         }
     }
 
@@ -111,6 +123,6 @@ internal sealed class QuitSignals : IDisposable
             Thread.Sleep((int)Math.Clamp(_deadlineMs - waited.ElapsedMilliseconds, 1, 50));
         }
 
-        ProcessExit.Now(_started ? 0 : 1);
+        _exit(_started ? 0 : 1);
     }
 }

@@ -4,6 +4,7 @@ using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Raylib.Input;
 using NineSquares.Platform.Raylib.Pictures;
 using NineSquares.Platform.Raylib.Sound;
+using NineSquares.Platform.Raylib.Windows;
 using NineSquares.Platform.Raylib.X11;
 using NineSquares.Platform.Services;
 
@@ -66,6 +67,8 @@ public static class WindowHost
         }
     }
 
+    private static unsafe IntPtr WindowHandle() => (IntPtr)RL.GetWindowHandle();
+
     private static int RunWindow(GameDescription game, HostOptions options, IFrameHook? hook)
     {
         MemoryPolicy.ArrangeCHeap();
@@ -93,7 +96,13 @@ public static class WindowHost
             return StartupFailure.Report("NineSquares: the window could not be opened (no usable OpenGL?).");
         }
 
-        quit.WindowOpened();
+        // GLFW's connection is open: the display check's may go (it kept a bare server from resetting).
+        // On X11 the game reads its window's events as that connection reads them, and sleeps on its
+        // socket where a signal can wake it (X11Window, WindowWake).
+        DisplayCheck.Release();
+        var x11 = X11Window.Open();
+        var wake = x11 == null ? null : WindowWake.Open(x11.Socket, x11.HasQueued);
+        quit.WindowOpened(wake == null ? null : wake.Send);
         try
         {
             var prepared = preparing.GetAwaiter().GetResult();
@@ -113,8 +122,8 @@ public static class WindowHost
             var context = prepared.Context!;
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
-            using var x11 = X11Connection.Open();
-            var input = new WindowInput(context.Input, renderer, context.Clock, options.Kiosk, PointerButtons.Open(x11));
+            IWindowEvents? events = x11 ?? (IWindowEvents?)WindowsButtons.Hook(WindowHandle());
+            var input = new WindowInput(context.Input, renderer, context.Clock, options.Kiosk, events);
             var kiosk = options.Kiosk ? new KioskWindow(x11) : null;
             if (kiosk != null)
             {
@@ -129,12 +138,10 @@ public static class WindowHost
             var view = new HostView(context, fonts, renderer, textures);
             hook?.Started(view);
             // The sound device opens after the first frame: nothing plays before it, and it keeps
-            // the start view from waiting for it (until it is open the game is silent). So does the
-            // watch on the window's X events, which has nothing to do before there is a frame. A run
-            // started muted opens no device unless the game plays something after all.
-            new WindowLoop(context, renderer, input, quit, hook, kiosk).Run(prepared.Icon, view, () =>
+            // the start view from waiting for it (until it is open the game is silent). A run started
+            // muted opens no device unless the game plays something after all.
+            new WindowLoop(context, renderer, input, quit, hook, kiosk, wake).Run(prepared.Icon, view, () =>
             {
-                x11?.WatchWindow();
                 if (options.Mute)
                 {
                     audio.OpenWhenPlayed(log);
@@ -151,6 +158,8 @@ public static class WindowHost
             textures.Dispose();
             audio.Dispose();
             quit.WindowClosing();
+            wake?.Dispose();
+            x11?.Dispose();
             RL.CloseWindow();
         }
     }

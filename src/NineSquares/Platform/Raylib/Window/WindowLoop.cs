@@ -3,6 +3,7 @@ using RL = Raylib_cs.Raylib;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Raylib.Input;
+using NineSquares.Platform.Raylib.X11;
 using NineSquares.Platform.Timing;
 
 namespace NineSquares.Platform.Raylib.Window;
@@ -12,9 +13,10 @@ namespace NineSquares.Platform.Raylib.Window;
 /// only when something visible changed (<see cref="Renderer.HasChanged"/>): a pointer move that changes
 /// no hover, or a press guard that only waits, draws nothing. While nothing moves it sleeps until the
 /// next input event (or a quit signal), so an idle game costs no CPU; the turn after such a sleep moves
-/// the game on by one frame (<see cref="FrameStep"/>).
+/// the game on by one frame (<see cref="FrameStep"/>). On X11 it sleeps in <paramref name="wake"/>,
+/// which a signal can end; elsewhere in GLFW's own wait.
 /// </summary>
-internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk)
+internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk, WindowWake? wake)
 {
     private const double FrameSeconds = 1.0 / 60;
 
@@ -51,7 +53,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
         while (!quit.Requested && !input.QuitRequested && !RL.WindowShouldClose())
         {
             var maySleep = !(owed || context.IsBusy || input.NeedsFrames || hook is { NeedsFrames: true } || kiosk is { NeedsFrames: true });
-            if (maySleep)
+            if (maySleep && wake == null)
             {
                 RL.EnableEventWaiting();
             }
@@ -61,6 +63,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             }
 
             frames.Begin(maySleep);
+            var sleptHere = false;
             var (width, height) = (RL.GetRenderWidth(), RL.GetRenderHeight());
 
             // What woke a sleep may be the window uncovered or refocused, which no input shows: only a
@@ -108,9 +111,15 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
             {
                 // Nothing to show: the turn keeps the frame's pace (or sleeps) without presenting. An
                 // uncapped run (a benchmark's) keeps no pace, so each turn takes what its work takes.
+                // A turn that draws does not sleep in its own wait: the one after it does.
                 if (!maySleep && !view.Uncapped)
                 {
                     RL.WaitTime(Math.Max(0, FrameSeconds - (clock.Elapsed.TotalSeconds - turnStart)));
+                }
+                else if (maySleep && wake != null)
+                {
+                    wake.Sleep();
+                    sleptHere = true;
                 }
 
                 RL.PollInputEvents();
@@ -144,7 +153,7 @@ internal sealed class WindowLoop(Engine.Context context, Renderer renderer, Wind
 
             var measured = now - turnStart;
             turnStart = now;
-            slept = maySleep;
+            slept = wake == null ? maySleep : sleptHere;
             try
             {
                 context.Tick(frames.End(measured));

@@ -78,7 +78,7 @@ public static class DisplayCheck
 
             // Kept open, not closed: a display with no other client (a kiosk's bare X server, Xvfb) resets
             // itself when its last client leaves, and the window's own connection, opened a moment later,
-            // would wait tens of milliseconds for that. The game's own connection reuses it (X11Connection).
+            // would wait tens of milliseconds for that. It is closed once GLFW's is open (Release).
             lock (Gate)
             {
                 if (_kept != IntPtr.Zero)
@@ -100,14 +100,19 @@ public static class DisplayCheck
         }
     }
 
-    /// <summary>The connection the check opened, handed over once (then it is the caller's to close); zero when there is none.</summary>
-    internal static IntPtr TakeDisplay()
+    /// <summary>Closes the connection the check kept open, once the window's own is open.</summary>
+    internal static void Release()
     {
+        IntPtr display;
         lock (Gate)
         {
-            var display = _kept;
+            display = _kept;
             _kept = IntPtr.Zero;
-            return display;
+        }
+
+        if (display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(display);
         }
     }
 }

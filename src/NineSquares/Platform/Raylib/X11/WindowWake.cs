@@ -1,227 +1,133 @@
 using System.Runtime.InteropServices;
-using static NineSquares.Platform.Native.LibXcb;
+using static NineSquares.Platform.Native.LibC;
 
 namespace NineSquares.Platform.Raylib.X11;
 
 /// <summary>
-/// Wakes the window's loop while it sleeps waiting for input: an X client message sent to this
-/// process's own windows (found by their _NET_WM_PID, which GLFW sets) arrives on the window's
-/// connection and ends its wait; the event itself is ignored. Sent over a connection of its own
-/// through XCB, whose errors are replies rather than Xlib's process-ending default handler, so a
-/// window that vanishes meanwhile costs nothing. Any thread may call it.
+/// The window loop's sleep on X11, and the way any thread ends it. The loop sleeps here instead of in
+/// GLFW's wait, which watches GLFW's connection only and cannot be woken from outside without a
+/// request on some X connection: here it waits for the connection's socket or a byte in a pipe of
+/// its own, and <see cref="Send"/> (a quit signal's handler, on another thread) writes that byte. No X
+/// request is made to wake it, so no window needs finding and no connection of its own is opened.
 /// </summary>
-/// <remarks>
-/// A connection that is closed right after its last request may lose that request: the X server
-/// (Xvfb and Xorg alike) drops a client whose socket it finds readable and hung up at once without
-/// reading what is still queued there. A one-shot wake therefore waits for the server's answer to
-/// a request sent after it before it closes: by then the message has been handed on.
-/// </remarks>
-internal static unsafe class WindowWake
+internal sealed unsafe class WindowWake : IDisposable
 {
-    private const byte ClientMessage = 33;
-    private const uint AnyPropertyType = 0;
+    private const short PollIn = 0x1;
+    private const int Eintr = 4;
+
+    private readonly int _socket;
+    private readonly Func<bool> _queued;
+    private readonly int _read;
+    private readonly int _write;
+    private int _disposed;
+
+    private WindowWake(int socket, Func<bool> queued, int read, int write)
+    {
+        _socket = socket;
+        _queued = queued;
+        _read = read;
+        _write = write;
+    }
 
     /// <summary>
-    /// Sends the wake to every window of this process and returns once the server has passed it on;
-    /// false when none was found or X could not be reached (no DISPLAY, no XCB, not X11), so the
-    /// caller knows the loop may go on sleeping.
+    /// A sleep on <paramref name="socket"/>, whose connection may also hold events already read
+    /// (<paramref name="queued"/>: Xlib reads ahead during round trips, and those no longer show on the
+    /// socket); null where the system calls are missing.
     /// </summary>
-    public static bool Send()
+    public static WindowWake? Open(int socket, Func<bool> queued)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return false;
-        }
-
+        ArgumentNullException.ThrowIfNull(queued);
         try
         {
-            using var channel = Channel.Open();
-            return channel != null && channel.Wake(channel.OwnWindows());
+            // Non-blocking both ways: a wake while one is pending already changes nothing, and the
+            // loop empties the pipe without waiting.
+            var ends = stackalloc int[2];
+            var flags = OperatingSystem.IsFreeBSD() ? 0x4 | 0x100000 : 0x800 | 0x80000; // O_NONBLOCK | O_CLOEXEC
+            return pipe2(ends, flags) != 0 ? null : new WindowWake(socket, queued, ends[0], ends[1]);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return null;
         }
     }
 
-    /// <summary>A connection of its own that sends wakes, for one wake or for as long as the caller keeps it.</summary>
-    internal sealed class Channel : IDisposable
+    /// <summary>Ends the current sleep, or the next one at once when the loop is awake. Any thread; true when the wake was left for the loop.</summary>
+    public bool Send()
     {
-        private readonly IntPtr _connection;
-        private readonly int _screenNumber;
-        private readonly uint _wakeAtom;
-
-        private Channel(IntPtr connection, int screenNumber, uint wakeAtom)
+        if (Volatile.Read(ref _disposed) != 0)
         {
-            _connection = connection;
-            _screenNumber = screenNumber;
-            _wakeAtom = wakeAtom;
+            return false;
         }
 
-        /// <summary>A channel to the display in DISPLAY (or the one named); null when it cannot be reached. Throws <see cref="DllNotFoundException"/> without XCB.</summary>
-        public static Channel? Open(string? display = null)
+        var one = (byte)1;
+        return write(_write, &one, 1) == 1 || Marshal.GetLastPInvokeError() == 11; // EAGAIN: the pipe is full of wakes
+    }
+
+    /// <summary>
+    /// Sleeps until the connection has something to read or a wake comes; true when it was a wake.
+    /// Returns at once when either is there already. The window's thread only.
+    /// </summary>
+    public bool Sleep()
+    {
+        var fds = stackalloc PollFd[2];
+        while (true)
         {
-            var name = display == null ? null : System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            IntPtr connection;
-            int screenNumber;
-            fixed (byte* n = name)
+            if (Drain())
             {
-                connection = xcb_connect(n, out screenNumber);
+                return true;
             }
 
-            var wakeAtom = xcb_connection_has_error(connection) == 0 ? Atom(connection, "NINE_SQUARES_WAKE") : 0;
-            if (wakeAtom == 0)
-            {
-                xcb_disconnect(connection);
-                return null;
-            }
-
-            return new Channel(connection, screenNumber, wakeAtom);
-        }
-
-        /// <summary>
-        /// The wake to one window known to be the game's: one request, no round trip. What the server
-        /// answers to it (an error for a window gone) is read and dropped.
-        /// </summary>
-        public void SendTo(uint window)
-        {
-            Post(window);
-            _ = xcb_flush(_connection);
-            for (var e = xcb_poll_for_event(_connection); e != IntPtr.Zero; e = xcb_poll_for_event(_connection))
-            {
-                NativeMemory.Free((void*)e);
-            }
-        }
-
-        /// <summary>This process's windows, found by their _NET_WM_PID; empty when there is none or X does not answer.</summary>
-        public IReadOnlyList<uint> OwnWindows()
-        {
-            var pidAtom = Atom(_connection, "_NET_WM_PID");
-            return pidAtom == 0 || Root(_connection, _screenNumber) is not { } root
-                ? []
-                : WindowWake.OwnWindows(_connection, root, pidAtom, (uint)Environment.ProcessId, depth: 3);
-        }
-
-        /// <summary>
-        /// The wake to each of the windows; false when there is none. Returns once the server has answered
-        /// a request sent after the wakes (it answers in order), so the channel may be closed at once
-        /// without losing them.
-        /// </summary>
-        public bool Wake(IReadOnlyList<uint> windows)
-        {
-            ArgumentNullException.ThrowIfNull(windows);
-            foreach (var window in windows)
-            {
-                Post(window);
-            }
-
-            var reply = windows.Count == 0 ? IntPtr.Zero : xcb_get_input_focus_reply(_connection, xcb_get_input_focus(_connection), IntPtr.Zero);
-            if (reply == IntPtr.Zero)
+            if (_queued())
             {
                 return false;
             }
 
-            NativeMemory.Free((void*)reply);
-            return true;
-        }
-
-        public void Dispose() => xcb_disconnect(_connection);
-
-        /// <summary>
-        /// A client message sent with no event mask goes to the client that made the window: GLFW, whose
-        /// wait it ends. GLFW ignores a message type it does not know.
-        /// </summary>
-        private void Post(uint window)
-        {
-            var message = stackalloc byte[32];
-            new Span<byte>(message, 32).Clear();
-            message[0] = ClientMessage;
-            message[1] = 32;
-            *(uint*)(message + 4) = window;
-            *(uint*)(message + 8) = _wakeAtom;
-            _ = xcb_send_event(_connection, 0, window, 0, message);
-        }
-    }
-
-    /// <summary>The windows under <paramref name="parent"/> whose _NET_WM_PID is this process (a window manager puts the game's window in a frame, hence the depth).</summary>
-    private static List<uint> OwnWindows(IntPtr connection, uint parent, uint pidAtom, uint pid, int depth)
-    {
-        var found = new List<uint>();
-        var tree = xcb_query_tree_reply(connection, xcb_query_tree(connection, parent), IntPtr.Zero);
-        if (tree == IntPtr.Zero)
-        {
-            return found; // gone meanwhile
-        }
-
-        try
-        {
-            var children = new ReadOnlySpan<uint>(xcb_query_tree_children(tree), xcb_query_tree_children_length(tree)).ToArray();
-            foreach (var child in children)
+            fds[0] = new PollFd { Fd = _socket, Events = PollIn };
+            fds[1] = new PollFd { Fd = _read, Events = PollIn };
+            if (poll(fds, 2, -1) < 0)
             {
-                if (Pid(connection, child, pidAtom) == pid)
+                // A signal (the runtime uses some of its own) ends the wait early; anything else ends the sleep.
+                if (Marshal.GetLastPInvokeError() == Eintr)
                 {
-                    found.Add(child);
+                    continue;
                 }
-                else if (depth > 1)
-                {
-                    found.AddRange(OwnWindows(connection, child, pidAtom, pid, depth - 1));
-                }
-            }
-        }
-        finally
-        {
-            NativeMemory.Free((void*)tree);
-        }
 
-        return found;
-    }
-
-    private static uint? Pid(IntPtr connection, uint window, uint pidAtom)
-    {
-        var reply = xcb_get_property_reply(connection, xcb_get_property(connection, 0, window, pidAtom, AnyPropertyType, 0, 1), IntPtr.Zero);
-        if (reply == IntPtr.Zero)
-        {
-            return null;
-        }
-
-        try
-        {
-            return xcb_get_property_value_length(reply) >= 4 ? *(uint*)xcb_get_property_value(reply) : null;
-        }
-        finally
-        {
-            NativeMemory.Free((void*)reply);
-        }
-    }
-
-    private static uint Atom(IntPtr connection, string name)
-    {
-        var bytes = System.Text.Encoding.ASCII.GetBytes(name);
-        fixed (byte* n = bytes)
-        {
-            var reply = xcb_intern_atom_reply(connection, xcb_intern_atom(connection, 0, (ushort)bytes.Length, n), IntPtr.Zero);
-            if (reply == IntPtr.Zero)
-            {
-                return 0;
+                return false;
             }
 
-            // xcb_intern_atom_reply_t: response type, pad, sequence (2), length (4), then the atom.
-            var atom = *(uint*)((byte*)reply + 8);
-            NativeMemory.Free((void*)reply);
-            return atom;
+            if (fds[1].Revents != 0)
+            {
+                Drain();
+                return true;
+            }
+
+            // Readable, hung up or failed: in each case the connection's reader has something to say.
+            if (fds[0].Revents != 0)
+            {
+                return false;
+            }
         }
     }
 
-    /// <summary>The root window of the connection's screen.</summary>
-    private static uint? Root(IntPtr connection, int screenNumber)
+    /// <summary>Empties the pipe; true when a wake was in it.</summary>
+    private bool Drain()
     {
-        var screens = xcb_setup_roots_iterator(xcb_get_setup(connection));
-        for (var i = 0; i < screenNumber && screens.Rem > 0; i++)
+        var buffer = stackalloc byte[64];
+        var woken = false;
+        while (read(_read, buffer, 64) > 0)
         {
-            xcb_screen_next(ref screens);
+            woken = true;
         }
 
-        // xcb_screen_t starts with its root window.
-        return screens.Rem > 0 ? *(uint*)screens.Data : null;
+        return woken;
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 0)
+        {
+            _ = close(_read);
+            _ = close(_write);
+        }
     }
 }

@@ -1,0 +1,327 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using NineSquares.Platform.Hosting;
+using NineSquares.Platform.Input;
+using static NineSquares.Platform.Native.LibGL;
+using static NineSquares.Platform.Native.LibX11;
+
+namespace NineSquares.Platform.Raylib.X11;
+
+/// <summary>
+/// The game's window on X11, through the one connection there is: GLFW's, inside Raylib. Every event
+/// that connection reads passes the game first: Xlib turns each event from the wire into its struct
+/// with a function per type, and for the pointer's and the exposures' types the game puts its own in
+/// front (<see cref="XESetWireToEvent"/>), which notes what the event means (<see cref="X11Events"/>)
+/// and hands it on unchanged, so GLFW and Raylib see what they always saw. The game hears each press
+/// and release one by one, where it was made, at the moment the connection reads it, also a press and
+/// release within one frame, which Raylib's once-a-frame button state loses. The same connection reads
+/// and asks for what the window manager thinks of the window (fullscreen or not). Only the window's
+/// thread makes requests; X errors (a window gone between two requests) are caught around each call
+/// instead of ending the process, as Xlib's default handler would.
+/// </summary>
+internal sealed unsafe class X11Window : IWindowEvents, IDisposable
+{
+    private const int XaAtom = 4;
+    private const int XaWindow = 33;
+    private const int XaCardinal = 6;
+    private const int ClientMessage = 33;
+    private const int SubstructureNotifyMask = 1 << 19;
+    private const int SubstructureRedirectMask = 1 << 20;
+
+    /// <summary>What the tap heard and the window's thread has not taken yet. Xlib may read on another thread (XFlush reads too), hence the lock.</summary>
+    private static readonly Lock Heard = new();
+    private static readonly List<PointerEvent> Pointer = [];
+    private static bool _exposed;
+
+    /// <summary>Xlib's own converter for each type the tap listens to, called first.</summary>
+    private static readonly IntPtr[] Previous = new IntPtr[128];
+
+    private readonly IntPtr _display;
+    private readonly IntPtr _root;
+    private readonly IntPtr _wmState;
+    private readonly IntPtr _wmStateFullscreen;
+    private readonly IntPtr _wmPid;
+    private readonly IntPtr _clientList;
+    private readonly IntPtr _supported;
+    private IntPtr _window;
+
+    /// <summary>X errors since the latest <see cref="ErrorTrap"/> was set (only the window's thread makes requests).</summary>
+    private static int _errorCount;
+
+    private X11Window(IntPtr display)
+    {
+        _display = display;
+        _root = XDefaultRootWindow(display);
+        _wmState = Atom("_NET_WM_STATE");
+        _wmStateFullscreen = Atom("_NET_WM_STATE_FULLSCREEN");
+        _wmPid = Atom("_NET_WM_PID");
+        _clientList = Atom("_NET_CLIENT_LIST");
+        _supported = Atom("_NET_SUPPORTED");
+        lock (Heard)
+        {
+            Pointer.Clear();
+            _exposed = false;
+        }
+
+        foreach (var type in X11Events.Types)
+        {
+            Previous[type] = XESetWireToEvent(display, type, &Tap);
+        }
+    }
+
+    /// <summary>The connection's socket: the loop sleeps until it has something to read.</summary>
+    public int Socket => XConnectionNumber(_display);
+
+    /// <summary>
+    /// The window GLFW opened, on the window's thread once it is open; null off X11 or where GLFW's
+    /// connection cannot be found. GLFW's connection is the one its OpenGL context was made current on.
+    /// </summary>
+    public static X11Window? Open()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = glXGetCurrentDisplay();
+            return display == IntPtr.Zero ? null : new X11Window(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>True when events are in Xlib's queue already (read by some request's round trip): the socket will not show them.</summary>
+    public bool HasQueued() => XPending(_display) > 0;
+
+    public void TakePointer(List<PointerEvent> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (Heard)
+        {
+            into.AddRange(Pointer);
+            Pointer.Clear();
+        }
+    }
+
+    public bool TakeExposed()
+    {
+        lock (Heard)
+        {
+            var exposed = _exposed;
+            _exposed = false;
+            return exposed;
+        }
+    }
+
+    /// <summary>
+    /// Called by Xlib for each event of the tap's types as it comes off the wire, with the display
+    /// locked: it converts it as before and notes what it means. No Xlib call may be made here.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Tap(IntPtr display, XEvent* into, byte* wire)
+    {
+        var convert = (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)Previous[wire[0] & 0x7F];
+        var kept = convert(display, into, wire);
+        var e = X11Events.Decode(new ReadOnlySpan<byte>(wire, X11Events.Size));
+        lock (Heard)
+        {
+            switch (e.Kind)
+            {
+                case X11EventKind.Pointer:
+                    Pointer.Add(e.Pointer);
+                    break;
+                case X11EventKind.Exposed:
+                    _exposed = true;
+                    break;
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>True when a window manager runs that keeps windows fullscreen (_NET_WM_STATE_FULLSCREEN).</summary>
+    public bool ManagerDoesFullscreen()
+    {
+        using var trap = new ErrorTrap(_display);
+        return ReadLongs(_root, _supported, XaAtom).Contains(_wmStateFullscreen);
+    }
+
+    /// <summary>Whether the window manager has the game's window fullscreen; null while the window is not found.</summary>
+    public bool? IsFullscreen()
+    {
+        using var trap = new ErrorTrap(_display);
+        if (OwnWindow() is not { } w)
+        {
+            return null;
+        }
+
+        var state = ReadLongs(w, _wmState, XaAtom);
+        if (trap.Failed)
+        {
+            _window = IntPtr.Zero;
+            return null;
+        }
+
+        return state.Contains(_wmStateFullscreen);
+    }
+
+    /// <summary>Asks the window manager to make the game's window fullscreen (as GLFW asks, from the application).</summary>
+    public void RequestFullscreen()
+    {
+        using var trap = new ErrorTrap(_display);
+        if (OwnWindow() is not { } w)
+        {
+            return;
+        }
+
+        var e = default(XEvent);
+        var m = (XClientMessageEvent*)&e;
+        m->Type = ClientMessage;
+        m->Window = w;
+        m->MessageType = _wmState;
+        m->Format = 32;
+        m->Data0 = 1; // _NET_WM_STATE_ADD
+        m->Data1 = _wmStateFullscreen;
+        m->Data3 = 1; // a normal application asks
+        _ = XSendEvent(_display, _root, 0, SubstructureNotifyMask | SubstructureRedirectMask, &e);
+        _ = XFlush(_display);
+    }
+
+    /// <summary>The game's top-level window: the client the window manager lists with this process's id, or one found by walking the tree.</summary>
+    private IntPtr? OwnWindow()
+    {
+        if (_window != IntPtr.Zero)
+        {
+            return _window;
+        }
+
+        var pid = (nint)Environment.ProcessId;
+        foreach (var w in ReadLongs(_root, _clientList, XaWindow))
+        {
+            if (ReadLongs(w, _wmPid, XaCardinal) is [var p] && p == pid)
+            {
+                return _window = w;
+            }
+        }
+
+        // No window manager lists its clients: the game's window is a child of the root (or of a frame).
+        return Walk(_root, 3, pid) is var found && found != IntPtr.Zero ? _window = found : null;
+    }
+
+    private IntPtr Walk(IntPtr parent, int depth, nint pid)
+    {
+        if (XQueryTree(_display, parent, out _, out _, out var children, out var count) == 0)
+        {
+            return IntPtr.Zero;
+        }
+
+        try
+        {
+            var list = new ReadOnlySpan<IntPtr>((void*)children, (int)count).ToArray();
+            foreach (var w in list)
+            {
+                if (ReadLongs(w, _wmPid, XaCardinal) is [var p] && p == pid)
+                {
+                    return w;
+                }
+            }
+
+            if (depth > 1)
+            {
+                foreach (var w in list)
+                {
+                    if (Walk(w, depth - 1, pid) is var found && found != IntPtr.Zero)
+                    {
+                        return found;
+                    }
+                }
+            }
+
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero)
+            {
+                _ = XFree(children);
+            }
+        }
+    }
+
+    /// <summary>A property of 32-bit items (as Xlib hands them: one C long each), empty when it is not there.</summary>
+    private nint[] ReadLongs(IntPtr window, IntPtr property, int type)
+    {
+        if (XGetWindowProperty(_display, window, property, 0, 1024, 0, type, out _, out var format, out var items, out _, out var data) != 0)
+        {
+            return [];
+        }
+
+        try
+        {
+            return format == 32 && data != IntPtr.Zero ? new ReadOnlySpan<nint>((void*)data, (int)items).ToArray() : [];
+        }
+        finally
+        {
+            if (data != IntPtr.Zero)
+            {
+                _ = XFree(data);
+            }
+        }
+    }
+
+    private IntPtr Atom(string name) => XInternAtom(_display, name, 0);
+
+    /// <summary>Gives Xlib its own converters back, before GLFW closes the connection.</summary>
+    public void Dispose()
+    {
+        foreach (var type in X11Events.Types)
+        {
+            _ = XESetWireToEvent(_display, type, (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)Previous[type]);
+        }
+    }
+
+    /// <summary>
+    /// Catches the X errors of the requests made while it lives: Xlib's default handler would end the
+    /// process. GLFW installs and removes its own handler around its calls on the same thread, so
+    /// ours is only in place between them; the previous one comes back after a round trip has
+    /// delivered every error of ours.
+    /// </summary>
+    private readonly ref struct ErrorTrap
+    {
+        private readonly IntPtr _display;
+        private readonly IntPtr _previous;
+
+        public ErrorTrap(IntPtr display)
+        {
+            _display = display;
+            _errorCount = 0;
+            _previous = XSetErrorHandler(&OnError);
+        }
+
+        public bool Failed
+        {
+            get
+            {
+                _ = XSync(_display, 0);
+                return _errorCount > 0;
+            }
+        }
+
+        public void Dispose()
+        {
+            _ = XSync(_display, 0);
+            _ = XSetErrorHandler((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)_previous);
+        }
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+        private static int OnError(IntPtr display, IntPtr error)
+        {
+            _errorCount++;
+            return 0;
+        }
+    }
+}
