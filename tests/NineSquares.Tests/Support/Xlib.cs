@@ -38,6 +38,9 @@ internal static partial class Xlib
     public static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport(Library)]
+    public static partial int XMapWindow(IntPtr display, IntPtr window);
+
+    [LibraryImport(Library)]
     public static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     [LibraryImport(Library)]

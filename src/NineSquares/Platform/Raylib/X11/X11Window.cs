@@ -28,13 +28,16 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     private const int SubstructureNotifyMask = 1 << 19;
     private const int SubstructureRedirectMask = 1 << 20;
 
+    /// <summary>The windows listened to, by their connection: the tap is one function for every connection.</summary>
+    private static readonly Dictionary<IntPtr, X11Window> Listening = [];
+
     /// <summary>What the tap heard and the window's thread has not taken yet. Xlib may read on another thread (XFlush reads too), hence the lock.</summary>
-    private static readonly Lock Heard = new();
-    private static readonly List<PointerEvent> Pointer = [];
-    private static bool _exposed;
+    private readonly Lock _heard = new();
+    private readonly List<PointerEvent> _pointer = [];
+    private bool _exposed;
 
     /// <summary>Xlib's own converter for each type the tap listens to, called first.</summary>
-    private static readonly IntPtr[] Previous = new IntPtr[128];
+    private readonly IntPtr[] _previous = new IntPtr[128];
 
     private readonly IntPtr _display;
     private readonly IntPtr _root;
@@ -57,15 +60,18 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
         _wmPid = Atom("_NET_WM_PID");
         _clientList = Atom("_NET_CLIENT_LIST");
         _supported = Atom("_NET_SUPPORTED");
-        lock (Heard)
+        lock (Listening)
         {
-            Pointer.Clear();
-            _exposed = false;
+            // A second listener's "previous" converter would be the tap itself.
+            if (!Listening.TryAdd(display, this))
+            {
+                throw new InvalidOperationException("The connection is listened to already.");
+            }
         }
 
         foreach (var type in X11Events.Types)
         {
-            Previous[type] = XESetWireToEvent(display, type, &Tap);
+            _previous[type] = XESetWireToEvent(display, type, &Tap);
         }
     }
 
@@ -86,7 +92,7 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
         try
         {
             var display = glXGetCurrentDisplay();
-            return display == IntPtr.Zero ? null : new X11Window(display);
+            return display == IntPtr.Zero ? null : On(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -94,22 +100,25 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
         }
     }
 
+    /// <summary>Listens on a connection whose window selects the pointer's events and exposures (GLFW's, or a test's).</summary>
+    internal static X11Window On(IntPtr display) => new(display);
+
     /// <summary>True when events are in Xlib's queue already (read by some request's round trip): the socket will not show them.</summary>
     public bool HasQueued() => XPending(_display) > 0;
 
     public void TakePointer(List<PointerEvent> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        lock (Heard)
+        lock (_heard)
         {
-            into.AddRange(Pointer);
-            Pointer.Clear();
+            into.AddRange(_pointer);
+            _pointer.Clear();
         }
     }
 
     public bool TakeExposed()
     {
-        lock (Heard)
+        lock (_heard)
         {
             var exposed = _exposed;
             _exposed = false;
@@ -124,18 +133,29 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Tap(IntPtr display, XEvent* into, byte* wire)
     {
-        var convert = (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)Previous[wire[0] & 0x7F];
+        X11Window? window;
+        lock (Listening)
+        {
+            window = Listening.GetValueOrDefault(display);
+        }
+
+        if (window == null)
+        {
+            return 0; // never: a window is listed before its tap is set and after it is taken away
+        }
+
+        var convert = (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)window._previous[wire[0] & 0x7F];
         var kept = convert(display, into, wire);
         var e = X11Events.Decode(new ReadOnlySpan<byte>(wire, X11Events.Size));
-        lock (Heard)
+        lock (window._heard)
         {
             switch (e.Kind)
             {
                 case X11EventKind.Pointer:
-                    Pointer.Add(e.Pointer);
+                    window._pointer.Add(e.Pointer);
                     break;
                 case X11EventKind.Exposed:
-                    _exposed = true;
+                    window._exposed = true;
                     break;
             }
         }
@@ -280,7 +300,12 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     {
         foreach (var type in X11Events.Types)
         {
-            _ = XESetWireToEvent(_display, type, (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)Previous[type]);
+            _ = XESetWireToEvent(_display, type, (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)_previous[type]);
+        }
+
+        lock (Listening)
+        {
+            Listening.Remove(_display);
         }
     }
 

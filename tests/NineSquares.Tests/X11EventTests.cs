@@ -1,0 +1,201 @@
+using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Input;
+using NineSquares.Platform.Raylib.X11;
+using NineSquares.Platform.Ui;
+using NineSquares.Tests.Support;
+
+namespace NineSquares.Tests;
+
+/// <summary>
+/// What the game makes of the X events its window's connection reads, from recorded streams of the
+/// bytes the server sends: each decoded as the live tap decodes it (<see cref="X11Events"/>) and fed to
+/// the game's input model as the window backend feeds it, one frame's events at a time. The window is
+/// taken at 1280×800, where a window pixel is a canvas unit. No touch screen exists here: a finger is
+/// recorded as the server's pointer emulation sends it to a client that did not ask for touches.
+/// </summary>
+public sealed class X11EventTests
+{
+    /// <summary>A bare spot of background, below the language buttons.</summary>
+    private static readonly (int X, int Y) Background = (100, 750);
+
+    public static TheoryData<string, byte[], string, PointerAction, int, int> Events => new()
+    {
+        { "a move", XWire.Motion(640, 400), "Pointer", PointerAction.Move, 640, 400 },
+        { "a move while the button is down", XWire.Motion(10, 20, XWire.Button1Mask), "Pointer", PointerAction.Move, 10, 20 },
+        { "the left button down", XWire.Press(641, 402), "Pointer", PointerAction.Down, 641, 402 },
+        { "the left button up", XWire.Release(643, 405), "Pointer", PointerAction.Up, 643, 405 },
+        { "a drag left of and above the window", XWire.Motion(-12, -3, XWire.Button1Mask), "Pointer", PointerAction.Move, -12, -3 },
+        { "the right button", XWire.Press(640, 400, button: 3), "None", default, 0, 0 },
+        { "the wheel", XWire.Press(640, 400, button: 4), "None", default, 0, 0 },
+        { "Alt held: the window manager's press", XWire.Press(640, 400, state: XWire.AltMask), "None", default, 0, 0 },
+        { "Super held: the window manager's press", XWire.Press(640, 400, state: XWire.SuperMask), "None", default, 0, 0 },
+        { "a release with Alt held still ends a press", XWire.Release(640, 400, state: XWire.Button1Mask | XWire.AltMask), "Pointer", PointerAction.Up, 640, 400 },
+        { "a press another client made up", XWire.Sent(XWire.Press(640, 400)), "None", default, 0, 0 },
+        { "an uncovered part of the window", XWire.Exposed(0, 0, 200, 100), "Exposed", default, 0, 0 },
+        { "an XInput2 touch", XWire.XInput2(131, 18, 640, 400), "None", default, 0, 0 },
+        { "a cut-off event", XWire.Press(640, 400)[..20], "None", default, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Each_event_decodes_from_its_bytes_alone(string what, byte[] wire, string kind, PointerAction action, int x, int y)
+    {
+        var e = X11Events.Decode(wire);
+        Assert.True(kind == e.Kind.ToString(), $"{what}: {e.Kind}");
+        if (e.Kind == X11EventKind.Pointer)
+        {
+            Assert.Equal(new PointerEvent(action, x, y), e.Pointer);
+        }
+    }
+
+    [Fact]
+    public void An_instant_click_counts_where_it_was_made_though_the_pointer_is_elsewhere_when_the_frame_reads_it()
+    {
+        using var game = TestGame.Boot(seed: 3);
+        var (sx, sy) = Centre(game, "buttonStart");
+
+        // One frame's events: down and up on Start, then away, before the game reads any of them.
+        Frame(game, XWire.Motion(sx, sy), XWire.Press(sx, sy), XWire.Release(sx, sy), XWire.Motion(Background.X, Background.Y, 0));
+        Assert.False(game.Find<View>("startView").IsShown, "the click on Start opened the play screen");
+        Assert.Null(game.Context.Input.Hovered);
+    }
+
+    [Fact]
+    public void A_press_made_off_a_button_is_not_its_click_though_the_release_is_over_it()
+    {
+        using var game = TestGame.Boot(seed: 3);
+        var (sx, sy) = Centre(game, "buttonStart");
+        Frame(game, XWire.Motion(Background.X, Background.Y), XWire.Press(Background.X, Background.Y), XWire.Motion(sx, sy, XWire.Button1Mask), XWire.Release(sx, sy));
+        Assert.True(game.Find<View>("startView").IsShown);
+    }
+
+    [Fact]
+    public void Presses_the_window_manager_or_another_client_would_make_press_nothing()
+    {
+        using var game = TestGame.Boot(seed: 3);
+        var (sx, sy) = Centre(game, "buttonStart");
+        Frame(game, XWire.Motion(sx, sy), XWire.Press(sx, sy, state: XWire.AltMask), XWire.Release(sx, sy, state: XWire.Button1Mask | XWire.AltMask));
+        Frame(game, XWire.Sent(XWire.Press(sx, sy)), XWire.Sent(XWire.Release(sx, sy)));
+        Assert.True(game.Find<View>("startView").IsShown);
+    }
+
+    [Fact]
+    public void A_tap_selects_a_cell_once()
+    {
+        using var game = OnAPuzzle();
+        var (x, y) = Centre(game, "button4");
+        Frame(game, Tap(x, y));
+        Assert.True(Main.isSelected(4), "the tap selected the cell");
+        Assert.Equal(1, Enumerable.Range(0, 9).Count(Main.isSelected));
+    }
+
+    [Fact]
+    public void A_double_tap_two_tenths_of_a_second_apart_toggles_the_cell_twice()
+    {
+        using var game = OnAPuzzle();
+        var (x, y) = Centre(game, "button4");
+        Frame(game, Tap(x, y));
+        Assert.True(Main.isSelected(4), "the first tap selected the cell");
+        game.Advance(0.2);
+        Frame(game, Tap(x + 3, y - 2));
+        Assert.False(Main.isSelected(4), "the second tap took the selection off again");
+    }
+
+    public static TheoryData<string, string> HeldButtons => new()
+    {
+        // the button that must be held, and what shows that it was
+        { "buttonOpenSettings", "the settings" },
+        { "privacyPolicyButton", "the privacy policy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldButtons))]
+    public void A_touch_held_its_time_on_a_button_that_must_be_held_presses_it_once_though_the_finger_trembles(string name, string what)
+    {
+        using var game = TestGame.Boot(seed: 3);
+        var button = game.Find<Button>(name);
+        var (x, y) = Centre(game, name);
+        bool Pressed() => name == "buttonOpenSettings" ? game.Find<View>("settingsView").IsShown : game.Browser.Opened.Count > 0;
+
+        Frame(game, XWire.Motion(x, y), XWire.Press(x, y));
+        for (var t = 0.0; t < button.HoldSeconds + 0.2; t += 0.25)
+        {
+            // A finger never lies quite still: the server sends the small moves while it is down.
+            Frame(game, XWire.Motion(x + ((int)(t * 4) % 3) - 1, y + 1, XWire.Button1Mask));
+            game.Advance(0.25);
+        }
+
+        Assert.True(Pressed(), $"{what} opened while the finger was still down");
+        Frame(game, XWire.Release(x, y + 1));
+        game.Advance(0.5);
+        if (name == "privacyPolicyButton")
+        {
+            Assert.Single(game.Browser.Opened);
+        }
+    }
+
+    [Fact]
+    public void A_touch_held_for_less_than_its_time_presses_nothing()
+    {
+        using var game = TestGame.Boot(seed: 3);
+        var gear = game.Find<Button>("buttonOpenSettings");
+        var (x, y) = Centre(game, gear.Name);
+        Frame(game, XWire.Motion(x, y), XWire.Press(x, y));
+        game.Advance(gear.HoldSeconds / 2);
+        Frame(game, XWire.Release(x, y));
+        game.Advance(gear.HoldSeconds);
+        Assert.False(game.Find<View>("settingsView").IsShown);
+    }
+
+    [Fact]
+    public void A_touch_that_also_arrives_as_XInput2_touch_events_and_as_a_doubled_click_counts_once()
+    {
+        using var game = OnAPuzzle();
+        var (x, y) = Centre(game, "button4");
+
+        // A client that asked for touches would get the touch itself beside the click made of it; the
+        // same finger reported twice by a driver sends the press twice. Either way: one tap.
+        Frame(game, XWire.XInput2(131, 18, x, y), XWire.Motion(x, y), XWire.Press(x, y), XWire.XInput2(131, 20, x, y), XWire.Release(x, y));
+        Assert.True(Main.isSelected(4), "the touch selected the cell");
+        game.Advance(0.6);
+        Frame(game, XWire.Motion(x, y), XWire.Press(x, y), XWire.Press(x, y), XWire.Release(x, y), XWire.Release(x, y));
+        Assert.False(Main.isSelected(4), "the doubled click toggled the cell once");
+    }
+
+    /// <summary>A finger's tap as the server's pointer emulation sends it: to the touch, down, up, all at once.</summary>
+    private static byte[][] Tap(int x, int y) => [XWire.Motion(x, y), XWire.Press(x, y), XWire.Release(x, y)];
+
+    /// <summary>A puzzle shown, its cells past their double-tap guard and nothing selected.</summary>
+    private static TestGame OnAPuzzle()
+    {
+        var game = TestGame.Boot(seed: 3);
+        game.Press("buttonStart");
+        game.Advance(PressGuard.Seconds + 0.1);
+        for (var k = 0; k < 9; k++)
+        {
+            Assert.False(Main.isSelected(k));
+        }
+
+        return game;
+    }
+
+    /// <summary>One frame's events, decoded and fed as the window backend feeds them, then the frame's time.</summary>
+    private static void Frame(TestGame game, params byte[][] stream)
+    {
+        foreach (var wire in stream)
+        {
+            if (X11Events.Decode(wire) is { Kind: X11EventKind.Pointer } e)
+            {
+                game.Context.Input.Apply(e.Pointer);
+            }
+        }
+
+        game.Advance(1.0 / 60);
+    }
+
+    private static (int X, int Y) Centre(TestGame game, string name)
+    {
+        var r = game.Find<UiObject>(name).ScreenRect;
+        return ((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2)));
+    }
+}
