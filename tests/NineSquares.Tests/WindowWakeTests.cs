@@ -112,8 +112,8 @@ public sealed unsafe class WindowWakeTests : IDisposable
         wake.Dispose();
     }
 
+#pragma warning disable CA1001 // lives as long as its thread, which may outlive the test
     /// <summary>A sleep on a thread of its own, as the window's thread sleeps.</summary>
-    #pragma warning disable CA1001 // lives as long as its thread, which may outlive the test
     private sealed class Sleeper
     {
         private readonly CountdownEvent _ended = new(1);

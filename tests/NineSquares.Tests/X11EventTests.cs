@@ -42,7 +42,7 @@ public sealed class X11EventTests
     {
         var e = X11Events.Decode(wire);
         Assert.True(kind == e.Kind.ToString(), $"{what}: {e.Kind}");
-        if (e.Kind == X11EventKind.Pointer)
+        if (e.Kind == X11Events.Kind.Pointer)
         {
             Assert.Equal(new PointerEvent(action, x, y), e.Pointer);
         }
@@ -184,7 +184,7 @@ public sealed class X11EventTests
     {
         foreach (var wire in stream)
         {
-            if (X11Events.Decode(wire) is { Kind: X11EventKind.Pointer } e)
+            if (X11Events.Decode(wire) is { Kind: X11Events.Kind.Pointer } e)
             {
                 game.Context.Input.Apply(e.Pointer);
             }

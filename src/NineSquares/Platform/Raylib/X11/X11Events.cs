@@ -16,6 +16,19 @@ namespace NineSquares.Platform.Raylib.X11;
 /// </remarks>
 internal static class X11Events
 {
+    /// <summary>What an X event means to the game; a new kind of window event is a new row here and in <see cref="Decode"/>.</summary>
+    public enum Kind
+    {
+        /// <summary>Nothing the game acts on.</summary>
+        None,
+
+        /// <summary>The pointer moved, or the left button went down or up (<see cref="Decoded.Pointer"/>).</summary>
+        Pointer,
+
+        /// <summary>Some of the window was uncovered.</summary>
+        Exposed,
+    }
+
     /// <summary>The size of every core X event on the wire.</summary>
     public const int Size = 32;
 
@@ -36,8 +49,8 @@ internal static class X11Events
     /// <summary>Alt and Super (Mod1, Mod4): window managers take presses with those held (Alt+drag moves a window).</summary>
     private const ushort AltOrSuper = (1 << 3) | (1 << 6);
 
-    /// <summary>The event in <paramref name="wire"/>, or <see cref="X11EventKind.None"/> for one the game does not act on.</summary>
-    public static X11Event Decode(ReadOnlySpan<byte> wire)
+    /// <summary>The event in <paramref name="wire"/>, or <see cref="Kind.None"/> for one the game does not act on.</summary>
+    public static Decoded Decode(ReadOnlySpan<byte> wire)
     {
         if (wire.Length < Size || wire[0] == GenericEvent)
         {
@@ -60,15 +73,18 @@ internal static class X11Events
                     return default;
                 }
 
-                return new X11Event(X11EventKind.Pointer, new PointerEvent(down ? PointerAction.Down : PointerAction.Up, EventX(wire), EventY(wire)));
+                return new Decoded(Kind.Pointer, new PointerEvent(down ? PointerAction.Down : PointerAction.Up, EventX(wire), EventY(wire)));
             case MotionNotify:
-                return new X11Event(X11EventKind.Pointer, new PointerEvent(PointerAction.Move, EventX(wire), EventY(wire)));
+                return new Decoded(Kind.Pointer, new PointerEvent(PointerAction.Move, EventX(wire), EventY(wire)));
             case Expose:
-                return new X11Event(X11EventKind.Exposed);
+                return new Decoded(Kind.Exposed);
             default:
                 return default;
         }
     }
+
+    /// <summary>One X event as the game reads it.</summary>
+    public readonly record struct Decoded(Kind Kind, PointerEvent Pointer = default);
 
     // The layout of ButtonPress, ButtonRelease and MotionNotify: type, detail, sequence (2), time (4),
     // root, event, child (4 each), root x and y, event x and y (2 each, signed), state (2), same screen.

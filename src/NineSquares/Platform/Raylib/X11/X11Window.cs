@@ -151,10 +151,10 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
         {
             switch (e.Kind)
             {
-                case X11EventKind.Pointer:
+                case X11Events.Kind.Pointer:
                     window._pointer.Add(e.Pointer);
                     break;
-                case X11EventKind.Exposed:
+                case X11Events.Kind.Exposed:
                     window._exposed = true;
                     break;
             }
