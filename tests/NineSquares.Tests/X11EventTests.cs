@@ -1,4 +1,6 @@
+using System.Numerics;
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Input;
 using NineSquares.Platform.Raylib.X11;
 using NineSquares.Platform.Ui;
@@ -52,10 +54,11 @@ public sealed class X11EventTests
     public void An_instant_click_counts_where_it_was_made_though_the_pointer_is_elsewhere_when_the_frame_reads_it()
     {
         using var game = TestGame.Boot(seed: 3);
-        var (sx, sy) = Centre(game, "buttonStart");
+        var window = new Window(game);
+        var (sx, sy) = window.Centre("buttonStart");
 
         // One frame's events: down and up on Start, then away, before the game reads any of them.
-        Frame(game, XWire.Motion(sx, sy), XWire.Press(sx, sy), XWire.Release(sx, sy), XWire.Motion(Background.X, Background.Y, 0));
+        window.Frame(XWire.Motion(sx, sy), XWire.Press(sx, sy), XWire.Release(sx, sy), XWire.Motion(Background.X, Background.Y, 0));
         Assert.False(game.Find<View>("startView").IsShown, "the click on Start opened the play screen");
         Assert.Null(game.Context.Input.Hovered);
     }
@@ -64,8 +67,9 @@ public sealed class X11EventTests
     public void A_press_made_off_a_button_is_not_its_click_though_the_release_is_over_it()
     {
         using var game = TestGame.Boot(seed: 3);
-        var (sx, sy) = Centre(game, "buttonStart");
-        Frame(game, XWire.Motion(Background.X, Background.Y), XWire.Press(Background.X, Background.Y), XWire.Motion(sx, sy, XWire.Button1Mask), XWire.Release(sx, sy));
+        var window = new Window(game);
+        var (sx, sy) = window.Centre("buttonStart");
+        window.Frame(XWire.Motion(Background.X, Background.Y), XWire.Press(Background.X, Background.Y), XWire.Motion(sx, sy, XWire.Button1Mask), XWire.Release(sx, sy));
         Assert.True(game.Find<View>("startView").IsShown);
     }
 
@@ -73,9 +77,10 @@ public sealed class X11EventTests
     public void Presses_the_window_manager_or_another_client_would_make_press_nothing()
     {
         using var game = TestGame.Boot(seed: 3);
-        var (sx, sy) = Centre(game, "buttonStart");
-        Frame(game, XWire.Motion(sx, sy), XWire.Press(sx, sy, state: XWire.AltMask), XWire.Release(sx, sy, state: XWire.Button1Mask | XWire.AltMask));
-        Frame(game, XWire.Sent(XWire.Press(sx, sy)), XWire.Sent(XWire.Release(sx, sy)));
+        var window = new Window(game);
+        var (sx, sy) = window.Centre("buttonStart");
+        window.Frame(XWire.Motion(sx, sy), XWire.Press(sx, sy, state: XWire.AltMask), XWire.Release(sx, sy, state: XWire.Button1Mask | XWire.AltMask));
+        window.Frame(XWire.Sent(XWire.Press(sx, sy)), XWire.Sent(XWire.Release(sx, sy)));
         Assert.True(game.Find<View>("startView").IsShown);
     }
 
@@ -83,8 +88,9 @@ public sealed class X11EventTests
     public void A_tap_selects_a_cell_once()
     {
         using var game = OnAPuzzle();
-        var (x, y) = Centre(game, "button4");
-        Frame(game, Tap(x, y));
+        var window = new Window(game);
+        var (x, y) = window.Centre("button4");
+        window.Frame(Tap(x, y));
         Assert.True(Main.isSelected(4), "the tap selected the cell");
         Assert.Equal(1, Enumerable.Range(0, 9).Count(Main.isSelected));
     }
@@ -93,11 +99,12 @@ public sealed class X11EventTests
     public void A_double_tap_two_tenths_of_a_second_apart_toggles_the_cell_twice()
     {
         using var game = OnAPuzzle();
-        var (x, y) = Centre(game, "button4");
-        Frame(game, Tap(x, y));
+        var window = new Window(game);
+        var (x, y) = window.Centre("button4");
+        window.Frame(Tap(x, y));
         Assert.True(Main.isSelected(4), "the first tap selected the cell");
         game.Advance(0.2);
-        Frame(game, Tap(x + 3, y - 2));
+        window.Frame(Tap(x + 3, y - 2));
         Assert.False(Main.isSelected(4), "the second tap took the selection off again");
     }
 
@@ -113,20 +120,25 @@ public sealed class X11EventTests
     public void A_touch_held_its_time_on_a_button_that_must_be_held_presses_it_once_though_the_finger_trembles(string name, string what)
     {
         using var game = TestGame.Boot(seed: 3);
+        var window = new Window(game);
         var button = game.Find<Button>(name);
-        var (x, y) = Centre(game, name);
+        var (x, y) = window.Centre(name);
         bool Pressed() => name == "buttonOpenSettings" ? game.Find<View>("settingsView").IsShown : game.Browser.Opened.Count > 0;
 
-        Frame(game, XWire.Motion(x, y), XWire.Press(x, y));
+        Assert.Equal(2, button.HoldSeconds);
+        window.Frame(XWire.XInput2(131, XWire.TouchBegin, x, y), XWire.Motion(x, y), XWire.Press(x, y));
         for (var t = 0.0; t < button.HoldSeconds + 0.2; t += 0.25)
         {
-            // A finger never lies quite still: the server sends the small moves while it is down.
-            Frame(game, XWire.Motion(x + ((int)(t * 4) % 3) - 1, y + 1, XWire.Button1Mask));
+            // A finger never lies quite still: the server sends the small moves while it is down, and
+            // to a client that asked for touches the touch's own updates beside them.
+            Assert.True(t > button.HoldSeconds - 0.5 || !Pressed(), $"{what} opened after {t:0.00} s");
+            var (dx, dy) = (((int)(t * 4) % 3) - 1, 1);
+            window.Frame(XWire.XInput2(131, XWire.TouchUpdate, x + dx, y + dy), XWire.Motion(x + dx, y + dy, XWire.Button1Mask));
             game.Advance(0.25);
         }
 
         Assert.True(Pressed(), $"{what} opened while the finger was still down");
-        Frame(game, XWire.Release(x, y + 1));
+        window.Frame(XWire.XInput2(131, XWire.TouchEnd, x, y + 1), XWire.Release(x, y + 1));
         game.Advance(0.5);
         if (name == "privacyPolicyButton")
         {
@@ -138,11 +150,12 @@ public sealed class X11EventTests
     public void A_touch_held_for_less_than_its_time_presses_nothing()
     {
         using var game = TestGame.Boot(seed: 3);
+        var window = new Window(game);
         var gear = game.Find<Button>("buttonOpenSettings");
-        var (x, y) = Centre(game, gear.Name);
-        Frame(game, XWire.Motion(x, y), XWire.Press(x, y));
+        var (x, y) = window.Centre(gear.Name);
+        window.Frame(XWire.Motion(x, y), XWire.Press(x, y));
         game.Advance(gear.HoldSeconds / 2);
-        Frame(game, XWire.Release(x, y));
+        window.Frame(XWire.Release(x, y));
         game.Advance(gear.HoldSeconds);
         Assert.False(game.Find<View>("settingsView").IsShown);
     }
@@ -151,14 +164,15 @@ public sealed class X11EventTests
     public void A_touch_that_also_arrives_as_XInput2_touch_events_and_as_a_doubled_click_counts_once()
     {
         using var game = OnAPuzzle();
-        var (x, y) = Centre(game, "button4");
+        var window = new Window(game);
+        var (x, y) = window.Centre("button4");
 
         // A client that asked for touches would get the touch itself beside the click made of it; the
         // same finger reported twice by a driver sends the press twice. Either way: one tap.
-        Frame(game, XWire.XInput2(131, 18, x, y), XWire.Motion(x, y), XWire.Press(x, y), XWire.XInput2(131, 20, x, y), XWire.Release(x, y));
+        window.Frame(XWire.XInput2(131, XWire.TouchBegin, x, y), XWire.Motion(x, y), XWire.Press(x, y), XWire.XInput2(131, XWire.TouchEnd, x, y), XWire.Release(x, y));
         Assert.True(Main.isSelected(4), "the touch selected the cell");
         game.Advance(0.6);
-        Frame(game, XWire.Motion(x, y), XWire.Press(x, y), XWire.Press(x, y), XWire.Release(x, y), XWire.Release(x, y));
+        window.Frame(XWire.Motion(x, y), XWire.Press(x, y), XWire.Press(x, y), XWire.Release(x, y), XWire.Release(x, y));
         Assert.False(Main.isSelected(4), "the doubled click toggled the cell once");
     }
 
@@ -179,23 +193,62 @@ public sealed class X11EventTests
         return game;
     }
 
-    /// <summary>One frame's events, decoded and fed as the window backend feeds them, then the frame's time.</summary>
-    private static void Frame(TestGame game, params byte[][] stream)
+    /// <summary>
+    /// The game's window at 1920×1080 as the X server reports it: each recorded event decoded as the
+    /// tap decodes it, given to the window backend's own feed of the pointer (<see cref="ReportedPointer"/>)
+    /// with the canvas scaled 1.35 and centred between two bands, as the renderer maps it there.
+    /// </summary>
+    private sealed class Window : IWindowEvents
     {
-        foreach (var wire in stream)
+        public static readonly (int X, int Y) Offset = (96, 0);
+        private const float Scale = 1.35f;
+        private readonly TestGame _game;
+        private readonly ReportedPointer _pointer;
+        private readonly List<PointerEvent> _heard = [];
+        private bool _exposed;
+
+        public Window(TestGame game)
         {
-            if (X11Events.Decode(wire) is { Kind: X11Events.Kind.Pointer } e)
-            {
-                game.Context.Input.Apply(e.Pointer);
-            }
+            _game = game;
+            _pointer = new ReportedPointer(this, game.Context.Input, p => (p - new Vector2(Offset.X, Offset.Y)) / Scale);
         }
 
-        game.Advance(1.0 / 60);
-    }
+        /// <summary>One frame's events, read by the connection before the frame takes them, then the frame's time.</summary>
+        public void Frame(params byte[][] stream)
+        {
+            foreach (var wire in stream)
+            {
+                var e = X11Events.Decode(wire);
+                if (e.Kind == X11Events.Kind.Pointer)
+                {
+                    _heard.Add(e.Pointer);
+                }
 
-    private static (int X, int Y) Centre(TestGame game, string name)
-    {
-        var r = game.Find<UiObject>(name).ScreenRect;
-        return ((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2)));
+                _exposed |= e.Kind == X11Events.Kind.Exposed;
+            }
+
+            _pointer.Update();
+            _game.Advance(1.0 / 60);
+        }
+
+        /// <summary>The centre of a named object, in window pixels.</summary>
+        public (int X, int Y) Centre(string name)
+        {
+            var r = _game.Find<UiObject>(name).ScreenRect;
+            return ((int)(Offset.X + ((r.X + (r.Width / 2)) * Scale)), (int)(Offset.Y + ((r.Y + (r.Height / 2)) * Scale)));
+        }
+
+        public void TakePointer(List<PointerEvent> into)
+        {
+            into.AddRange(_heard);
+            _heard.Clear();
+        }
+
+        public bool TakeExposed()
+        {
+            var exposed = _exposed;
+            _exposed = false;
+            return exposed;
+        }
     }
 }

@@ -13,6 +13,11 @@ internal static class XWire
     public const ushort AltMask = 1 << 3;
     public const ushort SuperMask = 1 << 6;
 
+    /// <summary>XInput2's touch event types (XI_TouchBegin, XI_TouchUpdate, XI_TouchEnd).</summary>
+    public const ushort TouchBegin = 18;
+    public const ushort TouchUpdate = 19;
+    public const ushort TouchEnd = 20;
+
     private const byte ButtonPress = 4;
     private const byte ButtonRelease = 5;
     private const byte MotionNotify = 6;

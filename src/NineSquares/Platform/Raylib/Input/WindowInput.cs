@@ -53,16 +53,15 @@ internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock c
     };
 
     private readonly ScreenInput _input = input;
-    private readonly List<PointerEvent> _pointer = [];
+
+    /// <summary>The system's report of the pointer, where there is one; null where Raylib's frame state is all there is.</summary>
+    private readonly ReportedPointer? _reported = events == null ? null : new(events, input, renderer.ToCanvas);
     private readonly List<KeyboardKey> _keys = [];
     private readonly ChordHold _quitChord = new(clock);
     private bool _handCursor;
     private readonly Vector2 _startPosition = RL.GetMousePosition();
     private readonly Vector2 _openedCentre = new(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f);
     private bool _pointerSeen;
-
-    /// <summary>Where the system's report last put the pointer, in window pixels.</summary>
-    private Vector2? _lastPointer;
     private (int W, int H, int X, int Y)? _windowedBounds;
 
     /// <summary>
@@ -112,26 +111,11 @@ internal sealed class WindowInput(ScreenInput input, Renderer renderer, IClock c
 
     private void UpdatePointer()
     {
-        if (events != null)
+        if (_reported != null)
         {
-            _pointer.Clear();
-            events.TakePointer(_pointer);
-            Exposed = events.TakeExposed();
-            PointerMoved = _pointer.Exists(e => e.Action == PointerAction.Move);
-            foreach (var e in _pointer)
-            {
-                var c = renderer.ToCanvas(new Vector2(e.X, e.Y));
-                _input.Apply(e with { X = c.X, Y = c.Y });
-                _lastPointer = new Vector2(e.X, e.Y);
-            }
-
-            // The screen may have changed under a pointer that stays still (a view opened, the
-            // window resized): what it is over now. Before its first event its place is unknown.
-            if (_lastPointer is { } at)
-            {
-                var c = renderer.ToCanvas(at);
-                _input.PointerAt(c.X, c.Y);
-            }
+            _reported.Update();
+            PointerMoved = _reported.Moved;
+            Exposed = _reported.Exposed;
         }
         else
         {
