@@ -57,29 +57,9 @@ public sealed class ReportedPointerTests
         Assert.False(pointer.Moved);
     }
 
-    private static (Report Report, ReportedPointer Pointer) Feed(TestGame game)
+    private static (WindowReport Report, ReportedPointer Pointer) Feed(TestGame game)
     {
-        var report = new Report();
+        var report = new WindowReport();
         return (report, new ReportedPointer(report, game.Context.Input, p => p / 2));
-    }
-
-    private sealed class Report : IWindowEvents
-    {
-        public List<PointerEvent> Pointer { get; } = [];
-
-        public bool Exposed { get; set; }
-
-        public void TakePointer(List<PointerEvent> into)
-        {
-            into.AddRange(Pointer);
-            Pointer.Clear();
-        }
-
-        public bool TakeExposed()
-        {
-            var exposed = Exposed;
-            Exposed = false;
-            return exposed;
-        }
     }
 }

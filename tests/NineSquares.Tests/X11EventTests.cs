@@ -198,19 +198,18 @@ public sealed class X11EventTests
     /// tap decodes it, given to the window backend's own feed of the pointer (<see cref="ReportedPointer"/>)
     /// with the canvas scaled 1.35 and centred between two bands, as the renderer maps it there.
     /// </summary>
-    private sealed class Window : IWindowEvents
+    private sealed class Window
     {
         public static readonly (int X, int Y) Offset = (96, 0);
         private const float Scale = 1.35f;
         private readonly TestGame _game;
+        private readonly WindowReport _report = new();
         private readonly ReportedPointer _pointer;
-        private readonly List<PointerEvent> _heard = [];
-        private bool _exposed;
 
         public Window(TestGame game)
         {
             _game = game;
-            _pointer = new ReportedPointer(this, game.Context.Input, p => (p - new Vector2(Offset.X, Offset.Y)) / Scale);
+            _pointer = new ReportedPointer(_report, game.Context.Input, p => (p - new Vector2(Offset.X, Offset.Y)) / Scale);
         }
 
         /// <summary>One frame's events, read by the connection before the frame takes them, then the frame's time.</summary>
@@ -221,10 +220,10 @@ public sealed class X11EventTests
                 var e = X11Events.Decode(wire);
                 if (e.Kind == X11Events.Kind.Pointer)
                 {
-                    _heard.Add(e.Pointer);
+                    _report.Pointer.Add(e.Pointer);
                 }
 
-                _exposed |= e.Kind == X11Events.Kind.Exposed;
+                _report.Exposed |= e.Kind == X11Events.Kind.Exposed;
             }
 
             _pointer.Update();
@@ -236,19 +235,6 @@ public sealed class X11EventTests
         {
             var r = _game.Find<UiObject>(name).ScreenRect;
             return ((int)(Offset.X + ((r.X + (r.Width / 2)) * Scale)), (int)(Offset.Y + ((r.Y + (r.Height / 2)) * Scale)));
-        }
-
-        public void TakePointer(List<PointerEvent> into)
-        {
-            into.AddRange(_heard);
-            _heard.Clear();
-        }
-
-        public bool TakeExposed()
-        {
-            var exposed = _exposed;
-            _exposed = false;
-            return exposed;
         }
     }
 }
