@@ -22,6 +22,7 @@ var context = Main.launch(new EngineOptions
     Audio = audio,
 });
 var screen = context.Screen;
+var main = Main.of(context);
 if (audio != null)
 {
     audio.Keep(screen.Clips.Values);
@@ -65,11 +66,11 @@ var samples = new List<(int Puzzle, long RssKb, long HeapKb, int Cached)>();
 var lessonsSeen = new HashSet<int>();
 for (var p = 1; p <= puzzles; p++)
 {
-    lessonsSeen.Add(Main.playgroundLessonsCount);
-    var answer = Main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle");
+    lessonsSeen.Add(main.playgroundLessonsCount);
+    var answer = main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle");
     for (var k = 0; k < 9; k++)
     {
-        if (answer[k] != Main.isSelected(k))
+        if (answer[k] != main.isSelected(k))
         {
             Press($"button{k}");
         }
@@ -104,9 +105,9 @@ for (var p = 1; p <= puzzles; p++)
 var times = new List<double>();
 for (var i = 0; i < 2000; i++)
 {
-    var position = i % Main.allLessons;
+    var position = i % main.allLessons;
     var sw = Stopwatch.StartNew();
-    Main.menuLessons[position]();
+    main.menuLessons[position]();
     sw.Stop();
     times.Add(sw.Elapsed.TotalMicroseconds);
 }

@@ -26,5 +26,5 @@ if (options.Version)
     return 0;
 }
 
-RandomSource.SeedFrom(Environment.GetEnvironmentVariable(RandomSource.SeedVariable));
-return WindowHost.Run(NineSquaresGame.Description, options.Host);
+var host = options.Host with { Random = RandomSource.FromSeed(Environment.GetEnvironmentVariable(RandomSource.SeedVariable)) };
+return WindowHost.Run(NineSquaresGame.Description, host);

@@ -21,10 +21,10 @@ public sealed class ArithmeticLessonTests
     [MemberData(nameof(Members))]
     public void The_marked_cell_shows_the_result_and_the_clip_names_the_question(string lesson, string pictures, char op, string clips)
     {
-        using var game = TestGame.Boot(seed: 11, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 11, assets: FixtureAssets.Complete);
         for (var i = 0; i < 2000; i++)
         {
-            LessonScreen.Start(lesson);
+            game.Start(lesson);
             var (a, b) = Parse(game.Question(), op);
             var result = op == '+' ? a + b : a - b;
             Assert.InRange(result, 1, 9);
@@ -32,13 +32,13 @@ public sealed class ArithmeticLessonTests
 
             var cells = game.Cells();
             Assert.Equal(Enumerable.Range(1, 9).Select(n => pictures + n), cells);
-            var marked = Assert.Single(Masks.Cells(Main.playgroundAnswer!));
+            var marked = Assert.Single(Masks.Cells(game.Main.playgroundAnswer!));
             Assert.Equal(pictures + result, cells[marked]);
 
             // The variant index is the first operand of a sum and the subtrahend of a difference.
             var variant = op == '+' ? a : b;
-            Assert.Equal($"{clips}{marked}-{variant}_en", Main.playgroundVoice?.Path);
-            Assert.Equal(Main.playgroundVoice?.Path, game.Voice.LastPlayed);
+            Assert.Equal($"{clips}{marked}-{variant}_en", game.Main.playgroundVoice?.Path);
+            Assert.Equal(game.Main.playgroundVoice?.Path, game.Voice.LastPlayed);
         }
     }
 
@@ -48,11 +48,11 @@ public sealed class ArithmeticLessonTests
     {
         _ = (pictures, clips);
         const int trials = 45_000;
-        using var game = TestGame.Boot(seed: 12, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 12, assets: FixtureAssets.Complete);
         var counts = new Dictionary<string, int>();
         for (var i = 0; i < trials; i++)
         {
-            LessonScreen.Start(lesson);
+            game.Start(lesson);
             counts.Add(game.Question());
         }
 
@@ -87,16 +87,16 @@ public sealed class ArithmeticLessonTests
     [InlineData("Lesson4", "ES", new[] { 8 }, "0:9", "9 - 0", 8, "Lesson_3_res/voice_lesson3_8-0_es")]
     public void Draws_question_mask_and_clip(string lesson, string lang, int[] forced, string ranges, string question, int cell, string clip)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(seed: 1, forced);
-        Main.appLang = lang;
-        LessonScreen.Start(lesson);
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, seed: 1, forced);
+        game.Main.appLang = lang;
+        game.Start(lesson);
 
         // Ranges show both the order of the draws and that "9 - 0" needs only the first.
         Assert.Equal(ranges, draws.Ranges);
         Assert.Equal(question, game.Question());
-        Assert.Equal([cell], Masks.Cells(Main.playgroundAnswer!));
-        Assert.Equal(clip, Main.playgroundVoice?.Path);
+        Assert.Equal([cell], Masks.Cells(game.Main.playgroundAnswer!));
+        Assert.Equal(clip, game.Main.playgroundVoice?.Path);
         Assert.Equal(clip, game.Voice.LastPlayed);
     }
 
@@ -105,15 +105,15 @@ public sealed class ArithmeticLessonTests
     [InlineData("Lesson4")]
     public void Every_nine_minus_zero_is_a_single_draw(string lesson)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(seed: 5);
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, seed: 5);
         var seen = 0;
         for (var i = 0; i < 900; i++)
         {
             draws.Clear();
-            LessonScreen.Start(lesson);
+            game.Start(lesson);
             var isNineMinusZero = game.Question() == "9 - 0";
-            Assert.Equal(isNineMinusZero, Main.playgroundAnswer![8]);
+            Assert.Equal(isNineMinusZero, game.Main.playgroundAnswer![8]);
             Assert.Equal(isNineMinusZero ? 1 : 2, draws.Draws.Count);
             seen += isNineMinusZero ? 1 : 0;
         }

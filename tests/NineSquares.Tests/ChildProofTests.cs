@@ -1,4 +1,5 @@
 using NineSquares.Assets.Scenes;
+using NineSquares.Platform;
 using NineSquares.Platform.Input;
 using NineSquares.Platform.Raylib.Drawing;
 using NineSquares.Platform.Timing;
@@ -30,8 +31,8 @@ public sealed class ChildProofTests
     [MemberData(nameof(Delays))]
     public void A_double_tap_on_a_right_Check_keeps_the_solved_grid_until_the_guard_is_over(double delay, bool taken)
     {
-        using var game = At("play");
-        var answer = Main.playgroundAnswer!;
+        var game = At("play");
+        var answer = game.Main.playgroundAnswer!;
         game.AnswerRight();
         var wins = game.Ui.PlayCount;
 
@@ -41,24 +42,24 @@ public sealed class ChildProofTests
         if (taken)
         {
             Assert.True(game.Find<Button>("buttonCheck").Visible, "Next started the next puzzle");
-            Assert.Equal("000000000", Masks.Selection());
+            Assert.Equal("000000000", game.Selection());
         }
         else
         {
             Assert.True(game.Find<Button>("buttonNext").Visible, "the solved grid stays, with Next");
-            Assert.Equal(Masks.Format(answer), Masks.Selection());
-            Assert.Same(answer, Main.playgroundAnswer);
+            Assert.Equal(Masks.Format(answer), game.Selection());
+            Assert.Same(answer, game.Main.playgroundAnswer);
             Assert.Equal(wins, game.Ui.PlayCount);
         }
 
-        Assert.Equal(1, Main.playgroundLessonsCount);
+        Assert.Equal(1, game.Main.playgroundLessonsCount);
     }
 
     [Theory]
     [MemberData(nameof(Delays))]
     public void A_double_tap_on_Next_does_not_judge_the_fresh_puzzle_until_the_guard_is_over(double delay, bool taken)
     {
-        using var game = At("play");
+        var game = At("play");
         game.AnswerRight();
         game.Press("buttonNext");
         var plays = game.Ui.PlayCount;
@@ -68,7 +69,7 @@ public sealed class ChildProofTests
 
         // Position 1 never has an empty answer: a Check with nothing selected is wrong and shakes.
         Assert.Equal(taken ? plays + 1 : plays, game.Ui.PlayCount);
-        Assert.Equal(taken, game.Context.Scheduler.PendingCount > 0);
+        Assert.Equal(taken, game.Engine.Scheduler.PendingCount > 0);
         Assert.True(game.Find<Button>("buttonCheck").Visible);
     }
 
@@ -76,20 +77,20 @@ public sealed class ChildProofTests
     [MemberData(nameof(Delays))]
     public void A_double_tap_on_Start_selects_no_cell_until_the_guard_is_over(double delay, bool taken)
     {
-        using var game = TestGame.Boot(seed: 7);
+        var game = TestGame.Boot(seed: 7);
         game.Press("buttonStart");
         game.Advance(delay);
 
         // The grid lies under the start button; its middle cell is where the second tap lands.
         Assert.Equal(taken, game.Tap("button4"));
-        Assert.Equal(taken, Main.isSelected(4));
+        Assert.Equal(taken, game.Main.isSelected(4));
     }
 
     [Fact]
     public void Quick_wrong_Checks_on_a_Check_that_stays_all_count()
     {
-        using var game = At("play");
-        var wrong = Enumerable.Range(0, 9).First(k => !Main.playgroundAnswer![k]);
+        var game = At("play");
+        var wrong = Enumerable.Range(0, 9).First(k => !game.Main.playgroundAnswer![k]);
         var errors = 0;
         for (var i = 0; i < 3; i++)
         {
@@ -102,15 +103,15 @@ public sealed class ChildProofTests
         Assert.Equal(3, errors);
 
         // Three shakes under way, and each Check's moment of the wrong answer's sign.
-        Assert.Equal(6, game.Context.Scheduler.PendingCount);
+        Assert.Equal(6, game.Engine.Scheduler.PendingCount);
     }
 
     [Fact]
     public void Enter_pressed_twice_on_the_grid_keeps_the_solved_grid_and_a_later_Enter_goes_on()
     {
-        using var game = At("play");
+        var game = At("play");
         var nav = new KeyboardNavigator(game.Screen);
-        foreach (var k in Masks.Cells(Main.playgroundAnswer!))
+        foreach (var k in Masks.Cells(game.Main.playgroundAnswer!))
         {
             nav.Handle(NavKey.Digit1 + k);
         }
@@ -122,14 +123,14 @@ public sealed class ChildProofTests
         game.Advance(PressGuard.Seconds);
         nav.Handle(NavKey.Enter);
         Assert.True(game.Find<Button>("buttonCheck").Visible);
-        Assert.Equal("000000000", Masks.Selection());
+        Assert.Equal("000000000", game.Selection());
     }
 
     [Fact]
     public void Taps_that_go_down_and_up_within_one_frame_count_and_the_guard_and_the_holds_still_hold()
     {
-        using var game = TestGame.Boot(seed: 7);
-        var input = game.Context.Input;
+        var game = TestGame.Boot(seed: 7);
+        var input = game.Engine.Input;
         void Tap(string name)
         {
             var r = game.Find<Button>(name).ScreenRect;
@@ -151,7 +152,7 @@ public sealed class ChildProofTests
         game.Advance(PressGuard.Seconds);
 
         // A right answer and a second tap on Check's place, both within one frame: Next, shown there, ignores it.
-        foreach (var k in Masks.Cells(Main.playgroundAnswer!))
+        foreach (var k in Masks.Cells(game.Main.playgroundAnswer!))
         {
             Tap($"button{k}");
         }
@@ -159,7 +160,7 @@ public sealed class ChildProofTests
         Tap("buttonCheck");
         Tap("buttonCheck");
         Assert.True(game.Find<Button>("buttonNext").Visible);
-        Assert.Equal(1, Main.playgroundLessonsCount);
+        Assert.Equal(1, game.Main.playgroundLessonsCount);
     }
 
     // ---- The grown-ups' gate ------------------------------------------------------------------
@@ -194,7 +195,7 @@ public sealed class ChildProofTests
     [MemberData(nameof(GateHolds))]
     public void The_gear_and_the_privacy_link_open_only_when_held_for_two_seconds(string gate, HoldSource by, double held, bool opens)
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
         var button = game.Find<Button>(gate);
         var opened = Gates[gate];
@@ -214,7 +215,7 @@ public sealed class ChildProofTests
         // Halfway through the hold the ring is filled in proportion, and the loop keeps drawing it.
         game.Advance(held / 2);
         Assert.Equal((float)(held / 2 / button.HoldSeconds), game.Screen.Holds.Progress, 2);
-        Assert.True(game.Context.IsBusy);
+        Assert.True(game.Engine.IsBusy);
         game.Advance(held / 2);
         game.Screen.Holds.Release(by);
 
@@ -228,7 +229,7 @@ public sealed class ChildProofTests
     [Fact]
     public void A_hold_ends_without_a_press_when_the_gear_leaves_the_screen()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         game.Screen.Holds.Begin(game.Find<Button>("buttonOpenSettings"), HoldSource.Mouse);
         game.Advance(1);
         game.Find<View>("startView").Hide();
@@ -242,7 +243,7 @@ public sealed class ChildProofTests
     [Fact]
     public void Only_a_button_that_must_be_held_can_be_held_and_stray_keys_never_open_the_settings()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         Assert.False(game.Screen.Holds.Begin(game.Find<Button>("buttonStart"), HoldSource.Mouse));
         Assert.Equal(Gates.Keys, game.Screen.DrawOrder.OfType<Button>().Where(b => b.HoldSeconds > 0).Select(b => b.Name));
 
@@ -270,7 +271,7 @@ public sealed class ChildProofTests
     [Fact]
     public void The_settings_view_says_in_every_language_how_it_is_opened()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var texts = new HashSet<string>();
         foreach (var lang in Main.languageCodes)
         {
@@ -295,16 +296,14 @@ public sealed class ChildProofTests
     public void With_sound_off_no_button_of_the_screen_plays_anything(string state)
     {
         string[] names;
-        using (var probe = At(state))
-        {
-            names = probe.Screen.ReachableButtons().Select(b => b.Name).ToArray();
-        }
+        var probe = At(state);
+        names = probe.Screen.ReachableButtons().Select(b => b.Name).ToArray();
 
         Assert.NotEmpty(names);
         foreach (var name in names)
         {
-            using var game = At(state);
-            Main.isSound = false;
+            var game = At(state);
+            game.Main.isSound = false;
             var before = game.Screen.AudioSources.Sum(s => s.PlayCount);
             game.Press(name);
 
@@ -316,13 +315,13 @@ public sealed class ChildProofTests
     [Fact]
     public void Screen_actions_play_their_sound_through_the_games_rule()
     {
-        using var game = TestGame.Boot();
-        Main.isSound = false;
+        var game = TestGame.Boot();
+        game.Main.isSound = false;
         game.Press("buttonOpenSettings");
         Assert.Equal(0, game.Ui.PlayCount);
-        Assert.Same(Main.soundClick, game.Ui.Clip);
+        Assert.Same(game.Main.soundClick, game.Ui.Clip);
 
-        Main.isSound = true;
+        game.Main.isSound = true;
         game.Press("closeSettings");
         game.Press("buttonOpenSettings");
         Assert.Equal(2, game.Ui.PlayCount);
@@ -337,7 +336,7 @@ public sealed class ChildProofTests
     [InlineData("settings")]
     public void Every_focus_ring_and_hold_ring_lies_inside_the_screen(string state)
     {
-        using var game = At(state);
+        var game = At(state);
         var (w, h) = (game.Screen.Width, game.Screen.Height);
         var reach = Renderer.FocusRingReach;
         foreach (var b in new KeyboardNavigator(game.Screen).Reachable())
@@ -359,7 +358,7 @@ public sealed class ChildProofTests
     [Fact]
     public void The_focus_is_shown_after_a_key_hidden_by_the_pointer_and_shown_again_where_it_was()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
         Assert.False(nav.IsFocusShown);
 
@@ -388,7 +387,7 @@ public sealed class ChildProofTests
     [Fact]
     public void Opening_the_settings_focuses_its_first_button_in_reading_order_and_closing_returns_to_the_gear()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
         nav.TabTo("buttonOpenSettings");
 
@@ -425,15 +424,15 @@ public sealed class ChildProofTests
     [InlineData(600)]
     public void A_shake_started_by_the_input_that_wakes_the_loop_keeps_its_spacing(double idle)
     {
-        using var game = At("play");
+        var game = At("play");
         game.Advance(1);
         var frames = new FrameStep();
         var panel = game.Find<Panel>("panel");
         var rest = panel.Position;
 
         // The loop may sleep after this frame; a key wakes it, and its wrong Check starts the shake.
-        frames.Begin(maySleep: !game.Context.IsBusy);
-        game.Context.Tick(frames.End(Frame));
+        frames.Begin(maySleep: !game.Engine.IsBusy);
+        game.Engine.Tick(frames.End(Frame));
         game.Press("buttonCheck");
         Assert.NotEqual(rest, panel.Position);
 
@@ -442,8 +441,8 @@ public sealed class ChildProofTests
         var shown = new List<(int Frame, float X)>();
         for (var f = 1; f <= 30; f++)
         {
-            frames.Begin(maySleep: !game.Context.IsBusy);
-            game.Context.Tick(frames.End(measured));
+            frames.Begin(maySleep: !game.Engine.IsBusy);
+            game.Engine.Tick(frames.End(measured));
             measured = Frame;
             shown.Add((f, panel.Position.X));
         }
@@ -499,31 +498,29 @@ public sealed class ChildProofTests
     public void A_muted_run_plays_nothing_remembers_nothing_and_the_next_run_has_sound()
     {
         var store = new CountingPreferences();
-        using (var game = TestGame.Boot(store, seed: 7, sound: false))
-        {
-            Assert.False(Main.isSound);
-            game.Press("buttonStart");
-            game.Press("button4");
-            game.Press("buttonVoice");
-            Assert.Equal(0, game.Screen.AudioSources.Sum(s => s.PlayCount));
-        }
-
-        Assert.Empty(store.Values);
-        Assert.Equal(0, store.SaveCount);
-        using var next = TestGame.Boot(store);
-        Assert.True(Main.isSound);
-    }
-
-    [Fact]
-    public void The_game_description_turns_the_sound_off_for_a_host_started_muted()
-    {
-        using var game = TestGame.Boot(seed: 7);
-        Assert.True(Main.isSound);
-        NineSquaresGame.Description.SoundOff!();
+        var game = TestGame.Boot(store, seed: 7, sound: false);
+        Assert.False(game.Main.isSound);
         game.Press("buttonStart");
         game.Press("button4");
         game.Press("buttonVoice");
-        Assert.False(Main.isSound);
+        Assert.Equal(0, game.Screen.AudioSources.Sum(s => s.PlayCount));
+
+        Assert.Empty(store.Values);
+        Assert.Equal(0, store.SaveCount);
+        var next = TestGame.Boot(store);
+        Assert.True(next.Main.isSound);
+    }
+
+    [Fact]
+    public void The_game_turns_its_sound_off_for_a_host_started_muted()
+    {
+        var game = TestGame.Boot(seed: 7);
+        Assert.True(game.Main.isSound);
+        ((IGameRun)game.Main).SoundOff();
+        game.Press("buttonStart");
+        game.Press("button4");
+        game.Press("buttonVoice");
+        Assert.False(game.Main.isSound);
         Assert.Equal(0, game.Screen.AudioSources.Sum(s => s.PlayCount));
     }
 
@@ -532,7 +529,7 @@ public sealed class ChildProofTests
     [Fact]
     public void The_gear_is_worn_only_by_buttons_that_open_the_settings_and_the_way_home_wears_a_house()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var gearPath = game.Find<Button>("buttonOpenSettings").Image?.Path;
         Assert.Equal("ui/icon_settings", gearPath);
         Assert.Equal("ui/icon_home", game.Find<Button>("buttonSettings").Image?.Path);

@@ -17,14 +17,14 @@ public sealed class ColouringTests
     [InlineData(19, "Color the bottom left and top right squares", "001 000 100")]
     public void A_row_shows_its_instruction_mask_and_clip_on_empty_cells(int row, string text, string mask)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        Lesson9.startLesson(); // leaves shapes in the cells
-        using var draws = new DrawRecorder(1, row);
-        Lesson8.startLesson();
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Main.lesson<Lesson9>().startLesson(); // leaves shapes in the cells
+        using var draws = new DrawRecorder(game, 1, row);
+        game.Main.lesson<Lesson8>().startLesson();
 
         Assert.Equal("0:20", draws.Ranges);
         Assert.Equal(text, game.Question());
-        Assert.Equal(Masks.Parse(mask), Main.playgroundAnswer);
+        Assert.Equal(Masks.Parse(mask), game.Main.playgroundAnswer);
         Assert.All(game.Cells(), c => Assert.Equal("icon_cell_background", c));
         Assert.Equal($"Lesson_8_res/voice_lesson8_{row}-0_en", game.Voice.LastPlayed);
     }
@@ -38,10 +38,10 @@ public sealed class ColouringTests
     [InlineData(14, "101 010 101", true)]
     public void The_diagonals_mean_both_diagonals(int row, string selection, bool right)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
         game.Press("buttonStart");
-        using var draws = new DrawRecorder(1, row);
-        Lesson8.startLesson();
+        using var draws = new DrawRecorder(game, 1, row);
+        game.Main.lesson<Lesson8>().startLesson();
 
         game.Select(Masks.Parse(selection));
         game.Press("buttonCheck");
@@ -52,12 +52,12 @@ public sealed class ColouringTests
     public void Every_row_comes_up_equally_often_and_its_mask_is_a_fresh_copy()
     {
         const int trials = 20_000;
-        using var game = TestGame.Boot(seed: 31, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 31, assets: FixtureAssets.Complete);
         var counts = new Dictionary<string, int>();
         for (var i = 0; i < trials; i++)
         {
-            Lesson8.startLesson();
-            var mask = Main.playgroundAnswer!;
+            game.Main.lesson<Lesson8>().startLesson();
+            var mask = game.Main.playgroundAnswer!;
             counts.Add(game.Question());
             Assert.EndsWith("-0_en", game.Voice.LastPlayed);
             // Spoiling the handed-out mask must not change any later puzzle.
@@ -66,8 +66,8 @@ public sealed class ColouringTests
 
         Frequencies.AssertNear(counts, Frequencies.Uniform(Lesson8.instructions.Select(r => r.texts[0])), trials);
 
-        using var draws = new DrawRecorder(1, 12);
-        Lesson8.startLesson();
-        Assert.Equal("111101111", Masks.Format(Main.playgroundAnswer));
+        using var draws = new DrawRecorder(game, 1, 12);
+        game.Main.lesson<Lesson8>().startLesson();
+        Assert.Equal("111101111", Masks.Format(game.Main.playgroundAnswer));
     }
 }

@@ -31,12 +31,12 @@ public sealed class FaultTests
                 }
             }
 
-            using var game = TestGame.Boot(seed: 5, assets: assets);
+            var game = TestGame.Boot(seed: 5, assets: assets);
             game.Press("button_RU");
             game.Press("buttonStart");
             for (var puzzle = 0; puzzle < 30; puzzle++)
             {
-                Assert.Equal(9, Main.playgroundAnswer!.Length);
+                Assert.Equal(9, game.Main.playgroundAnswer!.Length);
                 game.Press("buttonVoice");
                 game.Press("button4");
                 game.Press("button4");
@@ -46,7 +46,7 @@ public sealed class FaultTests
                 game.Press("buttonNext");
             }
 
-            Assert.True(Main.playgroundLessonsCount is >= 0 and <= 10);
+            Assert.True(game.Main.playgroundLessonsCount is >= 0 and <= 10);
             if (damage == "whole folder missing")
             {
                 Assert.All(Enumerable.Range(0, 9), k => Assert.Null(game.Find<Picture>($"Image{k}").Image));

@@ -25,7 +25,7 @@ public sealed class FeedbackWithoutWordsTests
     [MemberData(nameof(Marks))]
     public void A_button_carries_its_picture_beside_its_word_in_every_language_at_every_window_size(string button, string mark)
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var b = game.Find<Button>(button);
         var picture = Assert.Single(b.Children.OfType<Picture>());
         var label = Assert.Single(b.Children.OfType<Label>());
@@ -39,8 +39,8 @@ public sealed class FeedbackWithoutWordsTests
 
         foreach (var code in Main.languageCodes)
         {
-            Main.appLang = code;
-            Main.setAppLang();
+            game.Main.appLang = code;
+            game.Main.setAppLang();
             var fit = LabelLayout.Fit(label, Bold.Value.UnitWidth);
             Assert.True(fit.Fits, $"{code}: \"{label.Text}\" fits beside its picture");
             Assert.True(fit.Size >= label.MinFontSize, $"{code}: \"{label.Text}\" keeps its smallest size");
@@ -56,7 +56,7 @@ public sealed class FeedbackWithoutWordsTests
     [Fact]
     public void A_wrong_Check_shows_the_sign_on_the_board_for_a_moment_and_a_right_one_never()
     {
-        using var game = TestGame.Boot(seed: 7);
+        var game = TestGame.Boot(seed: 7);
         game.Press("buttonStart");
         var sign = game.Find<Picture>("tryAgainSign");
         Assert.False(sign.IsShown);
@@ -78,7 +78,7 @@ public sealed class FeedbackWithoutWordsTests
         Assert.True(sign.IsShown, "the first sign's end does not hide the second");
         game.Advance(0.1);
         Assert.False(sign.IsShown);
-        Assert.Equal(0, game.Context.Scheduler.PendingCount);
+        Assert.Equal(0, game.Engine.Scheduler.PendingCount);
 
         game.AnswerRight();
         Assert.True(game.Find<Button>("buttonNext").Visible);
@@ -88,14 +88,14 @@ public sealed class FeedbackWithoutWordsTests
     [Fact]
     public void A_new_puzzle_never_starts_under_the_sign_of_the_last_one()
     {
-        using var game = TestGame.Boot(seed: 7);
+        var game = TestGame.Boot(seed: 7);
         game.Press("buttonStart");
         var sign = game.Find<Picture>("tryAgainSign");
         game.Press("buttonCheck");
         Assert.True(sign.IsShown);
 
-        Main.btnSettingsClick();
-        Main.btnStartClick();
+        game.Main.btnSettingsClick();
+        game.Main.btnStartClick();
         Assert.False(sign.IsShown, "Start hides it at once");
 
         // The old sign's end, still to come, leaves a later sign alone.
@@ -109,8 +109,8 @@ public sealed class FeedbackWithoutWordsTests
     [InlineData(false, "ui/icon_voice_off")]
     public void The_voice_button_shows_whether_sound_is_on(bool sound, string face)
     {
-        using var game = TestGame.Boot(sound: sound);
-        Assert.Equal(sound, Main.isSound);
+        var game = TestGame.Boot(sound: sound);
+        Assert.Equal(sound, game.Main.isSound);
         Assert.Equal(face, game.Find<Button>("buttonVoice").Image?.Path);
 
         // Through a puzzle and its replay the face stays; a muted replay plays nothing.
@@ -124,15 +124,13 @@ public sealed class FeedbackWithoutWordsTests
     [Fact]
     public void A_run_muted_after_start_up_shows_it_and_the_next_run_has_its_speaker_back()
     {
-        using (var muted = TestGame.Boot())
-        {
-            Main.soundOff();
-            Assert.False(Main.isSound);
-            Assert.Equal("ui/icon_voice_off", muted.Find<Button>("buttonVoice").Image?.Path);
-        }
+        var muted = TestGame.Boot();
+        muted.Main.soundOff();
+        Assert.False(muted.Main.isSound);
+        Assert.Equal("ui/icon_voice_off", muted.Find<Button>("buttonVoice").Image?.Path);
 
-        using var next = TestGame.Boot();
-        Assert.True(Main.isSound);
+        var next = TestGame.Boot();
+        Assert.True(next.Main.isSound);
         Assert.Equal("ui/icon_voice", next.Find<Button>("buttonVoice").Image?.Path);
     }
 }

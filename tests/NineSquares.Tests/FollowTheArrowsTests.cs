@@ -56,12 +56,12 @@ public sealed class FollowTheArrowsTests
     [InlineData("XX", "en")]
     public void A_puzzle_shows_the_snail_eight_empty_cells_one_answer_and_the_language_clip(string lang, string ending)
     {
-        using var game = TestGame.Boot(seed: lang.Length * 31);
-        Main.appLang = lang;
+        var game = TestGame.Boot(seed: lang.Length * 31);
+        game.Main.appLang = lang;
 
-        Lesson0.startLesson();
+        game.Main.lesson<Lesson0>().startLesson();
 
-        var mask = Main.playgroundAnswer!;
+        var mask = game.Main.playgroundAnswer!;
         Assert.Single(Masks.Cells(mask));
         Assert.False(mask[0]);
         Assert.Equal("Lesson_0_res/image_snail", game.Find<NineSquares.Platform.Ui.Picture>("Image0").Image?.Path);
@@ -71,18 +71,18 @@ public sealed class FollowTheArrowsTests
         }
 
         Assert.Equal(30, game.Find<NineSquares.Platform.Ui.Label>("Text_Question").Text.Length);
-        Assert.Equal($"Lesson_0_res/voice_lesson0_{ending}", Main.playgroundVoice?.Path);
-        Assert.Equal(Main.playgroundVoice?.Path, game.Voice.LastPlayed);
+        Assert.Equal($"Lesson_0_res/voice_lesson0_{ending}", game.Main.playgroundVoice?.Path);
+        Assert.Equal(game.Main.playgroundVoice?.Path, game.Voice.LastPlayed);
     }
 
     [Fact]
     public void The_question_line_names_the_path_to_the_marked_cell()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         for (var i = 0; i < 200; i++)
         {
-            Lesson0.startLesson();
-            var answer = Masks.Cells(Main.playgroundAnswer!)[0];
+            game.Main.lesson<Lesson0>().startLesson();
+            var answer = Masks.Cells(game.Main.playgroundAnswer!)[0];
             var text = game.Find<NineSquares.Platform.Ui.Label>("Text_Question").Text;
             Assert.Contains(Enumerable.Range(0, 5), t => Lesson0.pathText(answer - 1, t) == text);
         }
@@ -91,16 +91,16 @@ public sealed class FollowTheArrowsTests
     [Fact]
     public void Answer_cells_and_paths_are_uniform()
     {
-        using var game = TestGame.Boot(seed: 11);
+        var game = TestGame.Boot(seed: 11);
         const int draws = 40_000;
         var counts = new Dictionary<string, int>();
         var cells = new int[9];
         for (var i = 0; i < draws; i++)
         {
-            Lesson0.startLesson();
+            game.Main.lesson<Lesson0>().startLesson();
             var text = game.Find<NineSquares.Platform.Ui.Label>("Text_Question").Text;
             counts[text] = counts.GetValueOrDefault(text) + 1;
-            cells[Masks.Cells(Main.playgroundAnswer!)[0]]++;
+            cells[Masks.Cells(game.Main.playgroundAnswer!)[0]]++;
         }
 
         Assert.Equal(0, cells[0]);
@@ -112,14 +112,14 @@ public sealed class FollowTheArrowsTests
     [Fact]
     public void Two_puzzles_in_a_row_leave_only_the_second()
     {
-        using var game = TestGame.Boot(seed: 5);
-        Lesson0.startLesson();
-        var first = Main.playgroundAnswer;
-        Main.appLang = "DE";
-        Lesson0.startLesson();
+        var game = TestGame.Boot(seed: 5);
+        game.Main.lesson<Lesson0>().startLesson();
+        var first = game.Main.playgroundAnswer;
+        game.Main.appLang = "DE";
+        game.Main.lesson<Lesson0>().startLesson();
 
-        Assert.NotSame(first, Main.playgroundAnswer);
+        Assert.NotSame(first, game.Main.playgroundAnswer);
         Assert.Equal("Lesson_0_res/voice_lesson0_de", game.Voice.Clip?.Path);
-        Assert.Single(Masks.Cells(Main.playgroundAnswer!));
+        Assert.Single(Masks.Cells(game.Main.playgroundAnswer!));
     }
 }

@@ -61,32 +61,34 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>The handlers, called past the screen, so hidden and covered buttons are abused too.</summary>
-    private static readonly (string Name, Action Call)[] Handlers =
+    private static (string Name, Action Call)[] HandlersOf(Main main) =>
     [
-        ("btnStartClick", Main.btnStartClick), ("btnCheckClick", Main.btnCheckClick), ("btnNextClick", Main.btnNextClick),
-        ("btnVoiceClick", Main.btnVoiceClick), ("btnSettingsClick", Main.btnSettingsClick),
-        ("btnLanguageClick", Main.btnLanguageClick), ("btnSettingsClose", Main.btnSettingsClose),
-        ("btn0Click", Main.btn0Click), ("btn1Click", Main.btn1Click), ("btn2Click", Main.btn2Click),
-        ("btn3Click", Main.btn3Click), ("btn4Click", Main.btn4Click), ("btn5Click", Main.btn5Click),
-        ("btn6Click", Main.btn6Click), ("btn7Click", Main.btn7Click), ("btn8Click", Main.btn8Click),
-        ("btn_EN_Click", Main.btn_EN_Click), ("btn_RU_Click", Main.btn_RU_Click), ("btn_FR_Click", Main.btn_FR_Click),
-        ("btn_DE_Click", Main.btn_DE_Click), ("btn_ES_Click", Main.btn_ES_Click), ("btn_PT_Click", Main.btn_PT_Click),
-        ("lesson0Click", Main.lesson0Click), ("lesson1Click", Main.lesson1Click), ("lesson2Click", Main.lesson2Click),
-        ("lesson3Click", Main.lesson3Click), ("lesson4Click", Main.lesson4Click), ("lesson5Click", Main.lesson5Click),
-        ("lesson6Click", Main.lesson6Click), ("lesson7Click", Main.lesson7Click), ("lesson8Click", Main.lesson8Click),
-        ("lesson9Click", Main.lesson9Click),
+        ("btnStartClick", main.btnStartClick), ("btnCheckClick", main.btnCheckClick), ("btnNextClick", main.btnNextClick),
+        ("btnVoiceClick", main.btnVoiceClick), ("btnSettingsClick", main.btnSettingsClick),
+        ("btnLanguageClick", main.btnLanguageClick), ("btnSettingsClose", main.btnSettingsClose),
+        ("btn0Click", main.btn0Click), ("btn1Click", main.btn1Click), ("btn2Click", main.btn2Click),
+        ("btn3Click", main.btn3Click), ("btn4Click", main.btn4Click), ("btn5Click", main.btn5Click),
+        ("btn6Click", main.btn6Click), ("btn7Click", main.btn7Click), ("btn8Click", main.btn8Click),
+        ("btn_EN_Click", main.btn_EN_Click), ("btn_RU_Click", main.btn_RU_Click), ("btn_FR_Click", main.btn_FR_Click),
+        ("btn_DE_Click", main.btn_DE_Click), ("btn_ES_Click", main.btn_ES_Click), ("btn_PT_Click", main.btn_PT_Click),
+        ("lesson0Click", main.lesson0Click), ("lesson1Click", main.lesson1Click), ("lesson2Click", main.lesson2Click),
+        ("lesson3Click", main.lesson3Click), ("lesson4Click", main.lesson4Click), ("lesson5Click", main.lesson5Click),
+        ("lesson6Click", main.lesson6Click), ("lesson7Click", main.lesson7Click), ("lesson8Click", main.lesson8Click),
+        ("lesson9Click", main.lesson9Click),
+        .. main.lessonTable.Select((_, k) => ($"lessonClick {k}", (Action)(() => main.lessonClick(k)))),
     ];
 
     [Theory]
     [MemberData(nameof(PressSeeds))]
     public void Random_presses_and_handler_calls_keep_the_play_state_sound(int seed)
     {
-        using var game = TestGame.Boot(seed: seed);
+        var game = TestGame.Boot(seed: seed);
         var random = new Random(seed);
         var buttons = game.Screen.DrawOrder.OfType<Button>().Where(b => b.OnClick != null && b.HandlerName != "openPrivacy").ToArray();
         var panel = game.Find<Panel>("panel");
         var check = game.Find<Button>("buttonCheck");
         var next = game.Find<Button>("buttonNext");
+        var handlers = HandlersOf(game.Main);
 
         for (var step = 0; step < Steps; step++)
         {
@@ -101,14 +103,14 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                         b.Press();
                         break;
                     case < 8:
-                        var h = Handlers[random.Next(Handlers.Length)];
+                        var h = handlers[random.Next(handlers.Length)];
                         what = "call " + h.Name;
                         h.Call();
                         break;
                     case 8:
                         // Right answers now and then, so Next, the confetti and the rotation get their share.
                         what = "answer right";
-                        if (Main.playgroundAnswer is { } answer && check.IsShown)
+                        if (game.Main.playgroundAnswer is { } answer && check.IsShown)
                         {
                             game.Select(answer);
                             check.Press();
@@ -118,7 +120,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                     default:
                         var dt = random.NextDouble() < 0.8 ? random.NextDouble() * 0.05 : random.NextDouble() * 3;
                         what = $"advance {dt:0.000} s";
-                        game.Context.Tick(dt);
+                        game.Engine.Tick(dt);
                         break;
                 }
             }
@@ -128,7 +130,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                 return;
             }
 
-            var failure = Check(panel, check, next);
+            var failure = Check(game, panel, check, next);
             if (failure != null)
             {
                 Assert.Fail($"seed {seed} ({FileFuzz.SeedVariable}={seed} replays it), step {step} ({what}): {failure}");
@@ -148,7 +150,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         {
             try
             {
-                using var game = TestGame.Boot(assets: assets);
+                var game = TestGame.Boot(assets: assets);
                 return "screen";
             }
             catch (ScreenDataException e)
@@ -395,12 +397,12 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         Assert.True(result.Outcomes.Count > 1, $"{target}: every case came out the same ({result.Summary(target)})");
     }
 
-    private static string? Check(Panel panel, Button check, Button next)
+    private static string? Check(TestGame game, Panel panel, Button check, Button next)
     {
-        var off = Enumerable.Range(0, 10).Count(k => !Main.isLessonOpen(k));
-        if (Main.closeLessonsCount != off)
+        var off = Enumerable.Range(0, game.Main.allLessons).Count(k => !game.Main.isLessonOpen(k));
+        if (game.Main.closeLessonsCount != off)
         {
-            return $"closeLessonsCount is {Main.closeLessonsCount} but {off} switches are off";
+            return $"closeLessonsCount is {game.Main.closeLessonsCount} but {off} switches are off";
         }
 
         if (check.Visible == next.Visible)
@@ -408,17 +410,17 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             return $"Check visible {check.Visible}, Next visible {next.Visible}: exactly one must be shown";
         }
 
-        if (Main.playgroundLessonsCount is < 0 or > 10)
+        if (game.Main.playgroundLessonsCount < 0 || game.Main.playgroundLessonsCount > game.Main.allLessons)
         {
-            return $"the cursor is {Main.playgroundLessonsCount}";
+            return $"the cursor is {game.Main.playgroundLessonsCount}";
         }
 
-        if (Engine.Scheduler.PendingCount == 0 && panel.Position != Main.initialPosition)
+        if (game.Engine.Scheduler.PendingCount == 0 && panel.Position != game.Main.initialPosition)
         {
-            return $"no shake pending but the panel is at {panel.Position}, not {Main.initialPosition}";
+            return $"no shake pending but the panel is at {panel.Position}, not {game.Main.initialPosition}";
         }
 
-        if (Main.playgroundAnswer is { Length: not 9 } mask)
+        if (game.Main.playgroundAnswer is { Length: not 9 } mask)
         {
             return $"the answer mask has {mask.Length} elements";
         }

@@ -15,7 +15,7 @@ public sealed class KeyboardTests
     [Fact]
     public void A_whole_rotation_and_more_is_played_with_keys_alone()
     {
-        using var game = TestGame.Boot(seed: 7);
+        var game = TestGame.Boot(seed: 7);
         var nav = new KeyboardNavigator(game.Screen);
 
         // The first Enter only shows where the focus is; the second presses Start.
@@ -29,9 +29,9 @@ public sealed class KeyboardTests
         for (var round = 0; round < 12; round++)
         {
             var position = round % 10;
-            Assert.Equal(position, Main.playgroundLessonsCount);
+            Assert.Equal(position, game.Main.playgroundLessonsCount);
             Assert.True(game.Find<Button>("buttonCheck").IsShown);
-            var answer = Main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle");
+            var answer = game.Main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle");
             var voices = game.Voice.PlayCount;
 
             if (round % 2 == 0)
@@ -52,7 +52,7 @@ public sealed class KeyboardTests
                 }
             }
 
-            Assert.Equal(Masks.Format(answer), Masks.Selection());
+            Assert.Equal(Masks.Format(answer), game.Selection());
 
             // A cell (or nothing, for an empty answer) is focused: Enter presses Check.
             Assert.True(nav.Focused == null || Cells.Contains(nav.Focused.Name));
@@ -82,7 +82,7 @@ public sealed class KeyboardTests
     [Fact]
     public void Focus_never_rests_on_a_hidden_or_covered_button_over_a_long_random_key_sequence()
     {
-        using var game = TestGame.Boot(seed: 11);
+        var game = TestGame.Boot(seed: 11);
         var nav = new KeyboardNavigator(game.Screen);
         var random = new Random(20240611);
         var keys = Enum.GetValues<NavKey>();
@@ -113,12 +113,12 @@ public sealed class KeyboardTests
             }
 
             var wasOpen = settingsView.IsShown;
-            if (random.Next(40) == 0 && Main.playgroundAnswer is { } answer && game.Find<Button>("buttonCheck").IsShown)
+            if (random.Next(40) == 0 && game.Main.playgroundAnswer is { } answer && game.Find<Button>("buttonCheck").IsShown)
             {
                 // Now and then the puzzle is answered right, so the walk also meets Next.
                 for (var k = 0; k < 9; k++)
                 {
-                    if (answer[k] != Main.isSelected(k))
+                    if (answer[k] != game.Main.isSelected(k))
                     {
                         Key(NavKey.Digit1 + k, i);
                     }
@@ -132,7 +132,7 @@ public sealed class KeyboardTests
             var key = random.Next(3) == 0 ? keys[random.Next(keys.Length)] : (NavKey)random.Next((int)NavKey.Enter + 1);
             Key(key, i);
             nav.Release(key);
-            Assert.True(wasOpen || !settingsView.IsShown || Main.closeLessonsCount == Main.allLessons, $"key {i} ({key}): a stray key opened the settings");
+            Assert.True(wasOpen || !settingsView.IsShown || game.Main.closeLessonsCount == game.Main.allLessons, $"key {i} ({key}): a stray key opened the settings");
         }
 
         // The walk went through all three regions of the screen.
@@ -145,7 +145,7 @@ public sealed class KeyboardTests
     [Fact]
     public void The_focus_leaves_a_button_that_a_view_comes_over()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
         nav.Handle(NavKey.Tab);
         nav.Handle(NavKey.Space);
@@ -172,7 +172,7 @@ public sealed class KeyboardTests
     [MemberData(nameof(DigitPresses))]
     public void Digit_keys_toggle_their_cells_with_the_click_sound_and_take_the_focus(string digits, string selection)
     {
-        using var game = StartedPuzzle(out var nav);
+        var game = StartedPuzzle(out var nav);
         var clicks = game.Ui.PlayCount;
         var presses = digits.Split(' ').Select(int.Parse).ToArray();
         foreach (var d in presses)
@@ -181,7 +181,7 @@ public sealed class KeyboardTests
             Assert.Equal($"button{d - 1}", nav.Focused?.Name);
         }
 
-        Assert.Equal(selection, Masks.Selection());
+        Assert.Equal(selection, game.Selection());
         Assert.Equal(clicks + presses.Length, game.Ui.PlayCount);
         Assert.Equal("Sounds/click", game.Ui.LastPlayed);
     }
@@ -189,38 +189,38 @@ public sealed class KeyboardTests
     [Fact]
     public void Digits_and_Enter_do_nothing_to_the_grid_while_a_view_covers_it()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
-        Main.playgroundAnswer = Masks.Parse("000010000");
+        game.Main.playgroundAnswer = Masks.Parse("000010000");
         Assert.False(nav.Handle(NavKey.Digit5));
         game.Press("buttonOpenSettings");
         Assert.False(nav.Handle(NavKey.Digit5));
         nav.Handle(NavKey.Enter);
         nav.Handle(NavKey.Enter);
-        Assert.Equal("000000000", Masks.Selection());
+        Assert.Equal("000000000", game.Selection());
         Assert.True(game.Find<Button>("buttonCheck").Visible);
     }
 
     [Fact]
     public void A_wrong_answer_with_keys_shakes_and_clears_like_a_click()
     {
-        using var game = StartedPuzzle(out var nav);
-        var answer = Main.playgroundAnswer!;
+        var game = StartedPuzzle(out var nav);
+        var answer = game.Main.playgroundAnswer!;
         var wrong = Enumerable.Range(0, 9).First(k => !answer[k]);
         nav.Handle(NavKey.Digit1 + wrong);
         nav.Handle(NavKey.Enter);
         Assert.Equal("Sounds/error", game.Ui.LastPlayed);
-        Assert.True(game.Context.Scheduler.PendingCount > 0);
-        Assert.Equal("000000000", Masks.Selection());
+        Assert.True(game.Engine.Scheduler.PendingCount > 0);
+        Assert.Equal("000000000", game.Selection());
         Assert.True(game.Find<Button>("buttonCheck").IsShown);
-        Assert.Equal(0, Main.playgroundLessonsCount);
+        Assert.Equal(0, game.Main.playgroundLessonsCount);
     }
 
     [Fact]
     public void V_replays_the_instruction_and_Enter_on_a_button_presses_that_button()
     {
-        using var game = StartedPuzzle(out var nav);
-        var clip = Main.playgroundVoice?.Path;
+        var game = StartedPuzzle(out var nav);
+        var clip = game.Main.playgroundVoice?.Path;
         Assert.NotNull(clip);
         Assert.True(nav.Handle(NavKey.Voice));
         Assert.Equal(clip, game.Voice.LastPlayed);
@@ -238,7 +238,7 @@ public sealed class KeyboardTests
     [Fact]
     public void Escape_shows_the_start_view_from_play_closes_the_settings_and_does_nothing_on_the_start_view()
     {
-        using var game = StartedPuzzle(out var nav);
+        var game = StartedPuzzle(out var nav);
         var startView = game.Find<View>("startView");
         var settingsView = game.Find<View>("settingsView");
 
@@ -256,7 +256,7 @@ public sealed class KeyboardTests
         Assert.True(nav.Handle(NavKey.Escape));
         Assert.False(settingsView.IsShown);
         Assert.True(startView.IsShown);
-        Assert.True(Main.playgroundAnswer != null && game.Find<Button>("buttonCheck").Visible, "the puzzle stays");
+        Assert.True(game.Main.playgroundAnswer != null && game.Find<Button>("buttonCheck").Visible, "the puzzle stays");
     }
 
     public static TheoryData<string, string[]> Views => new()
@@ -271,7 +271,7 @@ public sealed class KeyboardTests
     [MemberData(nameof(Views))]
     public void Tab_visits_every_button_of_the_shown_view_in_reading_order_and_Shift_Tab_goes_back(string view, string[] order)
     {
-        using var game = StartedPuzzle(out var nav);
+        var game = StartedPuzzle(out var nav);
         switch (view)
         {
             case "start":
@@ -309,13 +309,13 @@ public sealed class KeyboardTests
     [Fact]
     public void Every_switch_and_language_button_can_be_pressed_with_the_keyboard()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
         foreach (var lang in Languages)
         {
             nav.TabTo(lang);
             nav.Handle(NavKey.Space);
-            Assert.Equal(lang[^2..], Main.appLang);
+            Assert.Equal(lang[^2..], game.Main.appLang);
         }
 
         nav.TabTo("buttonOpenSettings");
@@ -327,7 +327,7 @@ public sealed class KeyboardTests
             Assert.Equal("btn_lesson_off", game.Find<Button>(s).Image?.Path);
         }
 
-        Assert.Equal(10, Main.closeLessonsCount);
+        Assert.Equal(10, game.Main.closeLessonsCount);
     }
 
     public static TheoryData<string, NavKey, string> Moves => new()
@@ -351,7 +351,7 @@ public sealed class KeyboardTests
     [MemberData(nameof(Moves))]
     public void Arrow_keys_move_the_focus_to_the_nearest_button_in_their_direction(string from, NavKey key, string to)
     {
-        using var game = StartedPuzzle(out var nav);
+        var game = StartedPuzzle(out var nav);
         nav.TabTo(from);
         nav.Handle(key);
         Assert.Equal(to, nav.Focused?.Name);
@@ -364,7 +364,7 @@ public sealed class KeyboardTests
         nav = new KeyboardNavigator(game.Screen);
         nav.Handle(NavKey.Space);
         nav.Handle(NavKey.Space);
-        Assert.NotNull(Main.playgroundAnswer);
+        Assert.NotNull(game.Main.playgroundAnswer);
         game.Advance(PressGuard.Seconds);
         return game;
     }

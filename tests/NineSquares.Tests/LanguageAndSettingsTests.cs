@@ -49,22 +49,20 @@ public sealed class LanguageAndSettingsTests : IDisposable
     public void First_run_shows_english_marks_en_and_writes_nothing_until_a_language_is_chosen()
     {
         var store = new FilePreferences(_dir.FullName, new MemoryLog());
-        using (var game = TestGame.Boot(store))
-        {
-            AssertLanguage(game, 0);
+        var game = TestGame.Boot(store);
+        AssertLanguage(game, 0);
 
-            // Playing, switching and moving between views never touch the store.
-            game.Press("buttonStart");
-            game.AnswerRight();
-            game.Press("buttonNext");
-            game.Press("buttonSettings");
-            game.Press("buttonOpenSettings");
-            game.Press("buttonLesson3");
-            game.Press("closeSettings");
-            Assert.Empty(_dir.GetFileSystemInfos());
+        // Playing, switching and moving between views never touch the store.
+        game.Press("buttonStart");
+        game.AnswerRight();
+        game.Press("buttonNext");
+        game.Press("buttonSettings");
+        game.Press("buttonOpenSettings");
+        game.Press("buttonLesson3");
+        game.Press("closeSettings");
+        Assert.Empty(_dir.GetFileSystemInfos());
 
-            game.Press("button_EN");
-        }
+        game.Press("button_EN");
 
         Assert.Equal(["preferences.json"], _dir.GetFileSystemInfos().Select(f => f.Name));
         Assert.Equal("EN", new FilePreferences(_dir.FullName, new MemoryLog()).GetString("appLang"));
@@ -73,20 +71,18 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [Fact]
     public void Russian_chosen_once_is_there_at_the_next_start()
     {
-        using (var game = TestGame.Boot(new FilePreferences(_dir.FullName, new MemoryLog())))
-        {
-            var plays = game.Ui.PlayCount;
-            game.Press("button_RU");
-            Assert.Equal(plays + 1, game.Ui.PlayCount);
-            Assert.Equal("Sounds/click", game.Ui.LastPlayed);
-            Assert.Equal("RU", Main.appLang);
-            AssertLanguage(game, 1);
-        }
+        var game = TestGame.Boot(new FilePreferences(_dir.FullName, new MemoryLog()));
+        var plays = game.Ui.PlayCount;
+        game.Press("button_RU");
+        Assert.Equal(plays + 1, game.Ui.PlayCount);
+        Assert.Equal("Sounds/click", game.Ui.LastPlayed);
+        Assert.Equal("RU", game.Main.appLang);
+        AssertLanguage(game, 1);
 
         var log = new MemoryLog();
-        using var again = TestGame.Boot(new FilePreferences(_dir.FullName, log));
+        var again = TestGame.Boot(new FilePreferences(_dir.FullName, log));
         Assert.Empty(log.Lines);
-        Assert.Equal("RU", Main.appLang);
+        Assert.Equal("RU", again.Main.appLang);
         AssertLanguage(again, 1);
     }
 
@@ -94,7 +90,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     public void Pressing_the_chosen_language_again_clicks_writes_again_and_keeps_the_labels()
     {
         var store = new CountingPreferences();
-        using var game = TestGame.Boot(store);
+        var game = TestGame.Boot(store);
         game.Press("button_RU");
         var plays = game.Ui.PlayCount;
 
@@ -124,9 +120,9 @@ public sealed class LanguageAndSettingsTests : IDisposable
     {
         var store = new CountingPreferences();
         store.SetString("appLang", stored);
-        using var game = TestGame.Boot(store);
+        var game = TestGame.Boot(store);
 
-        Assert.Equal(stored, Main.appLang);
+        Assert.Equal(stored, game.Main.appLang);
         AssertLanguage(game, expected);
         Assert.Equal(0, store.SaveCount);
     }
@@ -135,7 +131,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     public void Each_language_button_stores_its_own_code()
     {
         var store = new CountingPreferences();
-        using var game = TestGame.Boot(store);
+        var game = TestGame.Boot(store);
         for (var i = Codes.Length - 1; i >= 0; i--)
         {
             game.Press($"button_{Codes[i]}");
@@ -149,9 +145,9 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [Fact]
     public void A_new_language_reaches_the_voice_with_the_next_puzzle_not_the_current_one()
     {
-        using var game = TestGame.Boot(seed: 5);
+        var game = TestGame.Boot(seed: 5);
         game.Press("buttonStart");
-        Assert.EndsWith("_en", Main.playgroundVoice!.Path);
+        Assert.EndsWith("_en", game.Main.playgroundVoice!.Path);
 
         game.Press("buttonLanguage");
         game.Press("button_FR");
@@ -159,7 +155,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         Assert.EndsWith("_en", game.Voice.LastPlayed);
 
         game.Press("buttonStart");
-        Assert.EndsWith("_fr", Main.playgroundVoice!.Path);
+        Assert.EndsWith("_fr", game.Main.playgroundVoice!.Path);
         Assert.Equal("Vérifier", game.Find<Label>("buttonCheckText").Text);
     }
 
@@ -168,7 +164,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [Fact]
     public void The_gear_opens_the_settings_view_on_top_and_the_view_buttons_move_between_views()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         Assert.Same(game.Find<View>("settingsView"), game.Screen.Roots[^1]);
 
         var plays = game.Ui.PlayCount;
@@ -204,33 +200,33 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [MemberData(nameof(Positions))]
     public void A_switch_pressed_twice_clicks_each_time_and_restores_flag_picture_and_count(int k)
     {
-        using var game = OpenSettings();
+        var game = OpenSettings();
         var sw = game.Find<Button>($"buttonLesson{k}");
 
         var plays = game.Ui.PlayCount;
         game.Press(sw.Name);
         Assert.Equal(plays + 1, game.Ui.PlayCount);
         Assert.Equal("Sounds/click", game.Ui.LastPlayed);
-        Assert.False(Main.isLessonOpen(k));
+        Assert.False(game.Main.isLessonOpen(k));
         Assert.Equal("btn_lesson_off", sw.Image?.Path);
-        Assert.Equal(1, Main.closeLessonsCount);
-        Assert.All(Enumerable.Range(0, 10).Where(i => i != k), i => Assert.True(Main.isLessonOpen(i)));
+        Assert.Equal(1, game.Main.closeLessonsCount);
+        Assert.All(Enumerable.Range(0, 10).Where(i => i != k), i => Assert.True(game.Main.isLessonOpen(i)));
 
         game.Press(sw.Name);
         Assert.Equal(plays + 2, game.Ui.PlayCount);
-        Assert.True(Main.isLessonOpen(k));
+        Assert.True(game.Main.isLessonOpen(k));
         Assert.Equal("btn_lesson_on", sw.Image?.Path);
-        Assert.Equal(0, Main.closeLessonsCount);
+        Assert.Equal(0, game.Main.closeLessonsCount);
     }
 
     [Fact]
     public void A_position_outside_the_ten_changes_nothing()
     {
-        using var game = TestGame.Boot();
-        Main.buttonLessonCustomization(-1);
-        Main.buttonLessonCustomization(10);
-        Assert.Equal(0, Main.closeLessonsCount);
-        Assert.All(Enumerable.Range(0, 10), i => Assert.True(Main.isLessonOpen(i)));
+        var game = TestGame.Boot();
+        game.Main.buttonLessonCustomization(-1);
+        game.Main.buttonLessonCustomization(10);
+        Assert.Equal(0, game.Main.closeLessonsCount);
+        Assert.All(Enumerable.Range(0, 10), i => Assert.True(game.Main.isLessonOpen(i)));
     }
 
     public static TheoryData<int, string> OneBackOn => new()
@@ -244,7 +240,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [MemberData(nameof(OneBackOn))]
     public void All_ten_off_count_ten_and_next_shows_the_switches_one_back_on_and_next_starts_it(int k, string voice)
     {
-        using var game = TestGame.Boot(seed: 11);
+        var game = TestGame.Boot(seed: 11);
         game.Press("buttonStart");
         game.AnswerRight();
         game.Press("buttonSettings");
@@ -254,31 +250,31 @@ public sealed class LanguageAndSettingsTests : IDisposable
             game.Press($"buttonLesson{i}");
         }
 
-        Assert.Equal(10, Main.closeLessonsCount);
+        Assert.Equal(10, game.Main.closeLessonsCount);
         game.Press("closeSettings");
         game.Find<View>("startView").Hide();
 
-        var answer = Main.playgroundAnswer;
+        var answer = game.Main.playgroundAnswer;
         game.Press("buttonNext");
         Assert.True(game.Find<View>("settingsView").IsShown);
-        Assert.Same(answer, Main.playgroundAnswer);
+        Assert.Same(answer, game.Main.playgroundAnswer);
 
         game.Press($"buttonLesson{k}");
-        Assert.Equal(9, Main.closeLessonsCount);
+        Assert.Equal(9, game.Main.closeLessonsCount);
         game.Press("closeSettings");
         game.Press("buttonNext");
 
         Assert.False(game.Find<View>("settingsView").IsShown);
-        Assert.Equal(k, Main.playgroundLessonsCount);
-        Assert.NotSame(answer, Main.playgroundAnswer);
-        Assert.StartsWith(voice, Main.playgroundVoice?.Path);
+        Assert.Equal(k, game.Main.playgroundLessonsCount);
+        Assert.NotSame(answer, game.Main.playgroundAnswer);
+        Assert.StartsWith(voice, game.Main.playgroundVoice?.Path);
         Assert.True(game.Find<Button>("buttonCheck").Visible);
     }
 
     [Fact]
     public void Start_with_every_position_off_shows_the_switches_instead_of_hanging()
     {
-        using var game = OpenSettings();
+        var game = OpenSettings();
         for (var i = 0; i < 10; i++)
         {
             game.Press($"buttonLesson{i}");
@@ -288,13 +284,13 @@ public sealed class LanguageAndSettingsTests : IDisposable
         game.Press("buttonStart");
 
         Assert.True(game.Find<View>("settingsView").IsShown);
-        Assert.Null(Main.playgroundAnswer);
+        Assert.Null(game.Main.playgroundAnswer);
         Assert.Equal(0, game.Voice.PlayCount);
 
         // A restart brings every position back.
-        using var again = TestGame.Boot();
-        Assert.Equal(0, Main.closeLessonsCount);
-        Assert.All(Enumerable.Range(0, 10), i => Assert.Equal("btn_lesson_on", again.Find<Button>($"buttonLesson{i}").Image?.Path));
+        var again = TestGame.Boot();
+        Assert.Equal(0, again.Main.closeLessonsCount);
+        Assert.All(Enumerable.Range(0, Lessons.Count), i => Assert.Equal("btn_lesson_on", again.Find<Button>($"buttonLesson{i}").Image?.Path));
     }
 
     // ---- Privacy policy ---------------------------------------------------------------------------
@@ -302,7 +298,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     [Fact]
     public void An_empty_privacy_address_is_only_logged()
     {
-        using var game = TestGame.Boot(settings: new AppSettings { PrivacyPolicyUrl = "" });
+        var game = TestGame.Boot(settings: new AppSettings { PrivacyPolicyUrl = "" });
         var plays = game.Ui.PlayCount;
 
         game.Press("privacyPolicyButton");
@@ -320,7 +316,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         Assert.Empty(log.Lines);
         Assert.Equal("privacy.html", settings.PrivacyPolicyUrl);
 
-        using var game = TestGame.Boot(settings: settings);
+        var game = TestGame.Boot(settings: settings);
         game.Press("privacyPolicyButton");
         Assert.Equal(["privacy.html"], game.Browser.Opened);
 

@@ -7,15 +7,17 @@ namespace NineSquares.Tests;
 /// <summary>What every lesson promises: languages, fresh state per puzzle, failure behaviour, the rotation.</summary>
 public sealed class LessonContractTests
 {
-    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
-
-    // Lessons whose question line is the same in every language (arrows, sums, differences).
-    private static readonly string[] WordlessQuestions = ["Lesson0", "Lesson1", "Lesson2", "Lesson3", "Lesson4"];
+    /// <summary>A lesson whose question lines are the same in every language (arrows, sums, differences), as its row says.</summary>
+    private static bool Wordless(string lesson)
+    {
+        var row = Lessons.Table.Single(r => r.Class.Name == lesson);
+        return Enumerable.Range(1, Main.languageCodes.Length - 1).All(l => row.DistinctLines(l).SequenceEqual(row.DistinctLines(0)));
+    }
 
     public static TheoryData<string, string> LessonsAndUnknownCodes()
     {
         var data = new TheoryData<string, string>();
-        foreach (var lesson in LessonScreen.Lessons.Keys)
+        foreach (var lesson in Lessons.Table.Select(row => row.Class.Name))
         {
             foreach (var code in new[] { "", "en", "xx", "Ru" })
             {
@@ -29,9 +31,9 @@ public sealed class LessonContractTests
     public static TheoryData<string, string> LessonsAndCodes()
     {
         var data = new TheoryData<string, string>();
-        foreach (var lesson in LessonScreen.Lessons.Keys)
+        foreach (var lesson in Lessons.Table.Select(row => row.Class.Name))
         {
-            foreach (var code in Codes)
+            foreach (var code in Main.languageCodes)
             {
                 data.Add(lesson, code);
             }
@@ -59,7 +61,7 @@ public sealed class LessonContractTests
         Assert.Equal(english.Mask, puzzle.Mask);
         Assert.Equal(english.Voice[..^2] + code.ToLowerInvariant(), puzzle.Voice);
         Assert.Equal(puzzle.Voice, puzzle.Played);
-        if (WordlessQuestions.Contains(lesson) || code == "EN")
+        if (Wordless(lesson) || code == "EN")
         {
             Assert.Equal(english.Question, puzzle.Question);
         }
@@ -85,10 +87,10 @@ public sealed class LessonContractTests
     [InlineData("Lesson8", "FR", new[] { 13 }, "Colorie tous les carrés des deux diagonales")]
     public void Question_texts_per_language(string lesson, string code, int[] forced, string text)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(1, forced);
-        Main.appLang = code;
-        LessonScreen.Start(lesson);
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, 1, forced);
+        game.Main.appLang = code;
+        game.Start(lesson);
         Assert.Equal(text, game.Question());
     }
 
@@ -96,44 +98,37 @@ public sealed class LessonContractTests
     [MemberData(nameof(LessonScreen.LessonNames), MemberType = typeof(LessonScreen))]
     public void A_second_puzzle_leaves_only_its_own_state(string lesson)
     {
-        string alone;
-        using (var game = TestGame.Boot(assets: FixtureAssets.Complete))
-        {
-            RandomSource.SetFactory(RandomSource.Seeded(62));
-            LessonScreen.Start(lesson);
-            alone = game.Snapshot();
-        }
+        var fresh = TestGame.Boot(assets: FixtureAssets.Complete, seed: 62);
+        fresh.Start(lesson);
+        var alone = fresh.Snapshot();
 
-        using (var game = TestGame.Boot(assets: FixtureAssets.Complete))
-        {
-            RandomSource.SetFactory(RandomSource.Seeded(61));
-            LessonScreen.Start(lesson);
-            var first = game.Snapshot();
-            var firstMask = Main.playgroundAnswer!;
-            var firstMaskCopy = firstMask.ToArray();
+        var game = TestGame.Boot(assets: FixtureAssets.Complete, seed: 61);
+        game.Start(lesson);
+        var first = game.Snapshot();
+        var firstMask = game.Main.playgroundAnswer!;
+        var firstMaskCopy = firstMask.ToArray();
 
-            RandomSource.SetFactory(RandomSource.Seeded(62));
-            LessonScreen.Start(lesson);
-            Assert.NotEqual(first, alone);
-            Assert.Equal(alone, game.Snapshot());
-            Assert.NotSame(firstMask, Main.playgroundAnswer);
-            Assert.Equal(firstMaskCopy, firstMask);
-        }
+        game.DrawFrom(RandomSource.Seeded(62));
+        game.Start(lesson);
+        Assert.NotEqual(first, alone);
+        Assert.Equal(alone, game.Snapshot());
+        Assert.NotSame(firstMask, game.Main.playgroundAnswer);
+        Assert.Equal(firstMaskCopy, firstMask);
     }
 
     [Theory]
     [MemberData(nameof(LessonScreen.LessonNames), MemberType = typeof(LessonScreen))]
     public void Missing_pictures_and_clips_leave_cells_empty_and_the_puzzle_silent(string lesson)
     {
-        using var game = TestGame.Boot(seed: 71, assets: FixtureAssets.Bare);
+        var game = TestGame.Boot(seed: 71, assets: FixtureAssets.Bare);
         for (var i = 0; i < 50; i++)
         {
-            LessonScreen.Start(lesson);
+            game.Start(lesson);
             Assert.All(game.Cells(), Assert.Null);
             Assert.NotEmpty(game.Question());
-            Assert.Equal(9, Main.playgroundAnswer!.Length);
-            Assert.Contains(true, Main.playgroundAnswer);
-            Assert.Null(Main.playgroundVoice);
+            Assert.Equal(9, game.Main.playgroundAnswer!.Length);
+            Assert.Contains(true, game.Main.playgroundAnswer);
+            Assert.Null(game.Main.playgroundVoice);
             Assert.Null(game.Voice.Clip);
         }
 
@@ -144,24 +139,24 @@ public sealed class LessonContractTests
     [MemberData(nameof(LessonScreen.LessonNames), MemberType = typeof(LessonScreen))]
     public void With_sound_off_the_clip_is_set_but_not_played(string lesson)
     {
-        using var game = TestGame.Boot(seed: 72, assets: FixtureAssets.Complete);
-        Main.isSound = false;
-        LessonScreen.Start(lesson);
-        Assert.NotNull(Main.playgroundVoice);
-        Assert.Same(Main.playgroundVoice, game.Voice.Clip);
+        var game = TestGame.Boot(seed: 72, assets: FixtureAssets.Complete);
+        game.Main.isSound = false;
+        game.Start(lesson);
+        Assert.NotNull(game.Main.playgroundVoice);
+        Assert.Same(game.Main.playgroundVoice, game.Voice.Clip);
         Assert.Equal(0, game.Voice.PlayCount);
     }
 
     [Fact]
     public void Right_answers_rotate_through_the_ten_menu_positions()
     {
-        using var game = TestGame.Boot(seed: 81, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 81, assets: FixtureAssets.Complete);
         game.Press("buttonStart");
         var seen = new List<string>();
         for (var i = 0; i < 11; i++)
         {
             seen.Add(game.Identify());
-            Assert.Equal(Main.playgroundVoice?.Path, game.Voice.LastPlayed);
+            Assert.Equal(game.Main.playgroundVoice?.Path, game.Voice.LastPlayed);
             game.AnswerRight();
             game.Press("buttonNext");
         }
@@ -173,14 +168,14 @@ public sealed class LessonContractTests
 
     private static Seen Puzzle(string lesson, string code, int seed)
     {
-        using var game = TestGame.Boot(seed: seed, assets: FixtureAssets.Complete);
-        Main.appLang = code;
-        LessonScreen.Start(lesson);
+        var game = TestGame.Boot(seed: seed, assets: FixtureAssets.Complete);
+        game.Main.appLang = code;
+        game.Start(lesson);
         return new Seen(
-            Masks.Format(Main.playgroundAnswer),
+            Masks.Format(game.Main.playgroundAnswer),
             game.Question(),
             string.Join(",", game.Cells()),
-            Main.playgroundVoice?.Path ?? "none",
+            game.Main.playgroundVoice?.Path ?? "none",
             game.Voice.LastPlayed);
     }
 

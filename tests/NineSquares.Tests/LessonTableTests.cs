@@ -13,32 +13,29 @@ namespace NineSquares.Tests;
 public sealed class LessonTableTests
 {
     /// <summary>A lesson of its own: the middle cell is the answer, the question line says so.</summary>
-    private sealed class MiddleLesson : LessonBase<MiddleLesson>
+    private sealed class MiddleLesson(Main main) : LessonBase(main)
     {
         public static readonly string[] QuestionTexts =
             ["Pick the middle", "Выбери середину", "Choisis le milieu", "Wähle die Mitte", "Elige el centro", "Escolha o meio"];
 
-        public static void StartLesson()
+        public override void startLesson()
         {
             bindScreen();
-            var empty = Engine.LoadSprite("icon_cell_background");
+            var empty = engine.LoadSprite("icon_cell_background");
             for (var k = 0; k < 9; k++)
             {
                 setCell(k, empty);
             }
 
-            Main.playgroundAnswer = [false, false, false, false, true, false, false, false, false];
-            textQuestion.Text = QuestionTexts[Main.languageIndex()];
-            audioFile = Engine.LoadClip("Lesson_7_res/voice_lesson7_0-0_" + Main.languageEnding());
-            Main.playgroundVoice = audioFile;
-            playSound(audioFile);
+            main.playgroundAnswer = [false, false, false, false, true, false, false, false, false];
+            setQuestion(QuestionTexts[main.languageIndex()], "Lesson_7_res/voice_lesson7_0-0");
+            speak(audioFile);
         }
     }
 
-    private static readonly LessonRow Middle = new(
-        typeof(MiddleLesson),
-        MiddleLesson.StartLesson,
-        ResourceFolder: null,
+    private static readonly LessonRow Middle = LessonRow.Of(
+        main => new MiddleLesson(main),
+        resourceFolder: null,
         ["The Middle", "Середина", "Le milieu", "Die Mitte", "El centro", "O meio"],
         language => [MiddleLesson.QuestionTexts[language]],
         language => [new SpokenLine("Lesson_7_res/voice_lesson7_0-0", MiddleLesson.QuestionTexts[language], IsQuestionLine: true)]);
@@ -46,56 +43,62 @@ public sealed class LessonTableTests
     [Fact]
     public void A_lesson_added_to_the_table_gets_a_position_a_switch_a_title_and_is_played()
     {
-        var before = Lessons.Count;
-        using (Lessons.Add(Middle))
+        var lessons = Lessons.Table.With(Middle);
+        var game = TestGame.Boot(seed: 5, lessons: lessons);
+        var position = Lessons.Count;
+        Assert.Equal(Lessons.Count + 1, game.Main.allLessons);
+        Assert.Equal(position, lessons.PositionOf(Middle));
+
+        // The settings view has its switch and its title, written in the chosen language.
+        var title = game.Find<Label>($"buttonLesson{position}Text");
+        Assert.Equal("The Middle", title.Text);
+        game.Press("button_FR");
+        Assert.Equal("Le milieu", title.Text);
+
+        // Every other lesson off through the switches: Start goes straight to the new one.
+        game.Press("buttonOpenSettings");
+        for (var p = 0; p < position; p++)
         {
-            using var game = TestGame.Boot(seed: 5);
-            var position = before;
-            Assert.Equal(before + 1, Main.allLessons);
-            Assert.Equal(position, Middle.Position);
-
-            // The settings view has its switch and its title, written in the chosen language.
-            var title = game.Find<Label>($"buttonLesson{position}Text");
-            Assert.Equal("The Middle", title.Text);
-            game.Press("button_FR");
-            Assert.Equal("Le milieu", title.Text);
-
-            // Every other lesson off through the switches: Start goes straight to the new one.
-            game.Press("buttonOpenSettings");
-            for (var p = 0; p < position; p++)
-            {
-                game.Press($"buttonLesson{p}");
-            }
-
-            Assert.Equal(position, Main.closeLessonsCount);
-            game.Press("closeSettings");
-            game.Press("buttonStart");
-            Assert.Equal("Choisis le milieu", game.Find<Label>("Text_Question").Text);
-            Assert.Equal(QuestionLines.Of(typeof(MiddleLesson), Main.languageIndex()), game.Find<Label>("Text_Question").SizeGroup);
-            Assert.Contains("Choisis le milieu", NineSquaresGame.EveryText());
-
-            game.AnswerRight();
-            Assert.True(game.Find<Button>("buttonNext").IsShown);
-
-            // Its own switch off too: every position is off, and Start offers the switches again.
-            game.Press("buttonSettings");
-            game.Press("buttonOpenSettings");
-            game.Press($"buttonLesson{position}");
-            Assert.Equal(Main.allLessons, Main.closeLessonsCount);
-            game.Press("closeSettings");
-            game.Press("buttonStart");
-            Assert.True(game.Find<View>("settingsView").IsShown);
+            game.Press($"buttonLesson{p}");
         }
 
-        using var after = TestGame.Boot();
-        Assert.Equal(before, Main.allLessons);
-        Assert.Null(after.Screen.TryFind<Button>($"buttonLesson{before}"));
+        Assert.Equal(position, game.Main.closeLessonsCount);
+        game.Press("closeSettings");
+        game.Press("buttonStart");
+        Assert.Equal("Choisis le milieu", game.Find<Label>("Text_Question").Text);
+        Assert.Equal(Middle.DistinctLines(game.Main.languageIndex()), game.Find<Label>("Text_Question").SizeGroup);
+        Assert.Contains("Choisis le milieu", NineSquaresGame.EveryText(lessons));
+
+        game.AnswerRight();
+        Assert.True(game.Find<Button>("buttonNext").IsShown);
+
+        // Its own switch off too: every position is off, and Start offers the switches again.
+        game.Press("buttonSettings");
+        game.Press("buttonOpenSettings");
+        game.Press($"buttonLesson{position}");
+        Assert.Equal(game.Main.allLessons, game.Main.closeLessonsCount);
+        game.Press("closeSettings");
+        game.Press("buttonStart");
+        Assert.True(game.Find<View>("settingsView").IsShown);
+    }
+
+    [Fact]
+    public void A_lesson_added_to_one_game_is_in_no_other_game()
+    {
+        var withFixture = TestGame.Boot(lessons: Lessons.Table.With(Middle));
+        var plain = TestGame.Boot();
+
+        Assert.Equal(Lessons.Count + 1, withFixture.Main.allLessons);
+        Assert.Equal(Lessons.Count, plain.Main.allLessons);
+        Assert.Null(plain.Screen.TryFind<Button>($"buttonLesson{Lessons.Count}"));
+        Assert.DoesNotContain("Choisis le milieu", NineSquaresGame.EveryText());
+        Assert.Equal(-1, Lessons.Table.PositionOf(Middle));
     }
 
     public static TheoryData<string, string> BindingFaults => new()
     {
         // A switch missing from the screen data: named, with the family it belongs to.
-        { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick {i}\"}", "Main.lessonTitles needs one screen label for each of the 10 lessons: \"buttonLesson0Text\"" },
+        { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick {i}\"}", $"Main.lessonTitles needs one screen label for each of the {Lessons.Count} lessons: \"buttonLesson0Text\"" },
         { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick first\"}", "button \"buttonLesson0\" calls \"lessonClick first\", but only a whole number may follow a handler's name" },
         { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"switchClick {i}\"}", "button \"buttonLesson0\" calls Main.switchClick(0), which does not exist" },
     };

@@ -48,44 +48,42 @@ public sealed partial class OneAnswerTests
     [MemberData(nameof(Languages))]
     public void Follow_the_Arrows_the_arrows_lead_from_the_snail_to_the_answer(string language)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        Main.appLang = language;
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Main.appLang = language;
         var seen = new HashSet<string>();
         var paths = Lesson0.paths.SelectMany((row, a) => row.Select((_, t) => (a, t)));
         EveryRow(paths, p => $"path {p.t} to cell {p.a + 1}", p =>
         {
-            using var draws = new DrawRecorder(1, p.a, p.t);
-            Lesson0.startLesson();
+            using var draws = new DrawRecorder(game, 1, p.a, p.t);
+            game.Main.lesson<Lesson0>().startLesson();
             seen.Add(game.Question());
 
             var cells = game.Cells();
             var start = Assert.Single(Enumerable.Range(0, 9), k => cells[k] == Snail);
             var end = ArrowWalk.Cells(start, game.Question())[^1];
-            AssertAnswer([end], $"the arrows \"{game.Question().Replace(" ", "", StringComparison.Ordinal)}\" from the snail in cell {start}");
+            AssertAnswer(game, [end], $"the arrows \"{game.Question().Replace(" ", "", StringComparison.Ordinal)}\" from the snail in cell {start}");
         });
-        AssertEveryLineShown(typeof(Lesson0), seen);
+        AssertEveryLineShown(game, typeof(Lesson0), seen);
     }
 
     [Theory]
     [MemberData(nameof(ArithmeticLessons))]
     public void Sums_and_differences_the_one_cell_that_shows_the_result_is_the_answer(string lesson, string language)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        Main.appLang = language;
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Main.appLang = language;
         var seen = new HashSet<string>();
         var row = Lessons.Table.Single(r => r.Class.Name == lesson);
         var table = lesson switch
         {
-            "Lesson1" => AdditionLesson<Lesson1>.questions,
-            "Lesson2" => AdditionLesson<Lesson2>.questions,
-            "Lesson3" => SubtractionLesson<Lesson3>.questions,
-            _ => SubtractionLesson<Lesson4>.questions,
+            "Lesson1" or "Lesson2" => AdditionLesson.questions,
+            _ => SubtractionLesson.questions,
         };
         var questions = table.SelectMany((row, cell) => row.Select((_, j) => (cell, j)));
         EveryRow(questions, q => $"answer cell {q.cell}, variant {q.j}", q =>
         {
-            using var draws = new DrawRecorder(1, q.cell, q.j);
-            row.Start();
+            using var draws = new DrawRecorder(game, 1, q.cell, q.j);
+            game.Start(lesson);
             var question = game.Question();
             seen.Add(question);
 
@@ -97,22 +95,22 @@ public sealed partial class OneAnswerTests
             var values = game.Cells().Select(NumberShown).ToArray();
             var showing = Enumerable.Range(0, 9).Where(k => values[k] == result).ToArray();
             Assert.True(showing.Length == 1, $"\"{question}\" = {result}, shown in {showing.Length} cells");
-            AssertAnswer(showing, $"\"{question}\"");
+            AssertAnswer(game, showing, $"\"{question}\"");
         });
-        AssertEveryLineShown(row.Class, seen);
+        AssertEveryLineShown(game, row.Class, seen);
     }
 
     [Theory]
     [MemberData(nameof(Languages))]
     public void Digital_Snake_the_only_walk_of_the_counted_numbers_through_side_neighbours_is_the_answer(string language)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        Main.appLang = language;
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Main.appLang = language;
         var grids = new HashSet<string>();
         EveryRow(Enumerable.Range(0, Lesson5.snakes.Length), row => $"row {row}", row =>
         {
-            using var draws = new DrawRecorder(1, row);
-            Lesson5.startLesson();
+            using var draws = new DrawRecorder(game, 1, row);
+            game.Main.lesson<Lesson5>().startLesson();
 
             // The question counts the snake out ("1 2 3 4"); the cells show the numbers to walk through.
             var counted = Regex.Matches(game.Question(), @"\d").Select(m => m.Value[0] - '0').ToArray();
@@ -126,7 +124,7 @@ public sealed partial class OneAnswerTests
                 snakes.Count == 1,
                 $"grid {grid} holds {snakes.Count} snakes {string.Join("-", counted)}: " +
                 string.Join("; ", snakes.Select(s => "cells " + string.Join(", ", s))));
-            AssertAnswer(snakes[0].Order().ToArray(), $"grid {grid}");
+            AssertAnswer(game, snakes[0].Order().ToArray(), $"grid {grid}");
         });
         Assert.Equal(Lesson5.snakes.Length, grids.Count);
     }
@@ -135,12 +133,12 @@ public sealed partial class OneAnswerTests
     [MemberData(nameof(Languages))]
     public void Left_or_Right_the_birds_that_look_to_the_asked_side_are_the_answer(string language)
     {
-        using var game = TestGame.Boot(seed: 17, assets: FixtureAssets.Complete);
-        Main.appLang = language;
+        var game = TestGame.Boot(seed: 17, assets: FixtureAssets.Complete);
+        game.Main.appLang = language;
         var seen = new HashSet<string>();
         EveryRow(Enumerable.Range(0, 40), i => $"puzzle {i}", _ =>
         {
-            Lesson6.startLesson();
+            game.Main.lesson<Lesson6>().startLesson();
             var question = game.Question();
             seen.Add(question);
             CheckSpanishAnd(language, question);
@@ -149,24 +147,24 @@ public sealed partial class OneAnswerTests
             var looks = game.Cells().Select(Looks).ToArray();
             var answer = Enumerable.Range(0, 9).Where(k => looks[k] == side).ToArray();
             Assert.True(answer.Length > 0, $"\"{question}\": no bird looks to the {side}");
-            AssertAnswer(answer, $"\"{question}\"");
+            AssertAnswer(game, answer, $"\"{question}\"");
         });
-        AssertEveryLineShown(typeof(Lesson6), seen);
+        AssertEveryLineShown(game, typeof(Lesson6), seen);
     }
 
     [Theory]
     [MemberData(nameof(Languages))]
     public void Find_the_Differences_the_one_picture_unlike_the_other_eight_is_the_answer(string language)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        Main.appLang = language;
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Main.appLang = language;
         var odd = new HashSet<string>();
         // Ten picture sets, each a base picture and three odd ones.
         var sets = Enumerable.Range(0, 10).SelectMany(set => Enumerable.Range(0, 3).Select(r => (set, r)));
         EveryRow(sets, s => $"set {s.set}, odd picture {s.r + 1}", s =>
         {
-            using var draws = new DrawRecorder(s.set + 1, s.set, s.r);
-            Lesson7.startLesson();
+            using var draws = new DrawRecorder(game, s.set + 1, s.set, s.r);
+            game.Main.lesson<Lesson7>().startLesson();
 
             var cells = game.Cells();
             var pictures = cells.GroupBy(c => c).OrderBy(g => g.Count()).ToArray();
@@ -174,7 +172,7 @@ public sealed partial class OneAnswerTests
                 pictures is [{ Key: not null } one, { Key: not null } rest] && one.Count() == 1 && rest.Count() == 8,
                 $"the cells show {string.Join(", ", pictures.Select(g => $"{g.Count()}× {g.Key}"))}");
             odd.Add(pictures[0].Key!);
-            AssertAnswer([Array.IndexOf(cells, pictures[0].Key)], $"the odd picture {pictures[0].Key}");
+            AssertAnswer(game, [Array.IndexOf(cells, pictures[0].Key)], $"the odd picture {pictures[0].Key}");
         });
         Assert.Equal(30, odd.Count);
     }
@@ -183,7 +181,7 @@ public sealed partial class OneAnswerTests
     [MemberData(nameof(Languages))]
     public void Color_by_Instructions_the_squares_the_line_names_are_the_answer_and_say_what_the_English_says(string language)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
         var seen = new HashSet<string>();
         EveryRow(Enumerable.Range(0, Lesson8.instructions.Length), n => $"row {n}", n =>
         {
@@ -193,19 +191,19 @@ public sealed partial class OneAnswerTests
             CheckSpanishAnd(language, line);
 
             var parts = PlaceWording.Parts(language, line);
-            AssertAnswer(PlaceWording.Cells(parts), $"\"{line}\"");
+            AssertAnswer(game, PlaceWording.Cells(parts), $"\"{line}\"");
             Assert.True(
                 Names(parts).SequenceEqual(Names(PlaceWording.Parts("EN", english))),
                 $"\"{line}\" names {string.Join(" and ", Names(parts))}; \"{english}\" names {string.Join(" and ", Names(PlaceWording.Parts("EN", english)))}");
         });
-        Main.appLang = language;
-        AssertEveryLineShown(typeof(Lesson8), seen);
+        game.Main.appLang = language;
+        AssertEveryLineShown(game, typeof(Lesson8), seen);
 
         static string Show(TestGame game, string language, int n)
         {
-            Main.appLang = language;
-            using var draws = new DrawRecorder(1, n);
-            Lesson8.startLesson();
+            game.Main.appLang = language;
+            using var draws = new DrawRecorder(game, 1, n);
+            game.Main.lesson<Lesson8>().startLesson();
             return game.Question();
         }
 
@@ -216,22 +214,22 @@ public sealed partial class OneAnswerTests
     [MemberData(nameof(Languages))]
     public void Shapes_and_Colors_the_shapes_of_the_asked_colour_and_kind_are_the_answer(string language)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        Main.appLang = language;
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        game.Main.appLang = language;
         var seen = new HashSet<string>();
         // Three arrangements of each row, as the shuffle puts the shapes elsewhere every time.
         var rows = Enumerable.Range(0, Lesson9.instructions.Length).SelectMany(n => Enumerable.Range(1, 3).Select(seed => (n, seed)));
         EveryRow(rows, r => $"row {r.n}, arrangement {r.seed}", r =>
         {
-            using var draws = new DrawRecorder(r.seed, r.n);
-            Lesson9.startLesson();
+            using var draws = new DrawRecorder(game, r.seed, r.n);
+            game.Main.lesson<Lesson9>().startLesson();
             var line = game.Question();
             seen.Add(line);
             CheckSpanishAnd(language, line);
 
-            AssertAnswer(ShapeWording.Named(language, line, game.Cells()), $"\"{line}\"");
+            AssertAnswer(game, ShapeWording.Named(language, line, game.Cells()), $"\"{line}\"");
         });
-        AssertEveryLineShown(typeof(Lesson9), seen);
+        AssertEveryLineShown(game, typeof(Lesson9), seen);
     }
 
     /// <summary>Runs the check of every row and fails once, naming every row that failed and why.</summary>
@@ -254,15 +252,15 @@ public sealed partial class OneAnswerTests
     }
 
     /// <summary>The cells the puzzle asks for are the cells Check accepts.</summary>
-    private static void AssertAnswer(int[] asked, string what)
+    private static void AssertAnswer(TestGame game, int[] asked, string what)
     {
-        var accepted = Masks.Cells(Main.playgroundAnswer!);
+        var accepted = Masks.Cells(game.Main.playgroundAnswer!);
         Assert.True(asked.SequenceEqual(accepted), $"{what} asks for cells {string.Join(", ", asked)}; Check accepts cells {string.Join(", ", accepted)}");
     }
 
     /// <summary>The rows played are every row there is: every line the lesson can write in this language was on the screen.</summary>
-    private static void AssertEveryLineShown(Type lesson, IReadOnlySet<string> seen) =>
-        Assert.Equal(Lessons.Of(lesson).QuestionLines(Main.languageIndex()).Distinct().Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+    private static void AssertEveryLineShown(TestGame game, Type lesson, IReadOnlySet<string> seen) =>
+        Assert.Equal(Lessons.Table.Of(lesson).QuestionLines(game.Main.languageIndex()).Distinct().Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
 
     /// <summary>Every walk through side neighbours whose cells show the counted numbers in order.</summary>
     private static List<int[]> Walks(int[] digits, int[] counted)

@@ -30,12 +30,12 @@ public sealed partial class PictureListLessonTests
     public void Birds_answer_is_the_four_looking_the_asked_way_and_no_bird_sits_at_its_list_place()
     {
         const int trials = 20_000;
-        using var game = TestGame.Boot(seed: 41, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 41, assets: FixtureAssets.Complete);
         var directions = new Dictionary<string, int>();
         var placed = new Dictionary<(string Bird, int Cell), int>();
         for (var i = 0; i < trials; i++)
         {
-            Lesson6.startLesson();
+            game.Main.lesson<Lesson6>().startLesson();
             var cells = game.Cells();
             Assert.Equal(Birds.Order(), cells.Order());
 
@@ -49,9 +49,9 @@ public sealed partial class PictureListLessonTests
             Assert.Equal(way == "right" ? "Lesson_6_res/voice_lesson6_0-0_en" : "Lesson_6_res/voice_lesson6_1-0_en", game.Voice.LastPlayed);
 
             var showing = Enumerable.Range(0, 9).Where(k => cells[k]!.StartsWith($"Lesson_6_res/image_bird_{way}_", StringComparison.Ordinal));
-            Assert.Equal(showing, Masks.Cells(Main.playgroundAnswer!));
-            Assert.False(Main.playgroundAnswer![Array.IndexOf(cells, "Lesson_6_res/image_bird_face")]);
-            Assert.NotEqual(way == "right" ? "111100000" : "000011110", Masks.Format(Main.playgroundAnswer));
+            Assert.Equal(showing, Masks.Cells(game.Main.playgroundAnswer!));
+            Assert.False(game.Main.playgroundAnswer![Array.IndexOf(cells, "Lesson_6_res/image_bird_face")]);
+            Assert.NotEqual(way == "right" ? "111100000" : "000011110", Masks.Format(game.Main.playgroundAnswer));
 
             for (var k = 0; k < 9; k++)
             {
@@ -66,9 +66,9 @@ public sealed partial class PictureListLessonTests
     [Fact]
     public void Birds_shuffle_both_lists_before_drawing_the_direction()
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(seed: 3);
-        Lesson6.startLesson();
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, seed: 3);
+        game.Main.lesson<Lesson6>().startLesson();
         Assert.Equal(3, draws.SourcesCreated);
         Assert.Equal($"{ShuffleDraws(1)} {ShuffleDraws(2)} 0:2", draws.Ranges);
     }
@@ -79,15 +79,15 @@ public sealed partial class PictureListLessonTests
     public void Differences_one_odd_picture_of_the_same_set_never_in_cell_0()
     {
         const int trials = 30_000;
-        using var game = TestGame.Boot(seed: 42, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 42, assets: FixtureAssets.Complete);
         var sets = new Dictionary<int, int>();
         var variants = new Dictionary<int, int>();
         var oddCells = new Dictionary<int, int>();
         for (var i = 0; i < trials; i++)
         {
-            Lesson7.startLesson();
+            game.Main.lesson<Lesson7>().startLesson();
             var cells = game.Cells();
-            var odd = Assert.Single(Masks.Cells(Main.playgroundAnswer!));
+            var odd = Assert.Single(Masks.Cells(game.Main.playgroundAnswer!));
             var m = AbstractPicture().Match(cells[odd]!);
             Assert.True(m.Success, cells[odd]);
             var set = m.Groups[1].Value[0] - '0';
@@ -110,9 +110,9 @@ public sealed partial class PictureListLessonTests
     [Fact]
     public void Differences_draw_set_then_variant_then_shuffle()
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(3, 9, 2);
-        Lesson7.startLesson();
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, 3, 9, 2);
+        game.Main.lesson<Lesson7>().startLesson();
         Assert.Equal($"0:10 0:3 {ShuffleDraws(1)}", draws.Ranges);
         Assert.Contains("Lesson_7_res/image_abstract_9_3", game.Cells());
     }
@@ -123,19 +123,19 @@ public sealed partial class PictureListLessonTests
     public void Shapes_answer_is_what_the_instruction_names_and_no_shape_sits_at_its_list_place()
     {
         const int trials = 30_000;
-        using var game = TestGame.Boot(seed: 43, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 43, assets: FixtureAssets.Complete);
         var rows = new Dictionary<string, int>();
         var placed = new Dictionary<(string Shape, int Cell), int>();
         for (var i = 0; i < trials; i++)
         {
-            Lesson9.startLesson();
+            game.Main.lesson<Lesson9>().startLesson();
             var cells = game.Cells();
             Assert.Equal(Shapes.Order(), cells.Order());
 
             var question = game.Question();
             rows.Add(question);
             var named = ShapeWording.Named("EN", question, cells);
-            Assert.Equal(named, Masks.Cells(Main.playgroundAnswer!));
+            Assert.Equal(named, Masks.Cells(game.Main.playgroundAnswer!));
             Assert.Matches(@"^Lesson_9_res/voice_lesson9_\d{1,2}-0_en$", game.Voice.LastPlayed);
 
             for (var k = 0; k < 9; k++)
@@ -157,12 +157,12 @@ public sealed partial class PictureListLessonTests
     [InlineData(14, 3)]
     public void Shapes_draw_the_row_first_and_speak_its_clip(int row, int answers)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(3, row);
-        Main.appLang = "PT";
-        Lesson9.startLesson();
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, 3, row);
+        game.Main.appLang = "PT";
+        game.Main.lesson<Lesson9>().startLesson();
         Assert.Equal($"0:15 {ShuffleDraws(1)}", draws.Ranges);
-        Assert.Equal(answers, Masks.Cells(Main.playgroundAnswer!).Length);
+        Assert.Equal(answers, Masks.Cells(game.Main.playgroundAnswer!).Length);
         Assert.Equal($"Lesson_9_res/voice_lesson9_{row}-0_pt", game.Voice.LastPlayed);
     }
 

@@ -126,7 +126,7 @@ public sealed class PictureRuleTests
             }
         }
 
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         foreach (var (button, mark) in new[] { ("buttonStart", marks[0]), ("buttonCheck", marks[1]), ("buttonNext", marks[2]) })
         {
             // The face behind the picture's middle, where the screen lays the picture on the button.
@@ -159,7 +159,7 @@ public sealed class PictureRuleTests
     [Fact]
     public void The_wrong_answer_sign_is_a_frame_round_the_board_never_a_cells_face_or_its_colour()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var sign = game.Find<Picture>("tryAgainSign");
         var picture = Load("ui/try_again");
         Assert.Equal((sign.Rect.Width, sign.Rect.Height), (picture.Width, picture.Height));

@@ -32,7 +32,7 @@ public sealed class PointerAndTextTests
     [MemberData(nameof(Points))]
     public void A_pointer_reaches_only_the_topmost_shown_button_under_it(string state, float x, float y, string? button)
     {
-        using var game = TestGame.Boot(seed: 5);
+        var game = TestGame.Boot(seed: 5);
         if (state != "start" && state != "settings")
         {
             game.Press("buttonStart");

@@ -73,14 +73,14 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new MemoryLog();
 
         var store = new FilePreferences(_dir.FullName, log);
-        using var game = TestGame.Boot(store);
+        var game = TestGame.Boot(store);
 
         // A first run has no file yet: worth a line of information, not a warning.
         var warnings = fault == "missing" ? 0 : 1;
         Assert.Equal(warnings, log.Lines.Count);
         Assert.Contains(StoreFile, (fault == "missing" ? log.Infos : log.Lines).Single());
         Assert.Null(store.GetString("appLang"));
-        Assert.Equal("EN", Main.appLang);
+        Assert.Equal("EN", game.Main.appLang);
         Assert.Equal("Start Lesson", game.Find<Label>("buttonStartText").Text);
         Assert.Equal("btn_lang_on", game.Find<Button>("button_EN").Image?.Path);
 
@@ -108,10 +108,10 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllBytes(StoreFile, bytes);
         var log = new MemoryLog();
 
-        using var game = TestGame.Boot(new FilePreferences(_dir.FullName, log));
+        var game = TestGame.Boot(new FilePreferences(_dir.FullName, log));
 
         Assert.True(log.Lines.Count == 0, $"{encoding}: {string.Join(" | ", log.Lines)}");
-        Assert.Equal("RU", Main.appLang);
+        Assert.Equal("RU", game.Main.appLang);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public sealed class PreferenceStoreTests : IDisposable
             """);
         var log = new MemoryLog();
         var store = new FilePreferences(_dir.FullName, log);
-        using var game = TestGame.Boot(store);
+        var game = TestGame.Boot(store);
 
         game.Press("button_DE");
 
@@ -190,7 +190,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var log = new MemoryLog();
         var store = new FilePreferences(dir, log);
-        using var game = TestGame.Boot(store);
+        var game = TestGame.Boot(store);
         // No file yet is information; only the failed saves warn.
         Assert.Single(log.Infos);
         Assert.Empty(log.Lines);
@@ -201,7 +201,7 @@ public sealed class PreferenceStoreTests : IDisposable
         game.Press("button_PT");
 
         Assert.Equal("PT", store.GetString("appLang"));
-        Assert.Equal("PT", Main.appLang);
+        Assert.Equal("PT", game.Main.appLang);
         Assert.Equal("Iniciar lição", game.Find<Label>("buttonStartText").Text);
         Assert.Equal(2, log.Lines.Count);
         Assert.All(log.Lines, l => Assert.StartsWith("Could not save preferences", l));

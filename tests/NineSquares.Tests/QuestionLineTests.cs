@@ -35,9 +35,9 @@ public sealed class QuestionLineTests
     [MemberData(nameof(LessonsAndLanguages))]
     public void Every_question_line_of_a_lesson_fits_at_the_lessons_one_size_with_balanced_breaks(int lesson, int language)
     {
-        using var game = TestGame.Boot(seed: 1);
+        var game = TestGame.Boot(seed: 1);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = QuestionLines.Of(Lessons.Table[lesson].Class, language);
+        label.SizeGroup = Lessons.Table[lesson].DistinctLines(language);
         var size = LabelLayout.GroupSize(label, Measure);
         Assert.InRange(size, label.MinFontSize, label.FontSize);
 
@@ -75,16 +75,16 @@ public sealed class QuestionLineTests
     [Fact]
     public void Every_lesson_gives_its_question_line_the_group_of_every_line_it_writes()
     {
-        using var game = TestGame.Boot(seed: 11);
+        var game = TestGame.Boot(seed: 11);
         var label = game.Screen.Find<Label>("Text_Question");
         foreach (var code in Main.languageCodes)
         {
-            Main.appLang = code;
+            game.Main.appLang = code;
             for (var position = 0; position < 10; position++)
             {
                 for (var i = 0; i < 200; i++)
                 {
-                    Main.menuLessons[position]();
+                    game.Main.menuLessons[position]();
                     Assert.NotNull(label.SizeGroup);
                     Assert.Contains(label.Text, label.SizeGroup!);
                 }
@@ -99,9 +99,9 @@ public sealed class QuestionLineTests
     [InlineData(2.4f)]
     public void The_arrows_are_bold_large_and_evenly_spaced_at_every_window_scale(float scale)
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = QuestionLines.Of(typeof(Lesson0), 0);
+        label.SizeGroup = Lessons.Table.Of(typeof(Lesson0)).DistinctLines(0);
         var size = LabelLayout.GroupSize(label, Measure);
         var px = size * scale;
         var cap = Bold.Value.CapHeight * px;
@@ -183,9 +183,9 @@ public sealed class QuestionLineTests
     [MemberData(nameof(LessonsAndLanguages))]
     public void No_question_line_breaks_inside_a_phrase_and_a_broken_one_breaks_after_its_full_stop(int lesson, int language)
     {
-        using var game = TestGame.Boot(seed: 1);
+        var game = TestGame.Boot(seed: 1);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = QuestionLines.Of(Lessons.Table[lesson].Class, language);
+        label.SizeGroup = Lessons.Table[lesson].DistinctLines(language);
         var size = LabelLayout.GroupSize(label, Measure);
         foreach (var text in label.SizeGroup)
         {
@@ -252,9 +252,9 @@ public sealed class QuestionLineTests
     [InlineData("DE")]
     public void Settings_labels_wrap_only_what_cannot_stay_on_one_line(string code)
     {
-        using var game = TestGame.Boot(seed: 1);
-        Main.appLang = code;
-        Main.setAppLang();
+        var game = TestGame.Boot(seed: 1);
+        game.Main.appLang = code;
+        game.Main.setAppLang();
         for (var i = 0; i < 10; i++)
         {
             var label = game.Screen.Find<Label>($"buttonLesson{i}Text");

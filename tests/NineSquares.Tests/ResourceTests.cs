@@ -15,15 +15,15 @@ public sealed class ResourceTests
 
     private static (string[] Pictures, string[] Clips) Collect()
     {
-        using var game = TestGame.Boot(seed: 2024);
+        var game = TestGame.Boot(seed: 2024);
         foreach (var code in Main.languageCodes)
         {
-            Main.appLang = code;
-            for (var position = 0; position < Main.allLessons; position++)
+            game.Main.appLang = code;
+            for (var position = 0; position < game.Main.allLessons; position++)
             {
                 for (var i = 0; i < 3000; i++)
                 {
-                    Main.menuLessons[position]();
+                    game.Main.menuLessons[position]();
                 }
             }
         }
@@ -34,13 +34,13 @@ public sealed class ResourceTests
         game.Press("button0");
         foreach (var code in Main.languageCodes)
         {
-            Main.appLang = code;
-            Main.setAppLang();
+            game.Main.appLang = code;
+            game.Main.setAppLang();
         }
 
-        Main.buttonLessonCustomization(0);
-        Main.buttonLessonCustomization(0);
-        var resources = game.Context.Resources;
+        game.Main.buttonLessonCustomization(0);
+        game.Main.buttonLessonCustomization(0);
+        var resources = game.Engine.Resources;
         return (ResourceRequests.Pictures(resources), ResourceRequests.Clips(resources));
     }
 

@@ -21,7 +21,7 @@ public sealed class ScreenBindingTests
     private static bool IsScreenObject(Type t) => typeof(UiObject).IsAssignableFrom(t) || t == typeof(AudioSource) || t == typeof(ParticleEffect);
 
     private static string[] ScreenFields(Type type) =>
-        [.. type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+        [.. type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .Where(f => !f.IsInitOnly && IsScreenObject(f.FieldType))
             .Select(f => f.Name)
             .Order(StringComparer.Ordinal)];
@@ -33,24 +33,23 @@ public sealed class ScreenBindingTests
 
     public static TheoryData<string> Classes => [.. ClassNames];
 
-    private static (Type Fields, ScreenBindings Table) Of(string name)
+    /// <summary>A class's fields (for a lesson, what every lesson shares) and its table, from the game's objects of one run.</summary>
+    private static (Type Fields, object Owner, ScreenBindings Table) Of(TestGame game, string name)
     {
         if (name == nameof(Main))
         {
-            return (typeof(Main), Main.screenBindings());
+            return (typeof(Main), game.Main, game.Main.screenBindings());
         }
 
-        var lesson = Lessons.Table.Single(row => row.Class.Name == name).Class;
-        var shared = typeof(LessonBase<>).MakeGenericType(lesson);
-        var table = (ScreenBindings)shared.GetMethod("screenBindings", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null)!;
-        return (shared, table);
+        var lesson = game.Main.lessons.Single(l => l.GetType().Name == name);
+        return (typeof(LessonBase), lesson, lesson.screenBindings());
     }
 
     [Theory]
     [MemberData(nameof(Classes))]
     public void Every_screen_reference_of_the_class_has_one_entry_in_its_table(string name)
     {
-        var (fields, table) = Of(name);
+        var (fields, _, table) = Of(TestGame.Boot(), name);
         Assert.Equal(ScreenFields(fields), Members(table, s => s.FamilyCount == null && s.Kind != "sound"));
         Assert.Equal(name, table.Owner);
     }
@@ -58,8 +57,8 @@ public sealed class ScreenBindingTests
     [Fact]
     public void Every_clip_of_the_screen_data_is_bound_to_the_controller_and_every_family_to_an_array()
     {
-        using var game = TestGame.Boot();
-        var table = Main.screenBindings();
+        var game = TestGame.Boot();
+        var table = game.Main.screenBindings();
         Assert.Equal(game.Screen.Clips.Keys.Order(StringComparer.Ordinal), Members(table, s => s.Kind == "sound"));
         foreach (var member in Members(table, s => s.FamilyCount != null))
         {
@@ -70,7 +69,7 @@ public sealed class ScreenBindingTests
     [Fact]
     public void After_a_boot_and_a_round_of_every_lesson_no_entry_the_class_needs_is_left_null()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         game.Press("buttonStart");
         for (var k = 0; k < Lessons.Count; k++)
         {
@@ -80,20 +79,20 @@ public sealed class ScreenBindingTests
 
         foreach (var name in ClassNames)
         {
-            var (fields, table) = Of(name);
+            var (fields, owner, table) = Of(game, name);
             var empty = table.Slots
                 .Where(s => !s.Optional)
-                .Select(s => fields.GetField(s.Member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!)
-                .Where(f => f.GetValue(null) is null or Array { Length: 0 })
+                .Select(s => fields.GetField(s.Member, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!)
+                .Where(f => f.GetValue(owner) is null or Array { Length: 0 })
                 .Select(f => f.Name);
             Assert.Empty(empty);
         }
 
         // The optional ones are there too on the real screen.
-        Assert.NotNull(Main.panel);
-        Assert.NotNull(Main.buttonVoice);
-        Assert.NotNull(Main.confettiEffect);
-        Assert.NotNull(Main.soundWin);
+        Assert.NotNull(game.Main.panel);
+        Assert.NotNull(game.Main.buttonVoice);
+        Assert.NotNull(game.Main.confettiEffect);
+        Assert.NotNull(game.Main.soundWin);
     }
 
     [Fact]
@@ -112,7 +111,7 @@ public sealed class ScreenBindingTests
     [Fact]
     public void A_bind_that_does_not_fit_stores_nothing_and_names_every_problem()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var stored = new List<string>();
         var table = new ScreenBindings("Fixture")
             .Required<Button>("check", _ => stored.Add("check"), "buttonCheck")
@@ -122,7 +121,7 @@ public sealed class ScreenBindingTests
             .Family<Button>("switches", "buttonLesson{0}", NineSquaresGame.LessonCount, _ => stored.Add("switches"))
             .Family<Button>("levels", "level{0}", "levels", _ => stored.Add("levels"));
 
-        var e = Assert.Throws<ScreenDataException>(() => ScreenBinder.Bind(table, game.Screen, game.Context.Binding, handlers: false));
+        var e = Assert.Throws<ScreenDataException>(() => ScreenBinder.Bind(table, game.Screen, game.Engine.Binding, handlers: false));
 
         Assert.Empty(stored);
         Assert.Equal(
@@ -135,7 +134,7 @@ public sealed class ScreenBindingTests
     [Fact]
     public void A_bind_that_fits_stores_every_entry_and_wires_the_handlers_with_their_numbers()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         Button? check = null;
         var signs = new List<Picture?>();
         Button[] switches = [];
@@ -144,14 +143,14 @@ public sealed class ScreenBindingTests
             .Required<Button>("check", o => check = o, "buttonCheck")
             .Optional<Picture>("sign", signs.Add, "noSign")
             .Family<Button>("switches", "buttonLesson{0}", NineSquaresGame.LessonCount, o => switches = o)
-            .Handler(nameof(Main.btnCheckClick), () => calls.Add("check"))
-            .Handler(nameof(Main.lessonClick), n => calls.Add($"lesson {n}"));
+            .Handler(nameof(game.Main.btnCheckClick), () => calls.Add("check"))
+            .Handler(nameof(game.Main.lessonClick), n => calls.Add($"lesson {n}"));
         foreach (var handler in game.Screen.DrawOrder.OfType<Button>().Select(b => b.HandlerName).Where(h => h is { Length: > 0 } && !h.StartsWith('@') && h != "btnCheckClick" && !h.StartsWith("lessonClick ", StringComparison.Ordinal)).Distinct())
         {
             table.Handler(handler!, () => calls.Add(handler!));
         }
 
-        ScreenBinder.Bind(table, game.Screen, game.Context.Binding);
+        ScreenBinder.Bind(table, game.Screen, game.Engine.Binding);
 
         Assert.Same(game.Find<Button>("buttonCheck"), check);
         Assert.Equal([null], signs);

@@ -166,14 +166,12 @@ public sealed class ScreenDataFaultTests
     [Fact]
     public void A_screen_that_does_not_fit_the_game_leaves_the_running_game_as_it_was()
     {
-        using var game = TestGame.Boot();
-        var before = Engine.Current;
-        var check = Main.buttonCheck;
+        var game = TestGame.Boot();
+        var check = game.Main.buttonCheck;
         var e = Assert.IsType<ScreenDataException>(ScreenFile.BootEdited(json => Locate(json["objects"]!, "buttonCheck", "objects").Node["name"] = "buttonCheck_renamed"));
         Assert.Contains("\"buttonCheck\"", e.Message);
-        Assert.Same(before, Engine.Current);
-        Assert.Same(check, Main.buttonCheck);
-        Assert.NotNull(Main.buttonCheck.OnClick);
+        Assert.Same(check, game.Main.buttonCheck);
+        Assert.NotNull(game.Main.buttonCheck.OnClick);
     }
 
     /// <summary>The screen object of that name and its JSON path.</summary>

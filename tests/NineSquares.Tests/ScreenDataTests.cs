@@ -64,20 +64,24 @@ public sealed class ScreenDataTests
     [Fact]
     public void Missing_confetti_is_allowed_and_skips_the_burst()
     {
-        var error = ScreenFile.BootEdited(json =>
-        {
-            var objects = json["objects"]!.AsArray();
-            objects.Remove(objects.First(o => (string?)o!["name"] == "confettiEffect"));
-        });
+        var error = ScreenFile.BootEdited(
+            json =>
+            {
+                var objects = json["objects"]!.AsArray();
+                objects.Remove(objects.First(o => (string?)o!["name"] == "confettiEffect"));
+            },
+            game =>
+            {
+                Assert.Null(game.Main.confettiEffect);
+                game.Main.playConfetti();
+            });
         Assert.Null(error);
-        Assert.Null(Main.confettiEffect);
-        Main.playConfetti();
     }
 
     [Fact]
     public void The_views_stack_play_screen_then_start_view_then_settings_on_top()
     {
-        using var game = TestGame.Boot();
+        var game = TestGame.Boot();
         var order = game.Screen.DrawOrder.Select(o => o.Name).ToList();
         Assert.True(order.IndexOf("playView") < order.IndexOf("confettiEffect"));
         Assert.True(order.IndexOf("confettiEffect") < order.IndexOf("startView"));

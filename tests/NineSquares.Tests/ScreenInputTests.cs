@@ -31,8 +31,8 @@ public sealed class ScreenInputTests
     [MemberData(nameof(Clicks))]
     public void A_click_counts_only_when_it_comes_up_over_the_button_it_went_down_on(string what, string? down, string? up, bool pressed)
     {
-        using var game = TestGame.Boot(seed: 3);
-        var input = game.Context.Input;
+        var game = TestGame.Boot(seed: 3);
+        var input = game.Engine.Input;
         var (dx, dy) = down == null ? Background : Centre(game, down);
         var (ux, uy) = up == null ? Background : Centre(game, up);
 
@@ -51,8 +51,8 @@ public sealed class ScreenInputTests
     [Fact]
     public void A_held_button_is_let_go_when_the_pointer_slides_off_or_comes_up_early()
     {
-        using var game = TestGame.Boot(seed: 3);
-        var input = game.Context.Input;
+        var game = TestGame.Boot(seed: 3);
+        var input = game.Engine.Input;
         var gear = game.Find<Button>("buttonOpenSettings");
         var settings = game.Find<View>("settingsView");
         var (gx, gy) = Centre(game, gear.Name);
@@ -86,8 +86,8 @@ public sealed class ScreenInputTests
     [Fact]
     public void The_focus_ring_shows_after_a_key_and_goes_with_the_pointer()
     {
-        using var game = TestGame.Boot(seed: 3);
-        var input = game.Context.Input;
+        var game = TestGame.Boot(seed: 3);
+        var input = game.Engine.Input;
         Assert.Null(input.Focused);
         Assert.Null(input.Hovered);
 

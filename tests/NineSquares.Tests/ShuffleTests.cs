@@ -1,20 +1,17 @@
 using NineSquares.Assets.Scenes;
-using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
-public sealed class ShuffleTests : IDisposable
+public sealed class ShuffleTests
 {
-    public ShuffleTests() => RandomSource.SetFactory(RandomSource.Seeded(7));
-
-    public void Dispose() => RandomSource.SetFactory(null);
+    private readonly Main _main = TestGame.Boot(seed: 7).Main;
 
     [Fact]
     public void Empty_gives_empty_and_one_element_stays()
     {
-        Assert.Empty(Main.Shuffle(Array.Empty<string>()));
-        Assert.Equal(["a"], Main.Shuffle(["a"]));
+        Assert.Empty(_main.Shuffle(Array.Empty<string>()));
+        Assert.Equal(["a"], _main.Shuffle(["a"]));
     }
 
     [Fact]
@@ -22,7 +19,7 @@ public sealed class ShuffleTests : IDisposable
     {
         for (var i = 0; i < 1000; i++)
         {
-            Assert.Equal(["b", "a"], Main.Shuffle(["a", "b"]));
+            Assert.Equal(["b", "a"], _main.Shuffle(["a", "b"]));
         }
     }
 
@@ -33,7 +30,7 @@ public sealed class ShuffleTests : IDisposable
         var counts = new Dictionary<string, int>();
         for (var i = 0; i < trials; i++)
         {
-            counts.Add(string.Concat(Main.Shuffle("pqr")));
+            counts.Add(string.Concat(_main.Shuffle("pqr")));
         }
 
         Frequencies.AssertNear(counts, new Dictionary<string, double> { ["qrp"] = 0.5, ["rpq"] = 0.5 }, trials);
@@ -47,7 +44,7 @@ public sealed class ShuffleTests : IDisposable
         var landed = new Dictionary<(int Element, int Index), int>();
         for (var i = 0; i < trials; i++)
         {
-            var output = Main.Shuffle(input);
+            var output = _main.Shuffle(input);
             Assert.Equal(input, output.Order());
             for (var index = 0; index < 9; index++)
             {
@@ -77,7 +74,7 @@ public sealed class ShuffleTests : IDisposable
     {
         for (var i = 0; i < 2000; i++)
         {
-            var output = Main.Shuffle(Enumerable.Range(0, 9));
+            var output = _main.Shuffle(Enumerable.Range(0, 9));
             // Follow "the element at index k came from index output[k]" from 0 until it returns.
             var length = 0;
             var at = 0;
@@ -94,9 +91,10 @@ public sealed class ShuffleTests : IDisposable
     [Fact]
     public void Each_call_takes_its_own_random_source_and_draws_once_per_element()
     {
-        using var draws = new DrawRecorder(seed: 1);
-        Main.Shuffle("abc");
-        Main.Shuffle("de");
+        var game = TestGame.Boot();
+        using var draws = new DrawRecorder(game, seed: 1);
+        game.Main.Shuffle("abc");
+        game.Main.Shuffle("de");
         Assert.Equal(2, draws.SourcesCreated);
         Assert.Equal("0:0 0:1 0:2 1:0 1:1", draws.Ranges);
     }

@@ -15,13 +15,13 @@ public sealed class SnakeTests
     [MemberData(nameof(Rows))]
     public void The_answer_is_exactly_a_walk_of_1_2_3_4_through_side_neighbours(int row)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(seed: 1, row);
-        Lesson5.startLesson();
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, seed: 1, row);
+        game.Main.lesson<Lesson5>().startLesson();
         Assert.Equal("0:35", draws.Ranges);
 
         var digits = ShownDigits(game);
-        var answer = Masks.Cells(Main.playgroundAnswer!);
+        var answer = Masks.Cells(game.Main.playgroundAnswer!);
         Assert.Equal(4, answer.Length);
 
         // Order the answer cells by the digit they show: it must read 1, 2, 3, 4 ...
@@ -41,12 +41,12 @@ public sealed class SnakeTests
     [Fact]
     public void No_two_rows_share_a_grid()
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(1, Enumerable.Range(0, 35).ToArray());
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, 1, Enumerable.Range(0, 35).ToArray());
         var grids = new HashSet<string>();
         for (var row = 0; row < 35; row++)
         {
-            Lesson5.startLesson();
+            game.Main.lesson<Lesson5>().startLesson();
             Assert.True(grids.Add(string.Concat(ShownDigits(game))), $"row {row} repeats a grid");
         }
     }
@@ -58,10 +58,10 @@ public sealed class SnakeTests
     [InlineData(31, "000110110", "000011110")]
     public void A_near_snake_is_judged_wrong_and_the_one_snake_right(int row, string nearSnake, string snake)
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
         game.Press("buttonStart");
-        using var draws = new DrawRecorder(1, row, row);
-        Lesson5.startLesson();
+        using var draws = new DrawRecorder(game, 1, row, row);
+        game.Main.lesson<Lesson5>().startLesson();
 
         // Side neighbours showing 1, 2, 3 and a second 3 where the 4 would have to be.
         var digits = ShownDigits(game);
@@ -80,26 +80,26 @@ public sealed class SnakeTests
     [Fact]
     public void The_table_is_never_handed_out()
     {
-        using var game = TestGame.Boot(assets: FixtureAssets.Complete);
-        using var draws = new DrawRecorder(1, 0, 0);
-        Lesson5.startLesson();
-        var first = Main.playgroundAnswer!;
+        var game = TestGame.Boot(assets: FixtureAssets.Complete);
+        using var draws = new DrawRecorder(game, 1, 0, 0);
+        game.Main.lesson<Lesson5>().startLesson();
+        var first = game.Main.playgroundAnswer!;
         Array.Fill(first, true);
-        Lesson5.startLesson();
-        Assert.NotSame(first, Main.playgroundAnswer);
-        Assert.Equal("111001000", Masks.Format(Main.playgroundAnswer));
+        game.Main.lesson<Lesson5>().startLesson();
+        Assert.NotSame(first, game.Main.playgroundAnswer);
+        Assert.Equal("111001000", Masks.Format(game.Main.playgroundAnswer));
     }
 
     [Fact]
     public void Every_row_comes_up_equally_often()
     {
         const int trials = 35_000;
-        using var game = TestGame.Boot(seed: 21, assets: FixtureAssets.Complete);
+        var game = TestGame.Boot(seed: 21, assets: FixtureAssets.Complete);
         var counts = new Dictionary<string, int>();
         for (var i = 0; i < trials; i++)
         {
-            Lesson5.startLesson();
-            counts.Add(string.Concat(ShownDigits(game)) + Masks.Format(Main.playgroundAnswer));
+            game.Main.lesson<Lesson5>().startLesson();
+            counts.Add(string.Concat(ShownDigits(game)) + Masks.Format(game.Main.playgroundAnswer));
         }
 
         var rows = Lesson5.snakes.Select(s => s.grid.Replace(" ", "", StringComparison.Ordinal) + s.mask);

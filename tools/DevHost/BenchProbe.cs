@@ -80,7 +80,9 @@ internal sealed class BenchProbe : IFrameHook
     /// <summary>The probe of this mode, or null for a mode it does not know.</summary>
     public static BenchProbe? Create(string mode) => Scripts.ContainsKey(mode) ? new BenchProbe(mode) : null;
 
-    private Engine.Context Context => _host.Context;
+    private Engine Context => _host.Engine;
+
+    private Main Game => Main.of(_host.Engine);
 
     public void Started(IHostView host)
     {
@@ -107,7 +109,7 @@ internal sealed class BenchProbe : IFrameHook
 
             _script = script(this).GetEnumerator();
         }
-        else if (_mode == EffectsMode && Main.confettiEffect is { IsAlive: true })
+        else if (_mode == EffectsMode && Game.confettiEffect is { IsAlive: true })
         {
             _frameMs.Add(now - _lastFrame);
         }
@@ -196,7 +198,7 @@ internal sealed class BenchProbe : IFrameHook
     {
         for (var k = 0; k < 9; k++)
         {
-            if (wanted(k) != Main.isSelected(k))
+            if (wanted(k) != Game.isSelected(k))
             {
                 foreach (var wait in Press($"button{k}"))
                 {
@@ -264,10 +266,10 @@ internal sealed class BenchProbe : IFrameHook
     /// <summary>One puzzle of each lesson in turn, each answered right and left by Next.</summary>
     private IEnumerable<double> EveryLesson()
     {
-        for (var puzzle = 0; puzzle < Main.allLessons; puzzle++)
+        for (var puzzle = 0; puzzle < Game.allLessons; puzzle++)
         {
             yield return 300;
-            var answer = Main.playgroundAnswer!;
+            var answer = Game.playgroundAnswer!;
             foreach (var wait in Select(k => answer[k]))
             {
                 yield return wait;
@@ -304,7 +306,7 @@ internal sealed class BenchProbe : IFrameHook
         {
             // Long enough for the sound thread to decode each one (a few ms), so every clip is really taken up.
             yield return 50;
-            source.Clip = Engine.LoadClip(path);
+            source.Clip = Context.LoadClip(path);
             var started = _clock.Elapsed.TotalMilliseconds;
             source.Play();
             _playMs.Add(_clock.Elapsed.TotalMilliseconds - started);
@@ -402,7 +404,7 @@ internal sealed class BenchProbe : IFrameHook
         for (var round = 0; round < ConfettiRounds; round++)
         {
             yield return 200;
-            var answer = Main.playgroundAnswer!;
+            var answer = Game.playgroundAnswer!;
             foreach (var wait in Select(k => answer[k]))
             {
                 yield return wait;
@@ -416,7 +418,7 @@ internal sealed class BenchProbe : IFrameHook
                 yield return wait;
             }
 
-            while (Main.confettiEffect is { IsAlive: true })
+            while (Game.confettiEffect is { IsAlive: true })
             {
                 yield return 0;
             }
@@ -444,7 +446,7 @@ internal sealed class BenchProbe : IFrameHook
         for (var round = 0; round < EffectRounds; round++)
         {
             yield return 100;
-            var answer = Main.playgroundAnswer!;
+            var answer = Game.playgroundAnswer!;
             foreach (var wait in Select(k => !answer[k]))
             {
                 yield return wait;
@@ -466,7 +468,7 @@ internal sealed class BenchProbe : IFrameHook
                 yield return wait;
             }
 
-            while (Main.confettiEffect is { IsAlive: true })
+            while (Game.confettiEffect is { IsAlive: true })
             {
                 yield return 0;
             }

@@ -23,13 +23,14 @@ internal sealed class FrameTrace : IFrameHook
 
     public bool AfterFrame(IHostView host)
     {
-        var x = Main.panel?.Position.X ?? 0;
-        var sign = Main.tryAgainSign?.IsShown == true ? 1 : 0;
-        var next = Main.buttonNext?.IsShown == true ? 1 : 0;
-        var guard = host.Context.Screen.Guard.IsActive ? 1 : 0;
-        var confetti = Main.confettiEffect?.IsAlive == true ? 1 : 0;
-        var pressed = host.Context.Screen.Guard.LastPressed?.Name ?? "-";
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Context.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next} guard {guard} confetti {confetti} pressed {pressed}"));
+        var main = Main.of(host.Engine);
+        var x = main.panel?.Position.X ?? 0;
+        var sign = main.tryAgainSign?.IsShown == true ? 1 : 0;
+        var next = main.buttonNext?.IsShown == true ? 1 : 0;
+        var guard = host.Engine.Screen.Guard.IsActive ? 1 : 0;
+        var confetti = main.confettiEffect?.IsAlive == true ? 1 : 0;
+        var pressed = host.Engine.Screen.Guard.LastPressed?.Name ?? "-";
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Engine.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next} guard {guard} confetti {confetti} pressed {pressed}"));
         Console.Out.Flush();
         return true;
     }

@@ -39,22 +39,22 @@ internal sealed class LayoutCheck : IFrameHook
     /// Every text the screen can show: the interface labels as the game writes them in each
     /// language, and every question line of every lesson in every language.
     /// </summary>
-    private static IEnumerable<(Label Label, string Text, string Lang, bool SetByGame)> Cases(Screen screen)
+    private static IEnumerable<(Label Label, string Text, string Lang, bool SetByGame)> Cases(Main main, Screen screen)
     {
         for (var lang = 0; lang < Main.languageCodes.Length; lang++)
         {
-            Main.appLang = Main.languageCodes[lang];
-            Main.setAppLang();
-            var labels = Main.interfaceLabels();
+            main.appLang = Main.languageCodes[lang];
+            main.setAppLang();
+            var labels = main.interfaceLabels();
             for (var i = 0; i < labels.Length; i++)
             {
-                yield return (labels[i], Main.interfaceTexts[i][lang], Main.appLang, true);
+                yield return (labels[i], main.interfaceTexts[i][lang], main.appLang, true);
             }
         }
 
         // Each distinct line once, from the lesson table: lessons that share lines (the arithmetic) share checks.
         var question = screen.Find<Label>("Text_Question");
-        var lines = Lessons.Table
+        var lines = main.lessonTable
             .SelectMany(row => Enumerable.Range(0, Main.languageCodes.Length).SelectMany(row.QuestionLines))
             .Distinct(StringComparer.Ordinal);
         foreach (var text in lines)
@@ -67,7 +67,7 @@ internal sealed class LayoutCheck : IFrameHook
     {
         var failures = 0;
         var total = 0;
-        foreach (var (label, text, lang, setByGame) in Cases(host.Context.Screen))
+        foreach (var (label, text, lang, setByGame) in Cases(Main.of(host.Engine), host.Engine.Screen))
         {
             total++;
             if (!setByGame)

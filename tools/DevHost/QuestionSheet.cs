@@ -43,14 +43,15 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
 
     public void Started(IHostView host)
     {
-        var question = host.Context.Screen.Find<Label>("Text_Question");
+        var main = Main.of(host.Engine);
+        var question = host.Engine.Screen.Find<Label>("Text_Question");
         var english = new Dictionary<int, IReadOnlyList<string>>();
         for (var language = 0; language < Main.languageCodes.Length; language++)
         {
-            for (var position = 0; position < Main.menuLessons.Length; position++)
+            for (var position = 0; position < main.menuLessons.Length; position++)
             {
-                var lines = Group(question, language, position);
-                var title = Main.interfaceTexts[5 + position][0];
+                var lines = Group(main, question, language, position);
+                var title = main.lessonTable[position].Titles[0];
                 if (language == 0)
                 {
                     english[position] = lines;
@@ -60,7 +61,7 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
                     continue;
                 }
 
-                var same = Enumerable.Range(1, Main.languageCodes.Length - 1).All(l => Group(question, l, position).SequenceEqual(lines));
+                var same = Enumerable.Range(1, Main.languageCodes.Length - 1).All(l => Group(main, question, l, position).SequenceEqual(lines));
                 var sheet = same ? "all" : Main.languageCodes[language].ToLowerInvariant();
                 for (var k = 0; k < lines.Count; k++)
                 {
@@ -71,15 +72,15 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
 
         Directory.CreateDirectory(_work);
         Directory.CreateDirectory(folder);
-        Main.startView.Hide();
+        main.startView.Hide();
     }
 
     /// <summary>The lines a lesson shares one size among, in one language, as the lesson itself gives them to the label.</summary>
-    private static IReadOnlyList<string> Group(Label question, int language, int position)
+    private static IReadOnlyList<string> Group(Main main, Label question, int language, int position)
     {
-        Main.appLang = Main.languageCodes[language];
-        Main.setAppLang();
-        Main.menuLessons[position]();
+        main.appLang = Main.languageCodes[language];
+        main.setAppLang();
+        main.menuLessons[position]();
         return question.SizeGroup ?? [question.Text];
     }
 
@@ -120,8 +121,8 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
         }
 
         var job = _jobs[_next++];
-        var question = host.Context.Screen.Find<Label>("Text_Question");
-        Group(question, job.Language, job.Position);
+        var question = host.Engine.Screen.Find<Label>("Text_Question");
+        Group(Main.of(host.Engine), question, job.Language, job.Position);
         question.Text = job.Text;
         _frames = 0;
         return true;
@@ -130,7 +131,7 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
     /// <summary>Photographs the bar into the line's file, as plain pixels (PPM carries no time stamp), and returns them.</summary>
     private byte[] Photograph(IHostView host, int index)
     {
-        var bar = host.Context.Screen.Find<View>("questionBar").ScreenRect;
+        var bar = host.Engine.Screen.Find<View>("questionBar").ScreenRect;
         var at = RL.GetWindowPosition();
         var file = PhotoFile(_jobs[index].Sheet, index);
         var crop = string.Create(CultureInfo.InvariantCulture, $"{bar.Width:0}x{bar.Height:0}+{at.X + bar.X:0}+{at.Y + bar.Y:0}");

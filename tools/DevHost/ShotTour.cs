@@ -28,7 +28,7 @@ internal sealed class ShotTour(string folder) : IFrameHook
     public void Started(IHostView host)
     {
         Directory.CreateDirectory(folder);
-        _steps = Steps().GetEnumerator();
+        _steps = Steps(Main.of(host.Engine)).GetEnumerator();
     }
 
     public bool AfterFrame(IHostView host)
@@ -60,20 +60,20 @@ internal sealed class ShotTour(string folder) : IFrameHook
         return true;
     }
 
-    private static IEnumerable<string> Steps()
+    private static IEnumerable<string> Steps(Main main)
     {
         foreach (var lang in Main.languageCodes)
         {
             var code = lang.ToLowerInvariant();
-            Main.startView.Show();
-            Main.appLang = lang;
-            Main.setAppLang();
+            main.startView.Show();
+            main.appLang = lang;
+            main.setAppLang();
             yield return code + "-start";
 
-            Main.btnStartClick();
-            foreach (var (start, n) in Main.menuLessons.Select((l, n) => (l, n)))
+            main.btnStartClick();
+            foreach (var (start, n) in main.menuLessons.Select((l, n) => (l, n)))
             {
-                Main.clearSelectedButtons();
+                main.clearSelectedButtons();
                 start();
                 yield return $"{code}-menu{n}";
             }

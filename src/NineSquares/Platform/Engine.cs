@@ -8,38 +8,43 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Platform;
 
 /// <summary>
-/// The running game's services, reachable from the game code. One run at a time: <see cref="Boot"/>
-/// builds a fresh screen and fresh services (a test calls it for every case), and the loop drives
-/// time through <see cref="Tick"/>.
+/// One run of a game: its screen, its services and the game object it made for them. Each run is its
+/// own object (<see cref="Boot"/> makes one), so two runs, two tests side by side, share nothing, and
+/// nothing is reset between them. The loop drives the run's time through <see cref="Tick"/>.
 /// </summary>
-public static class Engine
+public sealed class Engine
 {
-    private static Context? _current;
+    private readonly ParticleEffect[] _effects;
+    private readonly Func<IRandom> _random;
+    private IGameRun? _game;
 
-    /// <summary>Counts runs, so class-level bindings made in an earlier run are made again.</summary>
-    public static int RunId { get; private set; }
+    private Engine(Screen screen, Resources resources, ManualClock clock, EngineOptions options, ILog log, IAudioDevice audio, IReadOnlyDictionary<string, int> counts)
+    {
+        Screen = screen;
+        Resources = resources;
+        Clock = clock;
+        Scheduler = new Scheduler(clock);
+        Preferences = options.Preferences ?? new MemoryPreferences();
+        Log = log;
+        Browser = options.Browser ?? new SystemBrowser(log, null);
+        Settings = options.Settings ?? new AppSettings();
+        Audio = audio;
+        _random = options.Random ?? RandomSource.Unseeded;
+        _effects = [.. screen.Effects];
+        // The screen's own actions ask the game whether a sound may play; the game is made after the
+        // engine, so the question waits for it.
+        Binding = new ScreenBinder.Options(counts, () => _game?.SoundOn ?? true);
 
-    public static Context Current => _current ?? throw new InvalidOperationException("The game has not been started.");
-
-    public static Screen Screen => Current.Screen;
-
-    public static Resources Resources => Current.Resources;
-
-    public static Scheduler Scheduler => Current.Scheduler;
-
-    public static IPreferences Preferences => Current.Preferences;
-
-    public static ILog Log => Current.Log;
-
-    public static IBrowser Browser => Current.Browser;
-
-    public static AppSettings Settings => Current.Settings;
+        // Keyboard navigation needs the finished object tree (its dialogs and their focus buttons).
+        Input = new ScreenInput(screen);
+    }
 
     /// <summary>
-    /// Loads the game's screen, binds it to the game's controller, publishes the new run and runs the
-    /// game's start-up. Wrong screen data throws a <see cref="ScreenDataException"/> before anything is published.
+    /// Loads the game's screen, makes the game's object for this run, binds the screen to it and runs
+    /// its start-up (then mutes it, when asked to). Wrong screen data throws a
+    /// <see cref="ScreenDataException"/>, naming what is missing, before the game's start-up runs.
     /// </summary>
-    public static Context Boot(EngineOptions options, GameDescription game)
+    public static Engine Boot(EngineOptions options, GameDescription game)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(game);
@@ -47,82 +52,78 @@ public static class Engine
         var clock = new ManualClock();
         var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"), log);
         var audio = options.Audio ?? new SilentAudioDevice();
-        var binding = new ScreenBinder.Options(game.Counts?.Invoke() ?? new Dictionary<string, int>(), game.SoundOn);
-        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio, binding.Counts);
-        var settings = options.Settings ?? new AppSettings();
-        var context = new Context(
-            screen,
-            resources,
-            new Scheduler(clock),
-            clock,
-            options.Preferences ?? new MemoryPreferences(),
-            log,
-            options.Browser ?? new SystemBrowser(log, null),
-            settings,
-            audio,
-            binding);
+        var counts = game.Counts?.Invoke() ?? new Dictionary<string, int>();
+        var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio, counts);
+        var engine = new Engine(screen, resources, clock, options, log, audio, counts);
+        var run = game.Create(engine);
+        ScreenBinder.Bind(run.Bindings(), screen, engine.Binding);
+        engine._game = run;
+        run.StartUp();
+        if (options.Mute)
+        {
+            run.SoundOff();
+        }
 
-        // A screen that does not fit the controller fails here, before the new run is visible to
-        // anyone: the previous run (if any) stays the current one and no controller field changes.
-        ScreenBinder.Bind(game.Bindings(), screen, binding);
-        _current = context;
-        RunId++;
-        game.StartUp();
-        return context;
+        return engine;
     }
 
-    /// <summary>Moves the game's time on: due steps run, effects move.</summary>
-    public static void Tick(double seconds) => Current.Tick(seconds);
+    /// <summary>The game this run made, as the engine drives it.</summary>
+    public IGameRun Game => _game ?? throw new InvalidOperationException("The game of this run is still being made.");
 
-    public static Sprite? LoadSprite(string path) => Current.Resources.LoadSprite(path);
+    public Screen Screen { get; }
 
-    public static AudioClip? LoadClip(string path) => Current.Resources.LoadClip(path);
+    public Resources Resources { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public ManualClock Clock { get; }
+
+    public IPreferences Preferences { get; }
+
+    public ILog Log { get; }
+
+    public IBrowser Browser { get; }
+
+    public AppSettings Settings { get; }
+
+    public IAudioDevice Audio { get; }
+
+    /// <summary>What binding the game's objects to the screen needs of the run: the game's counts, its sound rule.</summary>
+    public ScreenBinder.Options Binding { get; }
+
+    /// <summary>The pointer and keyboard state on the screen: hovered, pressed and focused buttons.</summary>
+    public ScreenInput Input { get; }
 
     /// <summary>
-    /// Binds another class of the game (a lesson) to this run's screen, as the controller was bound at
-    /// boot: its entries, no handlers. Throws <see cref="ScreenDataException"/>, naming what is
-    /// missing, and then leaves the class as it was.
+    /// True while anything moves, a timed step waits, a button is held (its ring fills) or a newly
+    /// shown button ignores presses, so the loop must keep drawing frames: the game's time runs on them.
+    /// A playing clip needs no frames: the sound device plays it on its own thread.
     /// </summary>
-    public static void Bind(ScreenBindings bindings) =>
-        ScreenBinder.Bind(bindings, Current.Screen, Current.Binding, handlers: false);
+    public bool IsBusy => Scheduler.PendingCount > 0 || Screen.Holds.Held != null || Screen.Guard.IsActive || _effects.Any(e => e.IsAlive);
 
-    /// <summary>The services of one run.</summary>
-    public sealed record Context(
-        Screen Screen,
-        Resources Resources,
-        Scheduler Scheduler,
-        ManualClock Clock,
-        IPreferences Preferences,
-        ILog Log,
-        IBrowser Browser,
-        AppSettings Settings,
-        IAudioDevice Audio,
-        ScreenBinder.Options Binding)
+    /// <summary>Moves the game's time on: due steps run, effects move.</summary>
+    public void Tick(double seconds)
     {
-        private readonly ParticleEffect[] _effects = Screen.Effects.ToArray();
-
-        /// <summary>
-        /// The pointer and keyboard state on the screen: hovered, pressed and focused buttons. Made once the
-        /// screen is loaded: keyboard navigation needs the finished object tree (its dialogs and their focus buttons).
-        /// </summary>
-        public ScreenInput Input { get; } = new(Screen);
-
-        /// <summary>
-        /// True while anything moves, a timed step waits, a button is held (its ring fills) or a newly
-        /// shown button ignores presses, so the loop must keep drawing frames: the game's time runs on them.
-        /// A playing clip needs no frames: the sound device plays it on its own thread.
-        /// </summary>
-        public bool IsBusy => Scheduler.PendingCount > 0 || Screen.Holds.Held != null || Screen.Guard.IsActive || _effects.Any(e => e.IsAlive);
-
-        public void Tick(double seconds)
+        Clock.Advance(seconds);
+        Scheduler.Update();
+        Screen.Holds.Update();
+        foreach (var e in _effects)
         {
-            Clock.Advance(seconds);
-            Scheduler.Update();
-            Screen.Holds.Update();
-            foreach (var e in _effects)
-            {
-                e.Update(seconds);
-            }
+            e.Update(seconds);
         }
     }
+
+    public Sprite? LoadSprite(string path) => Resources.LoadSprite(path);
+
+    public AudioClip? LoadClip(string path) => Resources.LoadClip(path);
+
+    /// <summary>A fresh random source of this run (seeded ones, when the run was given a seeded factory).</summary>
+    public IRandom Random() => _random();
+
+    /// <summary>
+    /// Binds another object of the game (a lesson) to this run's screen, as the game was bound at boot:
+    /// its entries, no handlers. Throws <see cref="ScreenDataException"/>, naming what is missing, and
+    /// then leaves the object as it was.
+    /// </summary>
+    public void Bind(ScreenBindings bindings) => ScreenBinder.Bind(bindings, Screen, Binding, handlers: false);
 }

@@ -18,4 +18,13 @@ public sealed class EngineOptions
     public IAudioDevice? Audio { get; init; }
 
     public AppSettings? Settings { get; init; }
+
+    /// <summary>Starts the run with its sound off (<see cref="IGameRun.SoundOff"/>), for this run only.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>
+    /// Makes the run's random sources, or null for fresh unseeded ones. A seeded factory
+    /// (<see cref="RandomSource.Seeded"/>) repeats a whole run's puzzles.
+    /// </summary>
+    public Func<IRandom>? Random { get; init; }
 }

@@ -3,21 +3,23 @@ using NineSquares.Platform.Services;
 namespace NineSquares.Tests.Support;
 
 /// <summary>
-/// Replaces the game's random sources with recording ones. The first draws take the forced values
+/// Replaces one game's random sources with recording ones. The first draws take the forced values
 /// (in the order they are made, over all sources); later draws come from a seeded generator.
-/// Dispose, or the next <see cref="TestGame.Boot"/>, restores ordinary sources.
+/// Dispose gives the game its own sources back.
 /// </summary>
 public sealed class DrawRecorder : IDisposable
 {
+    private readonly TestGame _game;
     private readonly Queue<int> _forced;
     private readonly Random _random;
     private readonly List<Draw> _draws = [];
 
-    public DrawRecorder(int seed, params int[] forced)
+    public DrawRecorder(TestGame game, int seed, params int[] forced)
     {
+        _game = game;
         _forced = new Queue<int>(forced);
         _random = new Random(seed);
-        RandomSource.SetFactory(() => new Source(this, SourcesCreated++));
+        game.DrawFrom(() => new Source(this, SourcesCreated++));
     }
 
     public int SourcesCreated { get; private set; }
@@ -33,7 +35,7 @@ public sealed class DrawRecorder : IDisposable
         SourcesCreated = 0;
     }
 
-    public void Dispose() => RandomSource.SetFactory(null);
+    public void Dispose() => _game.DrawFrom(null);
 
     private int Next(int source, int n)
     {

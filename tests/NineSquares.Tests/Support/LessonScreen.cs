@@ -6,24 +6,12 @@ namespace NineSquares.Tests.Support;
 /// <summary>What a puzzle put on the play screen, read back the way the player would see and hear it.</summary>
 public static class LessonScreen
 {
-    /// <summary>The ten lessons by class name.</summary>
-    public static readonly IReadOnlyDictionary<string, Action> Lessons = new Dictionary<string, Action>
-    {
-        ["Lesson0"] = Lesson0.startLesson,
-        ["Lesson1"] = Lesson1.startLesson,
-        ["Lesson2"] = Lesson2.startLesson,
-        ["Lesson3"] = Lesson3.startLesson,
-        ["Lesson4"] = Lesson4.startLesson,
-        ["Lesson5"] = Lesson5.startLesson,
-        ["Lesson6"] = Lesson6.startLesson,
-        ["Lesson7"] = Lesson7.startLesson,
-        ["Lesson8"] = Lesson8.startLesson,
-        ["Lesson9"] = Lesson9.startLesson,
-    };
+    /// <summary>The lessons of the table by class name, in menu order.</summary>
+    public static TheoryData<string> LessonNames => new(Lessons.Table.Select(row => row.Class.Name));
 
-    public static TheoryData<string> LessonNames => new(Lessons.Keys);
-
-    public static void Start(string lesson) => Lessons[lesson]();
+    /// <summary>A new puzzle of the game's lesson of that class name.</summary>
+    public static void Start(this TestGame game, string lesson) =>
+        game.Main.lessons.Single(l => l.GetType().Name == lesson).startLesson();
 
     /// <summary>The resource path of each cell's picture, cell 0 first (null for an empty cell).</summary>
     public static string?[] Cells(this TestGame game) =>
@@ -33,13 +21,13 @@ public static class LessonScreen
 
     /// <summary>Everything a puzzle leaves on the screen and in the play state, for comparing puzzles.</summary>
     public static string Snapshot(this TestGame game) =>
-        $"{Masks.Format(Main.playgroundAnswer)} | {game.Question()} | {string.Join(",", game.Cells())} | " +
-        $"{Main.playgroundVoice?.Path} | {game.Voice.Clip?.Path}";
+        $"{Masks.Format(game.Main.playgroundAnswer)} | {game.Question()} | {string.Join(",", game.Cells())} | " +
+        $"{game.Main.playgroundVoice?.Path} | {game.Voice.Clip?.Path}";
 
     /// <summary>Which lesson made the puzzle on the screen, told from its clip and its cell pictures.</summary>
     public static string Identify(this TestGame game)
     {
-        var voice = Main.playgroundVoice?.Path ?? "";
+        var voice = game.Main.playgroundVoice?.Path ?? "";
         var dots = game.Cells().All(c => c != null && c.StartsWith("Lesson_2_res/image_dot", StringComparison.Ordinal));
         var digits = game.Cells().All(c => c != null && c.StartsWith("Lesson_1_res/image_number", StringComparison.Ordinal));
         return voice switch

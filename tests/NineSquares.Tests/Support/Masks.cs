@@ -1,5 +1,3 @@
-using NineSquares.Assets.Scenes;
-
 namespace NineSquares.Tests.Support;
 
 /// <summary>Answer masks written as nine digits, cell 0 first ("100000000").</summary>
@@ -14,9 +12,6 @@ public static class Masks
 
     public static string Format(IReadOnlyList<bool>? mask) =>
         mask == null ? "none" : string.Concat(mask.Select(b => b ? '1' : '0'));
-
-    /// <summary>The cells selected in the game now, as nine digits.</summary>
-    public static string Selection() => Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray());
 
     public static int[] Cells(IReadOnlyList<bool> mask) => Enumerable.Range(0, mask.Count).Where(k => mask[k]).ToArray();
 }

@@ -70,7 +70,7 @@ public sealed class PlayRound : IDisposable
 
         for (var lesson = 0; lesson < Lessons.Count; lesson++)
         {
-            Step($"lesson at menu position {Main.playgroundLessonsCount}");
+            Step($"lesson at menu position {_twin.Main.playgroundLessonsCount}");
             if (lesson == 0)
             {
                 AnswerWrong();
@@ -90,7 +90,7 @@ public sealed class PlayRound : IDisposable
         HoldUntil("buttonOpenSettings", "the settings view", SettingsShown);
         _twin.Press("buttonOpenSettings");
 
-        var off = Main.playgroundLessonsCount;
+        var off = _twin.Main.playgroundLessonsCount;
         Step($"lesson switch {off} off");
         Click($"buttonLesson{off}", $"switch {off} off", s => SettingsShown(s) && !SwitchOn(s, off));
         _twin.Press($"buttonLesson{off}");
@@ -100,7 +100,7 @@ public sealed class PlayRound : IDisposable
         Step("Start with a lesson off");
         Click("buttonStart", "a puzzle of the lesson after the one switched off", CheckShown);
         _twin.Press("buttonStart");
-        Assert.NotEqual(off, Main.playgroundLessonsCount);
+        Assert.NotEqual(off, _twin.Main.playgroundLessonsCount);
         NewPuzzle();
         AnswerRight();
 
@@ -166,7 +166,7 @@ public sealed class PlayRound : IDisposable
 
     private void AnswerWrong()
     {
-        var answer = Main.playgroundAnswer!;
+        var answer = _twin.Main.playgroundAnswer!;
         var wrong = Array.IndexOf(answer, false);
         SelectCell(wrong);
         Click("buttonCheck", "the wrong answer cleared", s => CheckShown(s) && Enumerable.Range(0, 9).All(k => Yellow(s, k) < _plainCell[k] + 0.1));
@@ -175,7 +175,7 @@ public sealed class PlayRound : IDisposable
 
     private void AnswerRight()
     {
-        var answer = Main.playgroundAnswer!.ToArray();
+        var answer = _twin.Main.playgroundAnswer!.ToArray();
         for (var k = 0; k < 9; k++)
         {
             if (answer[k])
@@ -373,7 +373,6 @@ public sealed class PlayRound : IDisposable
 
     public void Dispose()
     {
-        _twin.Dispose();
         _screen.Dispose();
     }
 }

@@ -55,10 +55,7 @@ public static class ScreenFile
                 return e;
             }
 
-            using (game)
-            {
-                play(game);
-            }
+            play(game);
 
             return null;
         }

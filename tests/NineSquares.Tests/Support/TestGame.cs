@@ -6,12 +6,20 @@ using NineSquares.Platform;
 
 namespace NineSquares.Tests.Support;
 
-/// <summary>A fresh headless run of the game: in-memory preferences, a recording log and browser, a test clock.</summary>
-public sealed class TestGame : IDisposable
+/// <summary>
+/// A fresh headless run of the game: its own controller and lessons, in-memory preferences, a
+/// recording log and browser, a test clock, and random sources of its own (seeded when asked), so
+/// tests side by side share nothing.
+/// </summary>
+public sealed class TestGame
 {
-    private TestGame(Engine.Context context, IPreferences preferences, MemoryLog log, RecordingBrowser browser)
+    private readonly Sources _sources;
+
+    private TestGame(Engine engine, Sources sources, IPreferences preferences, MemoryLog log, RecordingBrowser browser)
     {
-        Context = context;
+        Engine = engine;
+        _sources = sources;
+        Main = Main.of(engine);
         Preferences = preferences;
         Log = log;
         Browser = browser;
@@ -19,7 +27,11 @@ public sealed class TestGame : IDisposable
 
     public static string BuiltAssets => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    public Engine.Context Context { get; }
+    /// <summary>The run: its screen, services and clock.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>The run's controller: the play state and the handlers, by the game's own names.</summary>
+    public Main Main { get; }
 
     public IPreferences Preferences { get; }
 
@@ -27,7 +39,7 @@ public sealed class TestGame : IDisposable
 
     public RecordingBrowser Browser { get; }
 
-    public Screen Screen => Context.Screen;
+    public Screen Screen => Engine.Screen;
 
     /// <summary>The source the lessons speak through, and the voice button replays through.</summary>
     public AudioSource Voice => Screen.FindAudioSource("Audio Source");
@@ -35,29 +47,46 @@ public sealed class TestGame : IDisposable
     /// <summary>The controller's source: the interface sounds.</summary>
     public AudioSource Ui => Screen.FindAudioSource("audioSource");
 
+    /// <param name="preferences">The store, or a fresh one in memory.</param>
+    /// <param name="seed">Seeds every random source of the run, so its puzzles repeat.</param>
+    /// <param name="assets">The assets folder, or the built game's.</param>
+    /// <param name="settings">The run's settings, or the defaults.</param>
+    /// <param name="sound">False: the run starts muted, as with --mute.</param>
+    /// <param name="audio">The sound device, or a silent one.</param>
+    /// <param name="random">Makes the run's random sources (overrides <paramref name="seed"/>).</param>
+    /// <param name="lessons">The game's lessons, or its own table.</param>
     public static TestGame Boot(
         IPreferences? preferences = null,
         int? seed = null,
         string? assets = null,
         AppSettings? settings = null,
         bool sound = true,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null,
+        Func<IRandom>? random = null,
+        LessonTable? lessons = null)
     {
-        RandomSource.SetFactory(seed is { } s ? RandomSource.Seeded(s) : null);
         var log = new MemoryLog();
         var browser = new RecordingBrowser();
         preferences ??= new MemoryPreferences();
-        var context = Main.launch(new EngineOptions
-        {
-            AssetsDirectory = assets ?? BuiltAssets,
-            Preferences = preferences,
-            Log = log,
-            Browser = browser,
-            Settings = settings,
-            Audio = audio,
-        }, sound);
-        return new TestGame(context, preferences, log, browser);
+        var sources = new Sources(random ?? (seed is { } s ? RandomSource.Seeded(s) : RandomSource.Unseeded));
+        var engine = Engine.Boot(
+            new EngineOptions
+            {
+                AssetsDirectory = assets ?? BuiltAssets,
+                Preferences = preferences,
+                Log = log,
+                Browser = browser,
+                Settings = settings,
+                Audio = audio,
+                Mute = !sound,
+                Random = sources.Next,
+            },
+            lessons == null ? NineSquaresGame.Description : NineSquaresGame.With(lessons));
+        return new TestGame(engine, sources, preferences, log, browser);
     }
+
+    /// <summary>From now on the run draws from sources made by <paramref name="factory"/>; null: its own again.</summary>
+    public void DrawFrom(Func<IRandom>? factory) => _sources.Replacement = factory;
 
     public T Find<T>(string name)
         where T : UiObject => Screen.Find<T>(name);
@@ -101,7 +130,7 @@ public sealed class TestGame : IDisposable
     {
         for (var t = 0.0; t < seconds - 1e-9; t += step)
         {
-            Context.Tick(Math.Min(step, seconds - t));
+            Engine.Tick(Math.Min(step, seconds - t));
         }
     }
 
@@ -124,5 +153,14 @@ public sealed class TestGame : IDisposable
         Press("buttonCheck");
     }
 
-    public void Dispose() => RandomSource.SetFactory(null);
+    /// <summary>The cells selected now, as nine digits.</summary>
+    public string Selection() => Masks.Format(Enumerable.Range(0, 9).Select(Main.isSelected).ToArray());
+
+    /// <summary>The run's random sources: its own, or for a while a test's (see <see cref="DrawRecorder"/>).</summary>
+    private sealed class Sources(Func<IRandom> own)
+    {
+        public Func<IRandom>? Replacement { get; set; }
+
+        public IRandom Next() => (Replacement ?? own)();
+    }
 }

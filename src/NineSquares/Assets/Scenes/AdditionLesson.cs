@@ -1,14 +1,13 @@
 using NineSquares.Platform.Services;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
 /// <summary>
 /// What the two addition lessons share: they differ only in their cell pictures (digits or dots),
-/// while each keeps its own bindings and clip through <see cref="LessonBase{TLesson}"/>.
+/// and speak the same recordings.
 /// </summary>
-public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
-    where TLesson : AdditionLesson<TLesson>
+public abstract class AdditionLesson(Main main, IReadOnlyList<string> cellPictures)
+    : ArithmeticLesson(main, cellPictures, questions, clipPath)
 {
     /// <summary>Every sum by answer cell (result = cell + 1); a question's place in its row is its variant index.</summary>
     internal static readonly string[][] questions =
@@ -24,22 +23,13 @@ public abstract class AdditionLesson<TLesson> : LessonBase<TLesson>
         ["0 + 9", "1 + 8", "2 + 7", "3 + 6", "4 + 5", "5 + 4", "6 + 3", "7 + 2", "8 + 1", "9 + 0"],
     ];
 
-    /// <summary>The clip of a question (answer cell, variant), without the language ending; both addition lessons speak the same recordings.</summary>
+    /// <summary>The clip of a question (answer cell, variant), without the language ending.</summary>
     internal static string clipPath(int cell, int variant) => $"Lesson_1_res/voice_lesson1_{cell}-{variant}";
 
-    public static IEnumerable<string> questionLines(int language) => questions.SelectMany(row => row);
+    public static IEnumerable<string> questionLines(int language) => linesOf(questions);
 
-    public static IEnumerable<SpokenLine> voices(int language) =>
-        questions.SelectMany((row, cell) => row.Select((q, j) => new SpokenLine(clipPath(cell, j), q, IsQuestionLine: true)));
+    public static IEnumerable<SpokenLine> voices(int language) => voicesOf(questions, clipPath);
 
-    protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
-
-    /// <summary>Draws the variant of the sum for the answer cell, writes it and loads its clip.</summary>
-    protected static void setTextQuestion(int randomAnswer, IRandom rand)
-    {
-        var r = randomAnswer + 1;
-        var j = rand.Range(r + 1);
-        textQuestion.Text = questions[randomAnswer][j];
-        audioFile = Engine.LoadClip(clipPath(randomAnswer, j) + "_" + Main.languageEnding());
-    }
+    /// <summary>A result r has the r + 1 sums 0 + r … r + 0.</summary>
+    protected override int drawVariant(int randomAnswer, IRandom rand) => rand.Range(randomAnswer + 2);
 }

@@ -1,5 +1,3 @@
-using NineSquares.Platform.Services;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -7,7 +5,7 @@ namespace NineSquares.Assets.Scenes;
 /// Follow the Arrows: a snail sits in cell 0; six arrows on the question line lead from it, one cell
 /// per arrow, to the cell the child must select.
 /// </summary>
-public sealed class Lesson0 : LessonBase<Lesson0>
+public sealed class Lesson0(Main main) : LessonBase(main)
 {
     public const string arrowDown = "  ↓  ";
     public const string arrowRightUp = "  ↗  ";
@@ -54,19 +52,19 @@ public sealed class Lesson0 : LessonBase<Lesson0>
 
     public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, instructionTexts[language], IsQuestionLine: false)];
 
-    public static void startLesson()
+    public override void startLesson()
     {
         bindScreen();
-        var rand = RandomSource.Create();
-        var snail = Engine.LoadSprite("Lesson_0_res/image_snail");
-        var empty = Engine.LoadSprite("icon_cell_background");
+        var rand = engine.Random();
+        var snail = engine.LoadSprite("Lesson_0_res/image_snail");
+        var empty = engine.LoadSprite("icon_cell_background");
 
         var randomAnswer = rand.Range(8);
         var randomText = rand.Range(5);
 
         var answer = new bool[9];
         answer[randomAnswer + 1] = true;
-        Main.playgroundAnswer = answer;
+        main.playgroundAnswer = answer;
 
         setTextQuestion(randomAnswer, randomText);
 
@@ -76,8 +74,7 @@ public sealed class Lesson0 : LessonBase<Lesson0>
             setCell(k, empty);
         }
 
-        Main.playgroundVoice = Engine.LoadClip(clipPath + "_" + Main.languageEnding());
-        playSound(Main.playgroundVoice);
+        speak(engine.LoadClip(clipPath + "_" + main.languageEnding()));
     }
 
     /// <summary>The six arrow texts of one prepared path, joined with nothing between them.</summary>
@@ -97,6 +94,6 @@ public sealed class Lesson0 : LessonBase<Lesson0>
         _ => throw new ArgumentOutOfRangeException(nameof(arrow), arrow, "not one of the eight arrows"),
     };
 
-    private static void setTextQuestion(int randomAnswer, int randomText) =>
+    private void setTextQuestion(int randomAnswer, int randomText) =>
         textQuestion.Text = pathText(randomAnswer, randomText);
 }

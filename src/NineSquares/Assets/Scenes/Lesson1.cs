@@ -4,7 +4,7 @@ namespace NineSquares.Assets.Scenes;
 /// Addition of Numbers: the cells show the digits 1 … 9 in order; the question line asks for a sum
 /// and the child selects the cell that shows it.
 /// </summary>
-public sealed class Lesson1 : AdditionLesson<Lesson1>
+public sealed class Lesson1(Main main) : AdditionLesson(main, numberPictures)
 {
     /// <summary>The digit pictures, entry k for the number k + 1 (also used by the subtraction and snake lessons).</summary>
     internal static readonly string[] numberPictures =
@@ -19,6 +19,4 @@ public sealed class Lesson1 : AdditionLesson<Lesson1>
         "Lesson_1_res/image_number8",
         "Lesson_1_res/image_number9",
     ];
-
-    public static void startLesson() => startLesson(numberPictures);
 }

@@ -3,7 +3,7 @@ namespace NineSquares.Assets.Scenes;
 /// <summary>
 /// Dot Addition: as Addition of Numbers, but the cells show 1 … 9 dots; the question stays in digits.
 /// </summary>
-public sealed class Lesson2 : AdditionLesson<Lesson2>
+public sealed class Lesson2(Main main) : AdditionLesson(main, dotPictures)
 {
     /// <summary>The dot pictures, entry k for k + 1 dots (also used by Dot Subtraction).</summary>
     internal static readonly string[] dotPictures =
@@ -18,6 +18,4 @@ public sealed class Lesson2 : AdditionLesson<Lesson2>
         "Lesson_2_res/image_dot8",
         "Lesson_2_res/image_dot9",
     ];
-
-    public static void startLesson() => startLesson(dotPictures);
 }

@@ -1,6 +1,4 @@
-using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -8,7 +6,7 @@ namespace NineSquares.Assets.Scenes;
 /// Digital Snake: every cell shows 1, 2, 3 or 4, and somewhere 1 → 2 → 3 → 4 run through side
 /// neighbours; the child selects those four cells. The puzzles are a fixed table.
 /// </summary>
-public sealed class Lesson5 : LessonBase<Lesson5>
+public sealed class Lesson5(Main main) : LessonBase(main)
 {
     internal static readonly string[] numberPictures =
     [
@@ -80,25 +78,23 @@ public sealed class Lesson5 : LessonBase<Lesson5>
 
     public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, questionTexts[language], IsQuestionLine: true)];
 
-    public static void startLesson()
+    public override void startLesson()
     {
         bindScreen();
-        var rand = RandomSource.Create();
-        var numbers = numberPictures.Select(Engine.LoadSprite).ToArray();
+        var rand = engine.Random();
+        var numbers = numberPictures.Select(engine.LoadSprite).ToArray();
 
         var randomAnswer = rand.Range(snakes.Length);
-        Main.playgroundAnswer = snakes[randomAnswer].mask.Select(c => c == '1').ToArray();
+        main.playgroundAnswer = snakes[randomAnswer].mask.Select(c => c == '1').ToArray();
 
         setTextQuestion(randomAnswer, numbers);
 
-        textQuestion.Text = questionTexts[Main.languageIndex()];
-        audioFile = Engine.LoadClip(clipPath + "_" + Main.languageEnding());
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
+        setQuestion(questionTexts[main.languageIndex()], clipPath);
+        speak(audioFile);
     }
 
     /// <summary>Shows the grid of one puzzle: cell k gets the picture of its digit.</summary>
-    private static void setTextQuestion(int randomAnswer, Sprite?[] numbers)
+    private void setTextQuestion(int randomAnswer, Sprite?[] numbers)
     {
         if (randomAnswer < 0 || randomAnswer >= snakes.Length)
         {

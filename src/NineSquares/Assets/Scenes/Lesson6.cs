@@ -1,5 +1,3 @@
-using NineSquares.Platform.Services;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -7,7 +5,7 @@ namespace NineSquares.Assets.Scenes;
 /// Left or Right: nine birds, four looking right, four left and one straight out; the child selects
 /// the four that look the asked way.
 /// </summary>
-public sealed class Lesson6 : LessonBase<Lesson6>
+public sealed class Lesson6(Main main) : LessonBase(main)
 {
     /// <summary>The birds in the order of the picture lists, with the direction each one looks.</summary>
     internal static readonly (string picture, bool right, bool left)[] birds =
@@ -42,26 +40,24 @@ public sealed class Lesson6 : LessonBase<Lesson6>
     public static IEnumerable<SpokenLine> voices(int language) =>
         questionTexts[language].Select((text, direction) => new SpokenLine(clipPath(direction), text, IsQuestionLine: true));
 
-    public static void startLesson()
+    public override void startLesson()
     {
         bindScreen();
-        var rand = RandomSource.Create();
-        var pictures = birds.Select(b => Engine.LoadSprite(b.picture)).ToArray();
+        var rand = engine.Random();
+        var pictures = birds.Select(b => engine.LoadSprite(b.picture)).ToArray();
 
         var rightList = birds.Select((b, i) => (picture: pictures[i], correct: b.right));
         var leftList = birds.Select((b, i) => (picture: pictures[i], correct: b.left));
 
         // Both lists are shuffled before the direction is drawn, so every puzzle makes the same draws.
-        var rightShuffled = Main.Shuffle(rightList).ToArray();
-        var leftShuffled = Main.Shuffle(leftList).ToArray();
+        var rightShuffled = main.Shuffle(rightList).ToArray();
+        var leftShuffled = main.Shuffle(leftList).ToArray();
 
         var direction = rand.Range(2);
-        textQuestion.Text = questionTexts[Main.languageIndex()][direction];
-        audioFile = Engine.LoadClip(clipPath(direction) + "_" + Main.languageEnding());
+        setQuestion(questionTexts[main.languageIndex()][direction], clipPath(direction));
 
         var shown = direction == 0 ? rightShuffled : leftShuffled;
         showPictureList(shown);
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
+        speak(audioFile);
     }
 }

@@ -1,6 +1,4 @@
-using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -8,7 +6,7 @@ namespace NineSquares.Assets.Scenes;
 /// Find the Differences: eight cells show a set's base picture, one shows one of its three odd
 /// variants; the child selects the odd one.
 /// </summary>
-public sealed class Lesson7 : LessonBase<Lesson7>
+public sealed class Lesson7(Main main) : LessonBase(main)
 {
     /// <summary>The question line per language, EN … PT; the same for every picture set.</summary>
     internal static readonly string[] questionTexts =
@@ -28,28 +26,26 @@ public sealed class Lesson7 : LessonBase<Lesson7>
 
     public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, questionTexts[language], IsQuestionLine: true)];
 
-    public static void startLesson()
+    public override void startLesson()
     {
         bindScreen();
-        var rand = RandomSource.Create();
+        var rand = engine.Random();
 
         var set = rand.Range(10);
         var odd = rand.Range(3) + 1;
 
-        var list = new List<(Sprite? picture, bool correct)> { (Engine.LoadSprite(picturePath(set, odd)), true) };
+        var list = new List<(Sprite? picture, bool correct)> { (engine.LoadSprite(picturePath(set, odd)), true) };
         for (var i = 0; i < 8; i++)
         {
-            list.Add((Engine.LoadSprite(picturePath(set, 0)), false));
+            list.Add((engine.LoadSprite(picturePath(set, 0)), false));
         }
 
-        var shuffled = Main.Shuffle(list).ToArray();
+        var shuffled = main.Shuffle(list).ToArray();
 
         showPictureList(shuffled);
 
-        textQuestion.Text = questionTexts[Main.languageIndex()];
-        audioFile = Engine.LoadClip(clipPath + "_" + Main.languageEnding());
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
+        setQuestion(questionTexts[main.languageIndex()], clipPath);
+        speak(audioFile);
     }
 
     /// <summary>Variant 0 is a set's base picture, variants 1 … 3 its odd pictures.</summary>

@@ -1,5 +1,3 @@
-using NineSquares.Platform.Services;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -7,7 +5,7 @@ namespace NineSquares.Assets.Scenes;
 /// Color by Instructions: nine empty cells and an instruction that names cells by their place in the
 /// grid (a corner, a row, a column, the diagonals …); the child colours them by selecting them.
 /// </summary>
-public sealed class Lesson8 : LessonBase<Lesson8>
+public sealed class Lesson8(Main main) : LessonBase(main)
 {
     /// <summary>
     /// The instructions: the answer mask (top, middle, bottom row; cell 0 first) and the text per
@@ -40,30 +38,24 @@ public sealed class Lesson8 : LessonBase<Lesson8>
     /// <summary>The clip of instruction n, without the language ending.</summary>
     internal static string clipPath(int n) => $"Lesson_8_res/voice_lesson8_{n}-0";
 
-    public static IEnumerable<string> questionLines(int language) => instructions.Select(r => r.texts[language]);
+    private static readonly string[][] texts = [.. instructions.Select(r => r.texts)];
 
-    public static IEnumerable<SpokenLine> voices(int language) =>
-        instructions.Select((r, n) => new SpokenLine(clipPath(n), r.texts[language], IsQuestionLine: true));
+    public static IEnumerable<string> questionLines(int language) => instructionLines(texts, language);
 
-    public static void startLesson()
+    public static IEnumerable<SpokenLine> voices(int language) => instructionVoices(texts, clipPath, language);
+
+    public override void startLesson()
     {
-        bindScreen();
-        var rand = RandomSource.Create();
-
-        var n = rand.Range(instructions.Length);
+        var n = drawInstruction(texts, clipPath);
 
         // Every cell is reset, also after a lesson that left pictures in the cells.
-        var empty = Engine.LoadSprite("icon_cell_background");
+        var empty = engine.LoadSprite("icon_cell_background");
         for (var k = 0; k < 9; k++)
         {
             setCell(k, empty);
         }
 
-        textQuestion.Text = instructions[n].texts[Main.languageIndex()];
-        audioFile = Engine.LoadClip(clipPath(n) + "_" + Main.languageEnding());
-
-        Main.playgroundAnswer = instructions[n].mask.Replace(" ", "", StringComparison.Ordinal).Select(c => c == '1').ToArray();
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
+        main.playgroundAnswer = instructions[n].mask.Replace(" ", "", StringComparison.Ordinal).Select(c => c == '1').ToArray();
+        speak(audioFile);
     }
 }

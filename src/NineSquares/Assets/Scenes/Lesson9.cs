@@ -1,6 +1,4 @@
-using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -8,7 +6,7 @@ namespace NineSquares.Assets.Scenes;
 /// Shapes and Colors: a square, a circle and a triangle in red, blue and green, placed anew each
 /// puzzle; the instruction selects them by colour, by shape or by the number of corners.
 /// </summary>
-public sealed class Lesson9 : LessonBase<Lesson9>
+public sealed class Lesson9(Main main) : LessonBase(main)
 {
     /// <summary>The pictures in the order of the picture list; the instructions name them by this position.</summary>
     internal static readonly string[] shapePictures =
@@ -50,30 +48,25 @@ public sealed class Lesson9 : LessonBase<Lesson9>
     /// <summary>The clip of instruction n, without the language ending.</summary>
     internal static string clipPath(int n) => $"Lesson_9_res/voice_lesson9_{n}-0";
 
-    public static IEnumerable<string> questionLines(int language) => instructions.Select(r => r.texts[language]);
+    private static readonly string[][] texts = [.. instructions.Select(r => r.texts)];
 
-    public static IEnumerable<SpokenLine> voices(int language) =>
-        instructions.Select((r, n) => new SpokenLine(clipPath(n), r.texts[language], IsQuestionLine: true));
+    public static IEnumerable<string> questionLines(int language) => instructionLines(texts, language);
 
-    public static void startLesson()
+    public static IEnumerable<SpokenLine> voices(int language) => instructionVoices(texts, clipPath, language);
+
+    public override void startLesson()
     {
-        bindScreen();
-        var rand = RandomSource.Create();
-
-        var n = rand.Range(instructions.Length);
-        textQuestion.Text = instructions[n].texts[Main.languageIndex()];
-        audioFile = Engine.LoadClip(clipPath(n) + "_" + Main.languageEnding());
+        var n = drawInstruction(texts, clipPath);
 
         var list = new List<(Sprite? picture, bool correct)>();
         for (var i = 0; i < shapePictures.Length; i++)
         {
-            list.Add((Engine.LoadSprite(shapePictures[i]), instructions[n].correct.Contains(i)));
+            list.Add((engine.LoadSprite(shapePictures[i]), instructions[n].correct.Contains(i)));
         }
 
-        var shuffled = Main.Shuffle(list).ToArray();
+        var shuffled = main.Shuffle(list).ToArray();
 
         showPictureList(shuffled);
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
+        speak(audioFile);
     }
 }

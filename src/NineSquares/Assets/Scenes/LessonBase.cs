@@ -1,5 +1,4 @@
 using NineSquares.Platform.Audio;
-using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 using NineSquares.Platform.ScreenData;
@@ -7,39 +6,55 @@ using NineSquares.Platform.ScreenData;
 namespace NineSquares.Assets.Scenes;
 
 /// <summary>
-/// What every lesson shares: its class-level bindings to the question line, the nine cell pictures
-/// and the voice's audio source, the clip of its latest puzzle, and playSound. Each lesson derives
-/// as <c>LessonN : LessonBase&lt;LessonN&gt;</c>, so each has its own class-level copy of this state.
+/// What every lesson shares: its bindings to the question line, the nine cell pictures and the
+/// voice's audio source, the clip of its latest puzzle, and playSound. A run's controller makes one
+/// object of each lesson, which binds to the run's screen before its first puzzle.
 /// </summary>
-public abstract class LessonBase<TLesson>
-    where TLesson : LessonBase<TLesson>
+public abstract class LessonBase
 {
-    protected static Label textQuestion = null!;
-    protected static Picture image0 = null!;
-    protected static Picture image1 = null!;
-    protected static Picture image2 = null!;
-    protected static Picture image3 = null!;
-    protected static Picture image4 = null!;
-    protected static Picture image5 = null!;
-    protected static Picture image6 = null!;
-    protected static Picture image7 = null!;
-    protected static Picture image8 = null!;
+    /// <summary>The run's controller: the shared play state (the answer, the voice, the language).</summary>
+    protected readonly Main main;
+
+    protected Label textQuestion = null!;
+    protected Picture image0 = null!;
+    protected Picture image1 = null!;
+    protected Picture image2 = null!;
+    protected Picture image3 = null!;
+    protected Picture image4 = null!;
+    protected Picture image5 = null!;
+    protected Picture image6 = null!;
+    protected Picture image7 = null!;
+    protected Picture image8 = null!;
 
     /// <summary>
     /// The lessons' audio source, "Audio Source" on the screen: not the controller's
     /// <c>audioSource</c>, though the names differ only in spelling, so the interface sounds never cut
     /// an instruction short.
     /// </summary>
-    protected static AudioSource audioSource = null!;
+    protected AudioSource audioSource = null!;
 
     /// <summary>The clip of the current puzzle.</summary>
-    protected static AudioClip? audioFile;
+    protected AudioClip? audioFile;
 
-    private static Picture[] cells = [];
-    private static int boundRun;
+    private Picture[] cells = [];
+
+    /// <summary>The lesson's question lines by language, each list made once: the question line's size group.</summary>
+    private readonly IReadOnlyList<string>?[] linesByLanguage = new IReadOnlyList<string>?[Main.languageCodes.Length];
+
+    protected LessonBase(Main main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        this.main = main;
+    }
+
+    /// <summary>The run's screen and services.</summary>
+    protected Engine engine => main.engine;
+
+    /// <summary>Shows a new puzzle of this lesson: its cells, its question line, its answer and its voice.</summary>
+    public abstract void startLesson();
 
     /// <summary>What the screen gives every lesson: the question line, the nine cell pictures and the lessons' audio source.</summary>
-    internal static ScreenBindings screenBindings() => new ScreenBindings(typeof(TLesson).Name)
+    internal ScreenBindings screenBindings() => new ScreenBindings(GetType().Name)
         .Required<Label>(nameof(textQuestion), o => textQuestion = o, "Text_Question")
         .Required<Picture>(nameof(image0), o => image0 = o, "Image0")
         .Required<Picture>(nameof(image1), o => image1 = o, "Image1")
@@ -53,31 +68,30 @@ public abstract class LessonBase<TLesson>
         .Source(nameof(audioSource), o => audioSource = o, "Audio Source");
 
     /// <summary>
-    /// Binds the screen objects once per run, before the lesson's first puzzle, through the same binder
-    /// as the controller; on every puzzle it gives the question line this lesson's lines in the current
+    /// Binds the screen objects before the lesson's first puzzle, through the same binder as the
+    /// controller; on every puzzle it gives the question line this lesson's lines in the current
     /// language, which share one size.
     /// </summary>
-    protected static void bindScreen()
+    protected void bindScreen()
     {
-        if (boundRun != Engine.RunId)
+        if (cells.Length == 0)
         {
-            Engine.Bind(screenBindings());
+            engine.Bind(screenBindings());
             cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
-            audioFile = null;
-            boundRun = Engine.RunId;
         }
 
-        textQuestion.SizeGroup = QuestionLines.Of(typeof(TLesson), Main.languageIndex());
+        var language = main.languageIndex();
+        textQuestion.SizeGroup = linesByLanguage[language] ??= main.lessonTable.Of(GetType()).DistinctLines(language);
     }
 
     /// <summary>Sets the picture of cell k (0 … 8).</summary>
-    protected static void setCell(int k, Sprite? picture) => cells[k].Image = picture;
+    protected void setCell(int k, Sprite? picture) => cells[k].Image = picture;
 
     /// <summary>
     /// Shows a shuffled picture list: cell k gets pair k's picture, and the correct flags in that
     /// order become the new answer mask, so a picture and its flag always move together.
     /// </summary>
-    protected static void showPictureList(IReadOnlyList<(Sprite? picture, bool correct)> pairs)
+    protected void showPictureList(IReadOnlyList<(Sprite? picture, bool correct)> pairs)
     {
         var answer = new bool[9];
         for (var k = 0; k < 9; k++)
@@ -86,40 +100,47 @@ public abstract class LessonBase<TLesson>
             answer[k] = pairs[k].correct;
         }
 
-        Main.playgroundAnswer = answer;
+        main.playgroundAnswer = answer;
     }
 
     /// <summary>
-    /// The arithmetic lessons' puzzle: the numbers 1 … 9 in order, one answer cell drawn first,
-    /// then the lesson's own question drawn from the same source.
+    /// The puzzle of a lesson that is one instruction of a table (texts per language, EN … PT, and a
+    /// clip each): draws the instruction, writes it and loads its clip; returns its row.
     /// </summary>
-    protected static void startNumberGrid(IReadOnlyList<string> cellPictures, Action<int, IRandom> setTextQuestion)
+    protected int drawInstruction(IReadOnlyList<string[]> texts, Func<int, string> clipPath)
     {
         bindScreen();
-        var rand = RandomSource.Create();
-        var pictures = cellPictures.Select(Engine.LoadSprite).ToList();
+        var n = engine.Random().Range(texts.Count);
+        setQuestion(texts[n][main.languageIndex()], clipPath(n));
+        return n;
+    }
 
-        var randomAnswer = rand.Range(9);
-        var answer = new bool[9];
-        answer[randomAnswer] = true;
-        Main.playgroundAnswer = answer;
+    /// <summary>The question lines of a table of instructions in one language.</summary>
+    protected static IEnumerable<string> instructionLines(IEnumerable<string[]> texts, int language) => texts.Select(t => t[language]);
 
-        setTextQuestion(randomAnswer, rand);
+    /// <summary>The instructions of a table in one language, each with its clip (without the language ending).</summary>
+    protected static IEnumerable<SpokenLine> instructionVoices(IEnumerable<string[]> texts, Func<int, string> clipPath, int language) =>
+        texts.Select((t, n) => new SpokenLine(clipPath(n), t[language], IsQuestionLine: true));
 
-        for (var k = 0; k < 9; k++)
-        {
-            setCell(k, pictures[k]);
-        }
+    /// <summary>Writes the question line and loads its clip (a path without the language ending) in the current language.</summary>
+    protected void setQuestion(string text, string clip)
+    {
+        textQuestion.Text = text;
+        audioFile = engine.LoadClip(clip + "_" + main.languageEnding());
+    }
 
-        Main.playgroundVoice = audioFile;
-        playSound(audioFile);
+    /// <summary>Makes a clip the puzzle's voice, to replay with the voice button, and plays it.</summary>
+    protected void speak(AudioClip? clip)
+    {
+        main.playgroundVoice = clip;
+        playSound(clip);
     }
 
     /// <summary>Sets the clip always; plays it only when sound is on and there is a clip.</summary>
-    public static void playSound(AudioClip? audioFile)
+    public void playSound(AudioClip? audioFile)
     {
         audioSource.Clip = audioFile;
-        if (Main.isSound && audioFile != null)
+        if (main.isSound && audioFile != null)
         {
             audioSource.Play();
         }

@@ -14,94 +14,111 @@ namespace NineSquares.Assets.Scenes;
 /// </remarks>
 public static class Lessons
 {
-    private static readonly List<LessonRow> Rows =
+    /// <summary>The rows in menu order.</summary>
+    public static LessonTable Table { get; } = new(
     [
         // 0
-        new(typeof(Lesson0), Lesson0.startLesson, "Lesson_0_res",
+        LessonRow.Of(main => new Lesson0(main), "Lesson_0_res",
             ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
             Lesson0.questionLines, Lesson0.voices),
         // 1
-        new(typeof(Lesson1), Lesson1.startLesson, "Lesson_1_res",
+        LessonRow.Of(main => new Lesson1(main), "Lesson_1_res",
             ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
             Lesson1.questionLines, Lesson1.voices),
         // 2
-        new(typeof(Lesson7), Lesson7.startLesson, "Lesson_7_res",
+        LessonRow.Of(main => new Lesson7(main), "Lesson_7_res",
             ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
             Lesson7.questionLines, Lesson7.voices),
         // 3: no folder of its own: its dot pictures are Dot Addition's, its clips Subtraction of Numbers'.
-        new(typeof(Lesson4), Lesson4.startLesson, null,
+        LessonRow.Of(main => new Lesson4(main), null,
             ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
             Lesson4.questionLines, Lesson4.voices),
         // 4
-        new(typeof(Lesson6), Lesson6.startLesson, "Lesson_6_res",
+        LessonRow.Of(main => new Lesson6(main), "Lesson_6_res",
             ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
             Lesson6.questionLines, Lesson6.voices),
         // 5: its digit pictures are Addition of Numbers'.
-        new(typeof(Lesson3), Lesson3.startLesson, "Lesson_3_res",
+        LessonRow.Of(main => new Lesson3(main), "Lesson_3_res",
             ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
             Lesson3.questionLines, Lesson3.voices),
         // 6
-        new(typeof(Lesson8), Lesson8.startLesson, "Lesson_8_res",
+        LessonRow.Of(main => new Lesson8(main), "Lesson_8_res",
             ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
             Lesson8.questionLines, Lesson8.voices),
         // 7: its clips are Addition of Numbers'.
-        new(typeof(Lesson2), Lesson2.startLesson, "Lesson_2_res",
+        LessonRow.Of(main => new Lesson2(main), "Lesson_2_res",
             ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
             Lesson2.questionLines, Lesson2.voices),
         // 8
-        new(typeof(Lesson9), Lesson9.startLesson, "Lesson_9_res",
+        LessonRow.Of(main => new Lesson9(main), "Lesson_9_res",
             ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
             Lesson9.questionLines, Lesson9.voices),
         // 9: its digit pictures are Addition of Numbers'.
-        new(typeof(Lesson5), Lesson5.startLesson, "Lesson_5_res",
+        LessonRow.Of(main => new Lesson5(main), "Lesson_5_res",
             ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
             Lesson5.questionLines, Lesson5.voices),
-    ];
-
-    /// <summary>The rows in menu order.</summary>
-    public static IReadOnlyList<LessonRow> Table => Rows;
+    ]);
 
     /// <summary>How many lessons (menu positions) there are.</summary>
-    public static int Count => Rows.Count;
-
-    internal static int PositionOf(LessonRow row) => Rows.IndexOf(row);
-
-    /// <summary>The row of a lesson class.</summary>
-    public static LessonRow Of(Type lessonClass) =>
-        Rows.Find(r => r.Class == lessonClass) ?? throw new ArgumentOutOfRangeException(nameof(lessonClass), lessonClass, "not a lesson of the table");
-
-    /// <summary>
-    /// Adds a row at the end for as long as the result is not disposed; the next run of the screen
-    /// then has one more menu position. For tests that show what adding a lesson takes.
-    /// </summary>
-    internal static IDisposable Add(LessonRow row)
-    {
-        Rows.Add(row);
-        return new Removal(row);
-    }
-
-    private sealed class Removal(LessonRow row) : IDisposable
-    {
-        public void Dispose() => Rows.Remove(row);
-    }
+    public static int Count => Table.Count;
 }
 
 /// <summary>
-/// One lesson: its class and <c>startLesson</c>, the resource folder it owns (none for a lesson that
-/// only borrows), its menu title per
-/// language (EN … PT), every question line it can write in a language (index 0 … 5), and every
-/// instruction it speaks in a language.
+/// A game's lessons in menu order: a row's place is its menu position. The game's table is
+/// <see cref="Lessons.Table"/>; a test makes one with a fixture lesson more (<see cref="With"/>) for a
+/// game of its own, which no other game sees.
+/// </summary>
+public sealed class LessonTable(IReadOnlyList<LessonRow> rows) : IReadOnlyList<LessonRow>
+{
+    private readonly LessonRow[] rows = [.. rows];
+
+    public int Count => rows.Length;
+
+    public LessonRow this[int position] => rows[position];
+
+    /// <summary>The menu position of a row, or -1 when the row is not in this table.</summary>
+    public int PositionOf(LessonRow row) => Array.IndexOf(rows, row);
+
+    /// <summary>The row of a lesson class.</summary>
+    public LessonRow Of(Type lessonClass) =>
+        Array.Find(rows, r => r.Class == lessonClass) ?? throw new ArgumentOutOfRangeException(nameof(lessonClass), lessonClass, "not a lesson of the table");
+
+    /// <summary>This table with one row more at the end: a new menu position.</summary>
+    public LessonTable With(LessonRow row) => new([.. rows, row]);
+
+    public IEnumerator<LessonRow> GetEnumerator() => ((IEnumerable<LessonRow>)rows).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => rows.GetEnumerator();
+}
+
+/// <summary>
+/// One lesson: its class and how a run's controller makes it, the resource folder it owns (none for
+/// a lesson that only borrows), its menu title per language (EN … PT), every question line it can
+/// write in a language (index 0 … 5), and every instruction it speaks in a language.
 /// </summary>
 public sealed record LessonRow(
     Type Class,
-    Action Start,
+    Func<Main, LessonBase> Create,
     string? ResourceFolder,
     string[] Titles,
     Func<int, IEnumerable<string>> QuestionLines,
     Func<int, IEnumerable<SpokenLine>> Voices)
 {
-    /// <summary>The menu position: the row's place in the table.</summary>
-    public int Position => Lessons.PositionOf(this);
+    /// <summary>The row of a lesson class, made by <paramref name="create"/> for each run.</summary>
+    public static LessonRow Of<TLesson>(
+        Func<Main, TLesson> create,
+        string? resourceFolder,
+        string[] titles,
+        Func<int, IEnumerable<string>> questionLines,
+        Func<int, IEnumerable<SpokenLine>> voices)
+        where TLesson : LessonBase =>
+        new(typeof(TLesson), create, resourceFolder, titles, questionLines, voices);
+
+    /// <summary>
+    /// Every question line the lesson can write in one language, each once: the family of texts that
+    /// share one font size on the question line, so the size stays put from one puzzle to the next.
+    /// </summary>
+    public string[] DistinctLines(int language) => QuestionLines(language).Distinct().ToArray();
 }
 
 /// <summary>

@@ -9,17 +9,47 @@ namespace NineSquares.Assets.Scenes;
 
 /// <summary>
 /// The controller of the one screen: the shared play state, start-up, the lesson rotation, the cell
-/// grid, Check and Next with their feedback, the languages and the lesson switches.
-/// Every field is class-level; the screen binds the object references by name, through
-/// <see cref="screenBindings"/>.
+/// grid, Check and Next with their feedback, the languages and the lesson switches. A run makes one,
+/// with its lessons, over the run's engine; the screen binds the object references by name, through
+/// <see cref="screenBindings"/>. A new run is a new object, so nothing is reset between runs.
 /// </summary>
-public sealed class Main
+public sealed class Main : IGameRun
 {
+    /// <summary>The run's screen and services.</summary>
+    public readonly Engine engine;
+
+    /// <summary>The lessons of this game, one row each, in menu order.</summary>
+    public readonly LessonTable lessonTable;
+
+    /// <summary>This run's lessons by menu position, made from <see cref="lessonTable"/>.</summary>
+    public readonly LessonBase[] lessons;
+
+    public Main(Engine engine)
+        : this(engine, Lessons.Table)
+    {
+    }
+
+    public Main(Engine engine, LessonTable lessonTable)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(lessonTable);
+        this.engine = engine;
+        this.lessonTable = lessonTable;
+        allLessons = lessonTable.Count;
+        lessonOpen = Enumerable.Repeat(true, lessonTable.Count).ToArray();
+        lessons = lessonTable.Select(row => row.Create(this)).ToArray();
+        menuLessons = lessons.Select(lesson => (Action)lesson.startLesson).ToArray();
+    }
+
+    /// <summary>This run's lesson of a class.</summary>
+    public TLesson lesson<TLesson>()
+        where TLesson : LessonBase => lessons.OfType<TLesson>().Single();
+
     // Shared play state, read and written by the lessons too.
-    public static string appLang = "EN";
-    public static bool isSound = true;
-    public static AudioClip? playgroundVoice;
-    public static bool[]? playgroundAnswer;
+    public string appLang = "EN";
+    public bool isSound = true;
+    public AudioClip? playgroundVoice;
+    public bool[]? playgroundAnswer;
 
     // Controller state.
 
@@ -27,82 +57,82 @@ public sealed class Main
     /// The rotation cursor: the menu position of the current puzzle, or of the next one after a right
     /// answer. Not a count, whatever its name says.
     /// </summary>
-    public static int playgroundLessonsCount;
+    public int playgroundLessonsCount;
 
-    /// <summary>The number of menu positions: the rows of <see cref="Lessons"/>.</summary>
-    public static int allLessons = Lessons.Count;
-    public static int closeLessonsCount;
+    /// <summary>The number of menu positions: the rows of <see cref="lessonTable"/>.</summary>
+    public readonly int allLessons;
+    public int closeLessonsCount;
 
     /// <summary>Menu position K is switched on; read and written through <see cref="openFlag"/>.</summary>
-    private static bool[] lessonOpen = newLessonFlags();
-    public static bool isSelect0;
-    public static bool isSelect1;
-    public static bool isSelect2;
-    public static bool isSelect3;
-    public static bool isSelect4;
-    public static bool isSelect5;
-    public static bool isSelect6;
-    public static bool isSelect7;
-    public static bool isSelect8;
-    public static Vector2 initialPosition;
+    private readonly bool[] lessonOpen;
+    public bool isSelect0;
+    public bool isSelect1;
+    public bool isSelect2;
+    public bool isSelect3;
+    public bool isSelect4;
+    public bool isSelect5;
+    public bool isSelect6;
+    public bool isSelect7;
+    public bool isSelect8;
+    public Vector2 initialPosition;
 
     /// <summary>How long the sign of a wrong answer stays on the board, in seconds.</summary>
     public const float tryAgainSeconds = 0.6f;
 
     /// <summary>Counts the signs shown, so only the latest one's end hides it.</summary>
-    public static int tryAgainCount;
+    public int tryAgainCount;
 
     // Screen references, assigned with the screen.
-    public static View startView = null!;
-    public static View settingsView = null!;
-    public static Panel? panel;
-    public static Button button0 = null!;
-    public static Button button1 = null!;
-    public static Button button2 = null!;
-    public static Button button3 = null!;
-    public static Button button4 = null!;
-    public static Button button5 = null!;
-    public static Button button6 = null!;
-    public static Button button7 = null!;
-    public static Button button8 = null!;
-    public static Button buttonCheck = null!;
-    public static Button buttonNext = null!;
-    public static Button? buttonVoice;
-    public static Picture? tryAgainSign;
-    public static ParticleEffect? confettiEffect;
+    public View startView = null!;
+    public View settingsView = null!;
+    public Panel? panel;
+    public Button button0 = null!;
+    public Button button1 = null!;
+    public Button button2 = null!;
+    public Button button3 = null!;
+    public Button button4 = null!;
+    public Button button5 = null!;
+    public Button button6 = null!;
+    public Button button7 = null!;
+    public Button button8 = null!;
+    public Button buttonCheck = null!;
+    public Button buttonNext = null!;
+    public Button? buttonVoice;
+    public Picture? tryAgainSign;
+    public ParticleEffect? confettiEffect;
     /// <summary>
     /// The controller's audio source for the interface sounds. The lessons speak through their own,
     /// named "Audio Source" on the screen: the two names differ only in spelling, but not the sources.
     /// </summary>
-    public static AudioSource audioSource = null!;
-    public static AudioClip? soundClick;
-    public static AudioClip? soundError;
-    public static AudioClip? soundWin;
-    public static Button button_EN = null!;
-    public static Button button_RU = null!;
-    public static Button button_FR = null!;
-    public static Button button_DE = null!;
-    public static Button button_ES = null!;
-    public static Button button_PT = null!;
-    public static Label buttonStartText = null!;
-    public static Label buttonCheckText = null!;
-    public static Label buttonNextText = null!;
-    public static Label settingsText1 = null!;
-    public static Label settingsText2 = null!;
-    public static Label settingsText3 = null!;
-    public static Label buttonOpenPrivacyPolicy = null!;
+    public AudioSource audioSource = null!;
+    public AudioClip? soundClick;
+    public AudioClip? soundError;
+    public AudioClip? soundWin;
+    public Button button_EN = null!;
+    public Button button_RU = null!;
+    public Button button_FR = null!;
+    public Button button_DE = null!;
+    public Button button_ES = null!;
+    public Button button_PT = null!;
+    public Label buttonStartText = null!;
+    public Label buttonCheckText = null!;
+    public Label buttonNextText = null!;
+    public Label settingsText1 = null!;
+    public Label settingsText2 = null!;
+    public Label settingsText3 = null!;
+    public Label buttonOpenPrivacyPolicy = null!;
 
     /// <summary>The lesson switches by menu position: "buttonLesson0", "buttonLesson1", … on the screen.</summary>
-    public static Button[] lessonSwitches = [];
+    public Button[] lessonSwitches = [];
 
     /// <summary>The switches' title labels by menu position: "buttonLesson0Text", … on the screen.</summary>
-    public static Label[] lessonTitles = [];
+    public Label[] lessonTitles = [];
 
     /// <summary>
     /// What the screen gives the controller, beside the fields above: each screen reference by its name,
-    /// and every handler a button's "onClick" may name. Made anew at each boot of the screen.
+    /// and every handler a button's "onClick" may name.
     /// </summary>
-    public static ScreenBindings screenBindings() => new ScreenBindings(nameof(Main))
+    public ScreenBindings screenBindings() => new ScreenBindings(nameof(Main))
         .Required<View>(nameof(startView), o => startView = o)
         .Required<View>(nameof(settingsView), o => settingsView = o)
         .Optional<Panel>(nameof(panel), o => panel = o)
@@ -175,42 +205,42 @@ public sealed class Main
         .Handler(nameof(openPrivacy), openPrivacy);
 
     // The switches, their titles and their flags by their own names.
-    public static bool isOpenLesson0 { get => openFlag(0); set => openFlag(0) = value; }
-    public static bool isOpenLesson1 { get => openFlag(1); set => openFlag(1) = value; }
-    public static bool isOpenLesson2 { get => openFlag(2); set => openFlag(2) = value; }
-    public static bool isOpenLesson3 { get => openFlag(3); set => openFlag(3) = value; }
-    public static bool isOpenLesson4 { get => openFlag(4); set => openFlag(4) = value; }
-    public static bool isOpenLesson5 { get => openFlag(5); set => openFlag(5) = value; }
-    public static bool isOpenLesson6 { get => openFlag(6); set => openFlag(6) = value; }
-    public static bool isOpenLesson7 { get => openFlag(7); set => openFlag(7) = value; }
-    public static bool isOpenLesson8 { get => openFlag(8); set => openFlag(8) = value; }
-    public static bool isOpenLesson9 { get => openFlag(9); set => openFlag(9) = value; }
-    public static Button buttonLesson0 => lessonSwitch(0);
-    public static Button buttonLesson1 => lessonSwitch(1);
-    public static Button buttonLesson2 => lessonSwitch(2);
-    public static Button buttonLesson3 => lessonSwitch(3);
-    public static Button buttonLesson4 => lessonSwitch(4);
-    public static Button buttonLesson5 => lessonSwitch(5);
-    public static Button buttonLesson6 => lessonSwitch(6);
-    public static Button buttonLesson7 => lessonSwitch(7);
-    public static Button buttonLesson8 => lessonSwitch(8);
-    public static Button buttonLesson9 => lessonSwitch(9);
-    public static Label buttonLesson0Text => lessonTitles[0];
-    public static Label buttonLesson1Text => lessonTitles[1];
-    public static Label buttonLesson2Text => lessonTitles[2];
-    public static Label buttonLesson3Text => lessonTitles[3];
-    public static Label buttonLesson4Text => lessonTitles[4];
-    public static Label buttonLesson5Text => lessonTitles[5];
-    public static Label buttonLesson6Text => lessonTitles[6];
-    public static Label buttonLesson7Text => lessonTitles[7];
-    public static Label buttonLesson8Text => lessonTitles[8];
-    public static Label buttonLesson9Text => lessonTitles[9];
+    public bool isOpenLesson0 { get => openFlag(0); set => openFlag(0) = value; }
+    public bool isOpenLesson1 { get => openFlag(1); set => openFlag(1) = value; }
+    public bool isOpenLesson2 { get => openFlag(2); set => openFlag(2) = value; }
+    public bool isOpenLesson3 { get => openFlag(3); set => openFlag(3) = value; }
+    public bool isOpenLesson4 { get => openFlag(4); set => openFlag(4) = value; }
+    public bool isOpenLesson5 { get => openFlag(5); set => openFlag(5) = value; }
+    public bool isOpenLesson6 { get => openFlag(6); set => openFlag(6) = value; }
+    public bool isOpenLesson7 { get => openFlag(7); set => openFlag(7) = value; }
+    public bool isOpenLesson8 { get => openFlag(8); set => openFlag(8) = value; }
+    public bool isOpenLesson9 { get => openFlag(9); set => openFlag(9) = value; }
+    public Button buttonLesson0 => lessonSwitch(0);
+    public Button buttonLesson1 => lessonSwitch(1);
+    public Button buttonLesson2 => lessonSwitch(2);
+    public Button buttonLesson3 => lessonSwitch(3);
+    public Button buttonLesson4 => lessonSwitch(4);
+    public Button buttonLesson5 => lessonSwitch(5);
+    public Button buttonLesson6 => lessonSwitch(6);
+    public Button buttonLesson7 => lessonSwitch(7);
+    public Button buttonLesson8 => lessonSwitch(8);
+    public Button buttonLesson9 => lessonSwitch(9);
+    public Label buttonLesson0Text => lessonTitles[0];
+    public Label buttonLesson1Text => lessonTitles[1];
+    public Label buttonLesson2Text => lessonTitles[2];
+    public Label buttonLesson3Text => lessonTitles[3];
+    public Label buttonLesson4Text => lessonTitles[4];
+    public Label buttonLesson5Text => lessonTitles[5];
+    public Label buttonLesson6Text => lessonTitles[6];
+    public Label buttonLesson7Text => lessonTitles[7];
+    public Label buttonLesson8Text => lessonTitles[8];
+    public Label buttonLesson9Text => lessonTitles[9];
 
     /// <summary>The language codes, in the order every comparison uses; the first is the fallback.</summary>
     public static readonly string[] languageCodes = ["EN", "RU", "FR", "DE", "ES", "PT"];
 
-    /// <summary>The lesson behind each menu position, from <see cref="Lessons"/>; built again for each run.</summary>
-    public static Action[] menuLessons = newMenu();
+    /// <summary>The lesson behind each menu position: each lesson's <c>startLesson</c>.</summary>
+    public readonly Action[] menuLessons;
 
     /// <summary>The texts of the labels that are not lesson titles: start, Check, Next and the settings view's three lines.</summary>
     private static readonly string[][] screenTexts =
@@ -228,102 +258,80 @@ public sealed class Main
     /// language: start, Check, Next, the settings view's first two lines, the lesson titles in menu
     /// order, and the settings view's last line.
     /// </summary>
-    public static string[][] interfaceTexts =>
-        [.. screenTexts[..5], .. Lessons.Table.Select(row => row.Titles), screenTexts[5]];
+    public string[][] interfaceTexts => interfaceTextsOf(lessonTable);
 
-    /// <summary>Every interface text, in every language.</summary>
-    public static IEnumerable<string> texts() => interfaceTexts.SelectMany(row => row);
+    /// <summary>The interface texts of a game with these lessons, in the order of <see cref="interfaceTexts"/>.</summary>
+    public static string[][] interfaceTextsOf(LessonTable lessons) =>
+        [.. screenTexts[..5], .. lessons.Select(row => row.Titles), screenTexts[5]];
 
-    private static Action[] newMenu() => Lessons.Table.Select(row => row.Start).ToArray();
-
-    private static bool[] newLessonFlags() => Enumerable.Repeat(true, Lessons.Count).ToArray();
-
-    /// <summary>Resets every field to its value at the start of a run (a run is one boot of the screen).</summary>
-    internal static void resetRun()
-    {
-        appLang = "EN";
-        isSound = true;
-        playgroundVoice = null;
-        playgroundAnswer = null;
-        playgroundLessonsCount = 0;
-        menuLessons = newMenu();
-        allLessons = menuLessons.Length;
-        closeLessonsCount = 0;
-        lessonOpen = newLessonFlags();
-
-        for (var i = 0; i < 9; i++)
-        {
-            setSelected(i, false);
-        }
-
-        initialPosition = default;
-        tryAgainCount = 0;
-    }
+    /// <summary>Every interface text of a game with these lessons, in every language.</summary>
+    public static IEnumerable<string> texts(LessonTable lessons) => interfaceTextsOf(lessons).SelectMany(row => row);
 
     /// <summary>
-    /// Boots the screen for one run: binds it, then runs the start-up. With sound false the run starts
-    /// muted (<c>isSound</c> false); that is not remembered, the next run starts with sound again.
+    /// Boots the screen for one run of the game: makes its controller and lessons, binds them, then
+    /// runs the start-up. A muted run (<c>isSound</c> false) is muted for that run only.
     /// </summary>
-    public static Engine.Context launch(EngineOptions options, bool sound = true)
-    {
-        var context = Engine.Boot(options, NineSquaresGame.Description);
-        if (!sound)
-        {
-            NineSquaresGame.Description.SoundOff?.Invoke();
-        }
+    public static Engine launch(EngineOptions options) => Engine.Boot(options, NineSquaresGame.Description);
 
-        return context;
-    }
+    /// <summary>The controller of a booted run.</summary>
+    public static Main of(Engine engine) => (Main)engine.Game;
 
-    /// <summary>Start-up: a fresh run, the language from the store, the labels, the panel's resting place.</summary>
-    public static void Start()
+    ScreenBindings IGameRun.Bindings() => screenBindings();
+
+    void IGameRun.StartUp() => Start();
+
+    void IGameRun.SoundOff() => soundOff();
+
+    bool IGameRun.SoundOn => isSound;
+
+    /// <summary>Start-up: the language from the store, the labels, the panel's resting place.</summary>
+    public void Start()
     {
-        resetRun();
-        appLang = Engine.Preferences.GetString("appLang") ?? "EN";
+        appLang = engine.Preferences.GetString("appLang") ?? "EN";
         setAppLang();
         initialPosition = panel?.Position ?? default;
         showSoundState();
     }
 
     /// <summary>Mutes the run (<c>isSound</c> false) and lets the voice button show it.</summary>
-    public static void soundOff()
+    public void soundOff()
     {
         isSound = false;
         showSoundState();
     }
 
     /// <summary>The voice button's face says whether sound is on: a speaker, or a greyed speaker struck through.</summary>
-    public static void showSoundState()
+    public void showSoundState()
     {
         if (buttonVoice != null)
         {
-            buttonVoice.Image = Engine.LoadSprite(isSound ? "ui/icon_voice" : "ui/icon_voice_off");
+            buttonVoice.Image = engine.LoadSprite(isSound ? "ui/icon_voice" : "ui/icon_voice_off");
         }
     }
 
     // ---- Play flow --------------------------------------------------------------------------
 
-    public static void btnStartClick() => newPuzzle(fromStart: true);
+    public void btnStartClick() => newPuzzle(fromStart: true);
 
-    public static void btn0Click() => cellClick(0);
+    public void btn0Click() => cellClick(0);
 
-    public static void btn1Click() => cellClick(1);
+    public void btn1Click() => cellClick(1);
 
-    public static void btn2Click() => cellClick(2);
+    public void btn2Click() => cellClick(2);
 
-    public static void btn3Click() => cellClick(3);
+    public void btn3Click() => cellClick(3);
 
-    public static void btn4Click() => cellClick(4);
+    public void btn4Click() => cellClick(4);
 
-    public static void btn5Click() => cellClick(5);
+    public void btn5Click() => cellClick(5);
 
-    public static void btn6Click() => cellClick(6);
+    public void btn6Click() => cellClick(6);
 
-    public static void btn7Click() => cellClick(7);
+    public void btn7Click() => cellClick(7);
 
-    public static void btn8Click() => cellClick(8);
+    public void btn8Click() => cellClick(8);
 
-    public static void btnCheckClick()
+    public void btnCheckClick()
     {
         // A Check that is not on screen (a stale or repeated press after a right answer) must not
         // count the puzzle again and push the cursor past the last lesson.
@@ -349,16 +357,16 @@ public sealed class Main
         else
         {
             playSound(soundError);
-            Engine.Scheduler.Start(errorMovePanel());
-            Engine.Scheduler.Start(showTryAgain());
+            engine.Scheduler.Start(errorMovePanel());
+            engine.Scheduler.Start(showTryAgain());
             clearSelectedButtons();
         }
     }
 
-    public static void btnNextClick() => newPuzzle(fromStart: false);
+    public void btnNextClick() => newPuzzle(fromStart: false);
 
     /// <summary>The puzzle after Start or Next, of the first open lesson from the cursor on.</summary>
-    private static void newPuzzle(bool fromStart)
+    private void newPuzzle(bool fromStart)
     {
         // With every lesson off a search would never end: offer the switches instead.
         if (closeLessonsCount == allLessons)
@@ -386,9 +394,9 @@ public sealed class Main
     /// of the cells the child taps while listening play through the controller's source and do not cut
     /// it off. A new puzzle's instruction replaces it there.
     /// </summary>
-    public static void btnVoiceClick()
+    public void btnVoiceClick()
     {
-        var voice = Engine.Screen.FindAudioSource("Audio Source");
+        var voice = engine.Screen.FindAudioSource("Audio Source");
         voice.Clip = playgroundVoice;
         if (isSound && playgroundVoice != null)
         {
@@ -397,7 +405,7 @@ public sealed class Main
     }
 
     /// <summary>Starts the puzzle of the first open menu position from the cursor on.</summary>
-    public static void preparingLessons()
+    public void preparingLessons()
     {
         if (playgroundLessonsCount < 0 || playgroundLessonsCount >= allLessons)
         {
@@ -422,12 +430,12 @@ public sealed class Main
     }
 
     /// <summary>A new burst from the beginning; one still flying is replaced, as every piece starts again.</summary>
-    public static void playConfetti() => confettiEffect?.Play();
+    public void playConfetti() => confettiEffect?.Play();
 
-    public static void buttonClickCustomization(int ID)
+    public void buttonClickCustomization(int ID)
     {
-        var selected = Engine.LoadSprite("icon_cell_selected");
-        var background = Engine.LoadSprite("icon_cell_background");
+        var selected = engine.LoadSprite("icon_cell_selected");
+        var background = engine.LoadSprite("icon_cell_background");
         if (ID < 0 || ID > 8)
         {
             return;
@@ -438,9 +446,9 @@ public sealed class Main
         cellButton(ID).Image = now ? selected : background;
     }
 
-    public static void clearSelectedButtons()
+    public void clearSelectedButtons()
     {
-        var background = Engine.LoadSprite("icon_cell_background");
+        var background = engine.LoadSprite("icon_cell_background");
         for (var i = 0; i < 9; i++)
         {
             setSelected(i, false);
@@ -449,7 +457,7 @@ public sealed class Main
     }
 
     /// <summary>Sets the clip always; plays it only when sound is on and there is a clip.</summary>
-    public static void playSound(AudioClip? audioFile)
+    public void playSound(AudioClip? audioFile)
     {
         audioSource.Clip = audioFile;
         if (isSound && audioFile != null)
@@ -459,7 +467,7 @@ public sealed class Main
     }
 
     /// <summary>The shake after a wrong answer: right 15, left 30, back to rest, 0.1 s apart.</summary>
-    public static IEnumerable<float> errorMovePanel()
+    public IEnumerable<float> errorMovePanel()
     {
         if (panel == null)
         {
@@ -481,7 +489,7 @@ public sealed class Main
     /// "Try again" seen as well as heard: the board's frame glows and a small face shows for a moment.
     /// A second wrong answer meanwhile shows it afresh, and only its own end hides it.
     /// </summary>
-    public static IEnumerable<float> showTryAgain()
+    public IEnumerable<float> showTryAgain()
     {
         if (tryAgainSign == null)
         {
@@ -498,7 +506,7 @@ public sealed class Main
         }
     }
 
-    private static void cellClick(int id)
+    private void cellClick(int id)
     {
         playSound(soundClick);
         buttonClickCustomization(id);
@@ -507,23 +515,23 @@ public sealed class Main
     // ---- Languages --------------------------------------------------------------------------
 
     /// <summary>0 … 5 for EN … PT; any other code counts as English.</summary>
-    public static int languageIndex()
+    public int languageIndex()
     {
         var i = Array.IndexOf(languageCodes, appLang);
         return i < 0 ? 0 : i;
     }
 
     /// <summary>The lower-case ending of language-dependent clips: "en" … "pt".</summary>
-    public static string languageEnding() => languageCodes[languageIndex()].ToLowerInvariant();
+    public string languageEnding() => languageCodes[languageIndex()].ToLowerInvariant();
 
     /// <summary>The labels of this run's screen that hold the interface texts, in the order of <see cref="interfaceTexts"/>.</summary>
-    public static Label[] interfaceLabels() =>
+    public Label[] interfaceLabels() =>
         [buttonStartText, buttonCheckText, buttonNextText, settingsText1, settingsText2, .. lessonTitles, settingsText3];
 
-    public static void setAppLang()
+    public void setAppLang()
     {
-        var on = Engine.LoadSprite("btn_lang_on");
-        var off = Engine.LoadSprite("btn_lang_off");
+        var on = engine.LoadSprite("btn_lang_on");
+        var off = engine.LoadSprite("btn_lang_off");
         var lang = languageIndex();
 
         var labels = interfaceLabels();
@@ -540,60 +548,60 @@ public sealed class Main
         }
     }
 
-    public static void btn_EN_Click() => chooseLanguage("EN");
+    public void btn_EN_Click() => chooseLanguage("EN");
 
-    public static void btn_RU_Click() => chooseLanguage("RU");
+    public void btn_RU_Click() => chooseLanguage("RU");
 
-    public static void btn_FR_Click() => chooseLanguage("FR");
+    public void btn_FR_Click() => chooseLanguage("FR");
 
-    public static void btn_DE_Click() => chooseLanguage("DE");
+    public void btn_DE_Click() => chooseLanguage("DE");
 
-    public static void btn_ES_Click() => chooseLanguage("ES");
+    public void btn_ES_Click() => chooseLanguage("ES");
 
-    public static void btn_PT_Click() => chooseLanguage("PT");
+    public void btn_PT_Click() => chooseLanguage("PT");
 
-    private static void chooseLanguage(string code)
+    private void chooseLanguage(string code)
     {
         playSound(soundClick);
         appLang = code;
-        Engine.Preferences.SetString("appLang", code);
-        Engine.Preferences.Save();
+        engine.Preferences.SetString("appLang", code);
+        engine.Preferences.Save();
         setAppLang();
     }
 
     // ---- Settings view and lesson switches ----------------------------------------------------
 
     /// <summary>The handler of the switch at a menu position; the screen binds each switch to it with its position.</summary>
-    public static void lessonClick(int position)
+    public void lessonClick(int position)
     {
         playSound(soundClick);
         buttonLessonCustomization(position);
     }
 
-    public static void lesson0Click() => lessonClick(0);
+    public void lesson0Click() => lessonClick(0);
 
-    public static void lesson1Click() => lessonClick(1);
+    public void lesson1Click() => lessonClick(1);
 
-    public static void lesson2Click() => lessonClick(2);
+    public void lesson2Click() => lessonClick(2);
 
-    public static void lesson3Click() => lessonClick(3);
+    public void lesson3Click() => lessonClick(3);
 
-    public static void lesson4Click() => lessonClick(4);
+    public void lesson4Click() => lessonClick(4);
 
-    public static void lesson5Click() => lessonClick(5);
+    public void lesson5Click() => lessonClick(5);
 
-    public static void lesson6Click() => lessonClick(6);
+    public void lesson6Click() => lessonClick(6);
 
-    public static void lesson7Click() => lessonClick(7);
+    public void lesson7Click() => lessonClick(7);
 
-    public static void lesson8Click() => lessonClick(8);
+    public void lesson8Click() => lessonClick(8);
 
-    public static void lesson9Click() => lessonClick(9);
+    public void lesson9Click() => lessonClick(9);
 
-    public static void buttonLessonCustomization(int ID)
+    public void buttonLessonCustomization(int ID)
     {
-        var on = Engine.LoadSprite("btn_lesson_on");
-        var off = Engine.LoadSprite("btn_lesson_off");
+        var on = engine.LoadSprite("btn_lesson_on");
+        var off = engine.LoadSprite("btn_lesson_off");
         if (ID < 0 || ID >= lessonOpen.Length)
         {
             return;
@@ -613,34 +621,34 @@ public sealed class Main
         }
     }
 
-    public static void btnSettingsClick()
+    public void btnSettingsClick()
     {
         playSound(soundClick);
         startView.Show();
     }
 
-    public static void btnLanguageClick()
+    public void btnLanguageClick()
     {
         playSound(soundClick);
         startView.Show();
     }
 
-    public static void btnSettingsClose()
+    public void btnSettingsClose()
     {
         playSound(soundClick);
         settingsView.Hide();
     }
 
-    public static void openPrivacy()
+    public void openPrivacy()
     {
-        var address = Engine.Settings.PrivacyPolicyUrl;
+        var address = engine.Settings.PrivacyPolicyUrl;
         if (string.IsNullOrEmpty(address))
         {
-            Engine.Log.Warning("URL не указан или пустой.");
+            engine.Log.Warning("URL не указан или пустой.");
             return;
         }
 
-        Engine.Browser.Open(address);
+        engine.Browser.Open(address);
     }
 
     // ---- Shuffle --------------------------------------------------------------------------------
@@ -648,11 +656,15 @@ public sealed class Main
     /// <summary>
     /// A random single-cycle reordering (the inside-out form of Sattolo's algorithm): for two or
     /// more elements no element keeps its index, and every single-cycle order is equally likely.
+    /// Draws from a fresh source of the run.
     /// </summary>
-    public static List<T> Shuffle<T>(IEnumerable<T> input)
+    public List<T> Shuffle<T>(IEnumerable<T> input) => Shuffle(input, engine.Random());
+
+    /// <summary>The same reordering, drawn from the given source.</summary>
+    public static List<T> Shuffle<T>(IEnumerable<T> input, IRandom rand)
     {
+        ArgumentNullException.ThrowIfNull(rand);
         var output = new List<T>();
-        var rand = RandomSource.Create();
         foreach (var e in input)
         {
             var m = output.Count;
@@ -674,7 +686,7 @@ public sealed class Main
     // ---- Numbered families by index ------------------------------------------------------------
 
     /// <summary>The flag of cell K, to read or to set.</summary>
-    private static ref bool selectFlag(int K)
+    private ref bool selectFlag(int K)
     {
         switch (K)
         {
@@ -692,7 +704,7 @@ public sealed class Main
     }
 
     /// <summary>The flag of menu position K, to read or to set.</summary>
-    private static ref bool openFlag(int K)
+    private ref bool openFlag(int K)
     {
         if (K < 0 || K >= lessonOpen.Length)
         {
@@ -702,15 +714,15 @@ public sealed class Main
         return ref lessonOpen[K];
     }
 
-    public static bool isSelected(int cell) => selectFlag(cell);
+    public bool isSelected(int cell) => selectFlag(cell);
 
-    private static void setSelected(int cell, bool value) => selectFlag(cell) = value;
+    private void setSelected(int cell, bool value) => selectFlag(cell) = value;
 
-    public static bool isLessonOpen(int position) => openFlag(position);
+    public bool isLessonOpen(int position) => openFlag(position);
 
-    private static void setLessonOpen(int position, bool value) => openFlag(position) = value;
+    private void setLessonOpen(int position, bool value) => openFlag(position) = value;
 
-    public static Button cellButton(int cell) => cell switch
+    public Button cellButton(int cell) => cell switch
     {
         0 => button0,
         1 => button1,
@@ -724,6 +736,6 @@ public sealed class Main
         _ => throw new ArgumentOutOfRangeException(nameof(cell)),
     };
 
-    public static Button lessonSwitch(int position) =>
+    public Button lessonSwitch(int position) =>
         position >= 0 && position < lessonSwitches.Length ? lessonSwitches[position] : throw new ArgumentOutOfRangeException(nameof(position));
 }

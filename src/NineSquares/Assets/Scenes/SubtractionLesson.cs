@@ -1,14 +1,13 @@
 using NineSquares.Platform.Services;
-using NineSquares.Platform;
 
 namespace NineSquares.Assets.Scenes;
 
 /// <summary>
 /// What the two subtraction lessons share: they differ only in their cell pictures (digits or dots),
-/// while each keeps its own bindings and clip through <see cref="LessonBase{TLesson}"/>.
+/// and speak the same recordings.
 /// </summary>
-public abstract class SubtractionLesson<TLesson> : LessonBase<TLesson>
-    where TLesson : SubtractionLesson<TLesson>
+public abstract class SubtractionLesson(Main main, IReadOnlyList<string> cellPictures)
+    : ArithmeticLesson(main, cellPictures, questions, clipPath)
 {
     /// <summary>Every difference by answer cell (result = cell + 1); a question's place in its row is its variant index.</summary>
     internal static readonly string[][] questions =
@@ -24,22 +23,13 @@ public abstract class SubtractionLesson<TLesson> : LessonBase<TLesson>
         ["9 - 0"],
     ];
 
-    /// <summary>The clip of a question (answer cell, variant), without the language ending; both subtraction lessons speak the same recordings.</summary>
+    /// <summary>The clip of a question (answer cell, variant), without the language ending.</summary>
     internal static string clipPath(int cell, int variant) => $"Lesson_3_res/voice_lesson3_{cell}-{variant}";
 
-    public static IEnumerable<string> questionLines(int language) => questions.SelectMany(row => row);
+    public static IEnumerable<string> questionLines(int language) => linesOf(questions);
 
-    public static IEnumerable<SpokenLine> voices(int language) =>
-        questions.SelectMany((row, cell) => row.Select((q, j) => new SpokenLine(clipPath(cell, j), q, IsQuestionLine: true)));
+    public static IEnumerable<SpokenLine> voices(int language) => voicesOf(questions, clipPath);
 
-    protected static void startLesson(IReadOnlyList<string> cellPictures) => startNumberGrid(cellPictures, setTextQuestion);
-
-    /// <summary>Draws the variant of the difference for the answer cell, writes it and loads its clip.</summary>
-    protected static void setTextQuestion(int randomAnswer, IRandom rand)
-    {
-        // A result of 9 has the one question "9 - 0", so nothing is drawn for it.
-        var j = randomAnswer <= 7 ? rand.Range(9 - randomAnswer) : 0;
-        textQuestion.Text = questions[randomAnswer][j];
-        audioFile = Engine.LoadClip(clipPath(randomAnswer, j) + "_" + Main.languageEnding());
-    }
+    /// <summary>Answer cell c has 9 - c differences; the result 9 has the one question "9 - 0", so nothing is drawn for it.</summary>
+    protected override int drawVariant(int randomAnswer, IRandom rand) => randomAnswer <= 7 ? rand.Range(9 - randomAnswer) : 0;
 }

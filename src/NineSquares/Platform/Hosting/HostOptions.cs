@@ -20,7 +20,7 @@ public sealed record HostOptions
     /// </summary>
     public bool Kiosk { get; init; }
 
-    /// <summary>Starts the game with its sound off (<see cref="GameDescription.SoundOff"/>), for this run only.</summary>
+    /// <summary>Starts the game with its sound off (<see cref="IGameRun.SoundOff"/>), for this run only.</summary>
     public bool Mute { get; init; }
 
     /// <summary>The keys held down together to close the game in kiosk mode.</summary>
@@ -31,4 +31,7 @@ public sealed record HostOptions
 
     /// <summary>The preference store, or null for the player's own file.</summary>
     public IPreferences? Preferences { get; init; }
+
+    /// <summary>Makes the run's random sources (seeded, to repeat a run's puzzles), or null for unseeded ones.</summary>
+    public Func<IRandom>? Random { get; init; }
 }

@@ -5,8 +5,8 @@ namespace NineSquares.Platform.Hosting;
 /// <summary>What a frame hook may see and do in the running host.</summary>
 public interface IHostView
 {
-    /// <summary>The running game's services and screen.</summary>
-    Engine.Context Context { get; }
+    /// <summary>The run: the game's screen, its services and the game itself.</summary>
+    Engine Engine { get; }
 
     /// <summary>The size of the drawing surface in pixels.</summary>
     (int Width, int Height) RenderSize { get; }

@@ -7,16 +7,14 @@ public interface IRandom
     int Range(int n);
 }
 
-/// <summary>Hands out fresh, independently seeded random sources; tests may replace the factory.</summary>
+/// <summary>
+/// The ways a run makes its random sources: each run holds its own factory (see the engine's
+/// options), so runs side by side never draw from, or reseed, each other's sources.
+/// </summary>
 public static class RandomSource
 {
-    private static Func<IRandom> _factory = () => new SystemRandom(new Random());
-
-    public static IRandom Create() => _factory();
-
-    /// <summary>Replaces how sources are made (e.g. seeded, for a repeatable test); null restores the default.</summary>
-    public static void SetFactory(Func<IRandom>? factory) =>
-        _factory = factory ?? (() => new SystemRandom(new Random()));
+    /// <summary>Fresh, independently seeded sources.</summary>
+    public static IRandom Unseeded() => new SystemRandom(new Random());
 
     /// <summary>
     /// The variable that makes a run of the program repeat its puzzles: a whole number there seeds every
@@ -25,16 +23,16 @@ public static class RandomSource
     /// </summary>
     public const string SeedVariable = "NINE_SQUARES_SEED";
 
-    /// <summary>Seeds the run from <see cref="SeedVariable"/>'s value when it is a whole number; anything else leaves the sources unseeded.</summary>
-    public static void SeedFrom(string? value)
-    {
-        if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
-        {
-            SetFactory(Seeded(seed));
-        }
-    }
+    /// <summary>The factory of a run seeded by <see cref="SeedVariable"/>'s value when it is a whole number; null (unseeded) for anything else.</summary>
+    public static Func<IRandom>? FromSeed(string? value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed)
+            ? Seeded(seed)
+            : null;
 
-    /// <summary>A factory whose sources are seeded from one master seed, so a whole run repeats.</summary>
+    /// <summary>
+    /// A factory whose sources are seeded from one master seed, so a whole run repeats. One run draws
+    /// on one thread at a time; the master is not shared between runs.
+    /// </summary>
     public static Func<IRandom> Seeded(int seed)
     {
         var master = new Random(seed);

@@ -8,11 +8,11 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Platform.Raylib.Window;
 
 /// <summary>The running window as a frame hook sees it.</summary>
-internal sealed class HostView(Engine.Context context, FontCache fonts, Renderer renderer, TextureCache textures) : IHostView
+internal sealed class HostView(Engine engine, FontCache fonts, Renderer renderer, TextureCache textures) : IHostView
 {
     public (long Held, long DrawnLately) TextureBytes => textures.HeldBytes;
 
-    public Engine.Context Context => context;
+    public Engine Engine => engine;
 
     public (int Width, int Height) RenderSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
 

@@ -68,12 +68,10 @@ internal static class StartUp
                     Browser = options.Kiosk ? new KioskBrowser(log) : new SystemBrowser(log, Path.Combine(baseDir, "privacy.html")),
                     Audio = audio,
                     Settings = settings,
+                    Mute = options.Mute,
+                    Random = options.Random,
                 },
                 game);
-            if (options.Mute)
-            {
-                game.SoundOff?.Invoke();
-            }
 
             labelTexts.SetResult(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text).ToArray());
             var renderer = new Renderer(context.Screen, context.Input, new LabelLayouts(fonts.UnitWidth, fonts.Metrics), fonts, textures);
@@ -114,7 +112,7 @@ internal static class StartUp
     }
 
     /// <summary>The booted game ready for its first frame, or what went wrong.</summary>
-    public sealed record Prepared(Engine.Context? Context, FontCache? Fonts, Renderer? Renderer, WindowIcon.Png? Icon, string? Error)
+    public sealed record Prepared(Engine? Engine, FontCache? Fonts, Renderer? Renderer, WindowIcon.Png? Icon, string? Error)
     {
         public static Prepared Failed(string error) => new(null, null, null, null, error);
     }

@@ -119,7 +119,7 @@ public static class WindowHost
 
             using var fonts = prepared.Fonts!;
             using var renderer = prepared.Renderer!;
-            var context = prepared.Context!;
+            var context = prepared.Engine!;
             RL.SetWindowMinSize(320, 200);
             RL.SetExitKey(KeyboardKey.Null);
             IWindowEvents? events = x11 ?? (IWindowEvents?)WindowsButtons.Hook(WindowHandle());

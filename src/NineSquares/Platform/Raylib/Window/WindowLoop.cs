@@ -16,7 +16,7 @@ namespace NineSquares.Platform.Raylib.Window;
 /// the game on by one frame (<see cref="FrameStep"/>). On X11 it sleeps in <paramref name="wake"/>,
 /// which a signal can end; elsewhere in GLFW's own wait.
 /// </summary>
-internal sealed class WindowLoop(Engine.Context context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk, WindowWake? wake)
+internal sealed class WindowLoop(Engine context, Renderer renderer, WindowInput input, QuitSignals quit, IFrameHook? hook, KioskWindow? kiosk, WindowWake? wake)
 {
     private const double FrameSeconds = 1.0 / 60;
 
