@@ -260,19 +260,10 @@ public sealed class PreferenceStoreTests : IDisposable
             return;
         }
 
-        var saved = (Environment.GetEnvironmentVariable("NINE_SQUARES_CONFIG_DIR"), Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"));
-        try
-        {
-            Environment.SetEnvironmentVariable("NINE_SQUARES_CONFIG_DIR", overrideDir);
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", xdg);
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), FilePreferences.DefaultDirectory());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("NINE_SQUARES_CONFIG_DIR", saved.Item1);
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved.Item2);
-        }
+        // The variables are the test's own: setting the process's would reach every test beside it.
+        var variables = new Dictionary<string, string?> { ["NINE_SQUARES_CONFIG_DIR"] = overrideDir, ["XDG_CONFIG_HOME"] = xdg };
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), FilePreferences.DefaultDirectory(name => variables.GetValueOrDefault(name)));
     }
 
     /// <summary>

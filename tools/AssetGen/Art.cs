@@ -135,23 +135,16 @@ internal static class Art
         canvas.DrawPath(path, rimPaint);
     }
 
-    private static SKTypeface? _bold;
+    // Pictures are drawn on several threads at once (PictureRun): the font is loaded once, by whichever asks first.
+    private static readonly Lazy<SKTypeface> Bold = new(() =>
+    {
+        const string known = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        string file = File.Exists(known) ? known : Tools.Capture("fc-match", "-f", "%{file}", "DejaVu Sans:bold").Trim();
+        return SKTypeface.FromFile(file) ?? throw new InvalidOperationException("DejaVu Sans Bold not found (install fonts-dejavu-core)");
+    });
 
     /// <summary>DejaVu Sans Bold: present on every Debian desktop and friendly enough for big digits.</summary>
-    public static SKTypeface BoldFont
-    {
-        get
-        {
-            if (_bold is not null)
-            {
-                return _bold;
-            }
-            const string known = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-            string file = File.Exists(known) ? known : Tools.Capture("fc-match", "-f", "%{file}", "DejaVu Sans:bold").Trim();
-            _bold = SKTypeface.FromFile(file) ?? throw new InvalidOperationException("DejaVu Sans Bold not found (install fonts-dejavu-core)");
-            return _bold;
-        }
-    }
+    public static SKTypeface BoldFont => Bold.Value;
 
     /// <summary>Outline of a text centred on (cx, cy) by its ink bounds, so digits sit optically in the middle.</summary>
     public static SKPath TextPath(string text, float size, float cx, float cy)

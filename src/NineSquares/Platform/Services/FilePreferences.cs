@@ -42,9 +42,13 @@ public sealed class FilePreferences : IPreferences
     /// The usual per-user place: $XDG_CONFIG_HOME (else ~/.config) on Linux, %APPDATA% on Windows,
     /// ~/Library/Application Support on macOS; NINE_SQUARES_CONFIG_DIR overrides all of them.
     /// </summary>
-    public static string DefaultDirectory()
+    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable);
+
+    /// <summary>The same, with the environment's variables read through <paramref name="variable"/>.</summary>
+    public static string DefaultDirectory(Func<string, string?> variable)
     {
-        var overrideDir = Environment.GetEnvironmentVariable("NINE_SQUARES_CONFIG_DIR");
+        ArgumentNullException.ThrowIfNull(variable);
+        var overrideDir = variable("NINE_SQUARES_CONFIG_DIR");
         if (!string.IsNullOrWhiteSpace(overrideDir))
         {
             return overrideDir;
@@ -61,7 +65,7 @@ public sealed class FilePreferences : IPreferences
         }
         else
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            var xdg = variable("XDG_CONFIG_HOME");
             baseDir = !string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)
                 ? xdg
                 : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace NineSquares.Platform.Ui;
 
 /// <summary>
@@ -12,7 +14,7 @@ namespace NineSquares.Platform.Ui;
 public static class LineBreaks
 {
     /// <summary>Words that read best at the start of a line: a break goes before them, never after them.</summary>
-    private static readonly HashSet<string> Conjunctions = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenSet<string> Conjunctions = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "and", "or", "but", "except", "nor",
         "и", "или", "но", "а", "кроме", "ни",
@@ -20,12 +22,12 @@ public static class LineBreaks
         "und", "oder", "aber", "außer", "sondern",
         "y", "o", "pero", "excepto", "ni", "sino",
         "e", "mas", "exceto", "nem",
-    };
+    }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Articles, prepositions, determiners, negations and other words that lean on the word after them.
     /// </summary>
-    private static readonly HashSet<string> BindNext = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenSet<string> BindNext = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         // English
         "a", "an", "the", "in", "on", "at", "to", "of", "for", "from", "with", "without", "by", "into", "onto", "over",
@@ -49,15 +51,15 @@ public static class LineBreaks
         // Portuguese
         "os", "as", "um", "uma", "do", "da", "dos", "das", "no", "na", "nos", "nas", "em", "com", "sem", "ao", "aos",
         "à", "às", "pelo", "pela", "não", "quais", "quantos", "quantas",
-    };
+    }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Adjectives that stand before their noun (English, German stems, Russian by their endings).</summary>
-    private static readonly HashSet<string> EnglishAdjectives = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenSet<string> EnglishAdjectives = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "red", "blue", "green", "yellow", "orange", "purple", "pink", "black", "white", "brown", "grey", "gray",
         "big", "small", "little", "large", "long", "short", "left", "right", "top", "bottom", "middle", "central",
         "centre", "center", "upper", "lower", "first", "last", "next", "same", "other", "odd", "different",
-    };
+    }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     private static readonly string[] GermanAdjectiveStems =
     [
@@ -74,13 +76,13 @@ public static class LineBreaks
     ];
 
     /// <summary>Russian words with an adjective's ending that are not adjectives and lean on nothing.</summary>
-    private static readonly HashSet<string> RussianNotAdjectives = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenSet<string> RussianNotAdjectives = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "кроме", "ещё", "еще", "уже", "тоже", "также",
-    };
+    }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Adjectives of French, Spanish and Portuguese that follow their noun, in all their forms.</summary>
-    private static readonly HashSet<string> RomanceAdjectives = Forms(
+    private static readonly FrozenSet<string> RomanceAdjectives = Forms(
         // French
         "rouge", "bleu", "bleue", "vert", "verte", "jaune", "noir", "noire", "blanc", "blanche", "central", "centrale",
         "centraux", "supérieur", "supérieure", "inférieur", "inférieure", "gauche", "droit", "droite", "grand", "grande",
@@ -92,7 +94,7 @@ public static class LineBreaks
         "vermelho", "vermelha", "amarelo", "amarela", "preto", "preta", "branco", "branca", "esquerdo", "esquerda",
         "direito", "direita", "azuis", "centrais");
 
-    private static HashSet<string> Forms(params string[] words)
+    private static FrozenSet<string> Forms(params string[] words)
     {
         var set = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var w in words)
@@ -101,14 +103,14 @@ public static class LineBreaks
             set.Add(w + "s");
         }
 
-        return set;
+        return set.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
     }
 
     /// <summary>French places said as "of the bottom", "of the left": with their "de" they stand for an adjective.</summary>
-    private static readonly HashSet<string> FrenchPlaces = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenSet<string> FrenchPlaces = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "bas", "haut", "gauche", "droite", "milieu", "centre",
-    };
+    }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// True when a line may not end on <paramref name="before"/> with <paramref name="after"/> starting the
