@@ -1,6 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using NineSquares.Platform;
+using NineSquares.Platform.Raylib.Window;
+using NineSquares.Platform.Raylib.X11;
+using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
@@ -9,6 +12,7 @@ namespace NineSquares.Tests;
 /// side) share nothing: the program holds no state of its own in statics but the few the process
 /// itself has once, each named here with its reason; a new mutable static field, or a static
 /// collection that can change, fails until it is made part of a run or added here with its reason.
+/// And the environment changes only before the game starts a thread.
 /// </summary>
 public sealed class ProcessStateTests
 {
@@ -45,6 +49,31 @@ public sealed class ProcessStateTests
 
     private static bool IsChangingCollection(Type type) =>
         type.IsGenericType && Collections.Contains(type.GetGenericTypeDefinition());
+
+    [Fact]
+    public void The_program_changes_its_environment_only_first_thing_before_any_thread()
+    {
+        var program = typeof(Engine).Assembly;
+        var setenv = typeof(NineSquares.Platform.Native.LibC).GetMethod("setenv", BindingFlags.Static | BindingFlags.NonPublic)!;
+        var setVariable = typeof(Environment).GetMethod(nameof(Environment.SetEnvironmentVariable), [typeof(string), typeof(string)])!;
+        var skip = typeof(ComposeTable).GetMethod(nameof(ComposeTable.SkipSystemTable))!;
+        var callers = program.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Cast<MethodBase>()
+                .Concat(t.GetConstructors(BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
+            .Select(m => (Method: m, Calls: ILCalls.Of(m)))
+            .ToArray();
+
+        // libc's setenv is called in one place, .NET's copy of the environment is never changed (it does
+        // not reach the C libraries, and a program the game starts should see the user's own) ...
+        Assert.Equal([$"{nameof(ComposeTable)}.{nameof(ComposeTable.SkipSystemTable)}"], callers.Where(c => c.Calls.Contains(setenv)).Select(c => $"{c.Method.DeclaringType!.Name}.{c.Method.Name}"));
+        Assert.DoesNotContain(callers, c => c.Calls.Contains(setVariable));
+
+        // ... and that place is the window host's first step, before it starts the start-up worker,
+        // the signal handler or the sound device.
+        Assert.Equal([$"{nameof(WindowHost)}.{nameof(WindowHost.Run)}"], callers.Where(c => c.Calls.Contains(skip)).Select(c => $"{c.Method.DeclaringType!.Name}.{c.Method.Name}"));
+        var run = ILCalls.Of(typeof(WindowHost).GetMethod(nameof(WindowHost.Run))!);
+        Assert.All(run.TakeWhile(c => c != skip), c => Assert.Equal(nameof(ArgumentNullException.ThrowIfNull), c.Name));
+    }
 
     [Fact]
     public void The_program_keeps_no_state_in_statics_but_the_processes_own()

@@ -26,6 +26,11 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
 
+        // Every change to the process's environment comes first, before the game starts any thread (the
+        // start-up worker, the signal handler, the sound device): libc's setenv is not safe while another
+        // thread may read the environment. ProcessStateTests holds this to the first call here.
+        ComposeTable.SkipSystemTable();
+
         if (StartupLimits.Check() is { } limits)
         {
             return StartupFailure.Report(limits);
@@ -84,7 +89,6 @@ public static class WindowHost
         var preparing = Task.Run(() => StartUp.Prepare(game, options, log, audio, textures, width, height));
         using var quit = new QuitSignals();
         MainThread.Claim();
-        ComposeTable.SkipSystemTable();
 
         // The window opens hidden and is shown once the game is ready: a start-up that fails (damaged
         // data, missing assets) says why without a blank window flashing up first.
