@@ -21,6 +21,7 @@ namespace NineSquares.Tests;
 /// shows it; NINE_SQUARES_FUZZ_SEED replays one), so a change to a file cannot hide a fault for good.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+[Collection(ProcessWide.Name)]
 public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
 {
     private const int Steps = 100_000;

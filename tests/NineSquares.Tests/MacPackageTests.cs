@@ -9,8 +9,7 @@ namespace NineSquares.Tests;
 /// and Info.plist, the code signature of every Mach-O (Apple silicon runs no unsigned code), the icon.
 /// </summary>
 [Trait("Category", "Package")]
-[Collection(SharedPackages.Name)]
-public sealed class MacPackageTests(PackageBuilds packages)
+public sealed class MacPackageTests(PackageBuilds packages) : IClassFixture<PackageBuilds>
 {
     private const string Contents = "Nine Squares.app/Contents/";
 

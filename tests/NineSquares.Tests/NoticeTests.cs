@@ -11,8 +11,7 @@ namespace NineSquares.Tests;
 /// compiled into the package's raylib is named with its licence.
 /// </summary>
 [Trait("Category", "Package")]
-[Collection(SharedPackages.Name)]
-public sealed partial class NoticeTests(PackageBuilds packages)
+public sealed partial class NoticeTests(PackageBuilds packages) : IClassFixture<PackageBuilds>
 {
     /// <summary>
     /// What a library bundled into raylib leaves in the binary whatever the build strips: a format's

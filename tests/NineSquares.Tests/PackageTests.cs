@@ -10,8 +10,7 @@ namespace NineSquares.Tests;
 /// it is unpacked into a private root, and the installed program runs there from /usr/games.
 /// </summary>
 [Trait("Category", "Package")]
-[Collection(SharedPackages.Name)]
-public sealed class PackageTests(PackageBuilds packages, ITestOutputHelper output)
+public sealed class PackageTests(PackageBuilds packages, ITestOutputHelper output) : IClassFixture<PackageBuilds>
 {
     private const string AppId = "org.ninesquares.NineSquares";
 

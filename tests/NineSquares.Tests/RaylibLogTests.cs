@@ -6,6 +6,7 @@ using NineSquares.Tests.Support;
 namespace NineSquares.Tests;
 
 /// <summary>Raylib's own messages reach the game's log, formatted by raylib, instead of its printf to standard output.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class RaylibLogTests
 {
     [Fact]

@@ -14,8 +14,7 @@ namespace NineSquares.Tests;
 /// with the host's fonts hidden: what a family sees after a double-click on NineSquares.exe.
 /// </summary>
 [Trait("Category", "Package")]
-[Collection(SharedPackages.Name)]
-public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine, ITestOutputHelper output) : IClassFixture<WinePrefix>
+public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine, ITestOutputHelper output) : IClassFixture<PackageBuilds>, IClassFixture<WinePrefix>
 {
     private static string ZipName => $"NineSquares-{PackageBuilds.Version}-win-x64.zip";
 

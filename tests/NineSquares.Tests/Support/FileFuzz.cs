@@ -47,8 +47,8 @@ public static class FileFuzz
     /// and returns the outcome's name; anything it throws, a case that outlives the timeout and one that
     /// allocates more than <paramref name="allocationLimit"/> bytes are faults. With
     /// <paramref name="residentLimit"/>, so is a case that raises the process's peak resident memory by
-    /// more: the managed count does not see what a native decoder or font library allocates. (Tests run
-    /// one at a time, so the peak is the case's own.)
+    /// more: the managed count does not see what a native decoder or font library allocates. (The tests
+    /// that bound it run alone, <see cref="ProcessWide"/>, so the peak is the case's own.)
     /// </summary>
     public static Result Run(
         byte[] original,

@@ -417,12 +417,15 @@ public sealed class WindowSession : IDisposable
         return code;
     }
 
-    /// <summary>Saves the whole display as a PNG and returns its path.</summary>
+    /// <summary>
+    /// Saves the whole display as a PNG and returns its path, named after the display too: sessions side
+    /// by side may take a picture of the same name.
+    /// </summary>
     public string Screenshot(string name)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, name + ".png");
+        var file = Path.Combine(dir, $"{name}-display{Display.TrimStart(':')}.png");
         var r = Run("import", "-display", Display, "-window", "root", file);
         if (r.ExitCode != 0)
         {
