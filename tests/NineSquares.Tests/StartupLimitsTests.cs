@@ -105,11 +105,15 @@ public sealed class StartupLimitsTests : IDisposable
         { "IOException", false, false },
         { "UnauthorizedAccessException", false, false },
         { "ObjectDisposedException", true, true },
+        { "Win32Exception", true, true },
     };
 
     /// <summary>
     /// Under ulimit -n the console cannot open its copy of descriptor 2 (IOException: Too many open
-    /// files), and the log's first line once ended the game there: a line goes on to the fallback, or is dropped.
+    /// files), and the log's first line once ended the game there: a line goes on to the fallback, or is
+    /// dropped. With one descriptor fewer still (one the session passed on to the game), the console's
+    /// first use fails earlier, making the pipe it watches the terminal with (Win32Exception), and the
+    /// packaged program then ended with a stack trace and SIGABRT instead of its one line.
     /// </summary>
     [Theory]
     [MemberData(nameof(Writers))]
@@ -122,6 +126,7 @@ public sealed class StartupLimitsTests : IDisposable
             "" => console,
             "IOException" => throw new IOException("Too many open files"),
             "UnauthorizedAccessException" => throw new UnauthorizedAccessException(),
+            "Win32Exception" => throw new System.ComponentModel.Win32Exception(24, "Too many open files"),
             _ => throw new ObjectDisposedException("stderr"),
         };
 

@@ -27,6 +27,13 @@ public static class LimitedSessions
             cases.Add("-n", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
+        // A session that passes a descriptor on to the game (a terminal's, a launcher's) leaves one fewer:
+        // the console then fails at a step earlier than with the descriptors 0 to 2 alone.
+        if (build == "packaged")
+        {
+            cases.Add("-n", $"8{PassedOn}");
+        }
+
         foreach (var mb in megabytes)
         {
             cases.Add("-v", (mb * 1024).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -36,6 +43,9 @@ public static class LimitedSessions
         cases.Add("XAUTHORITY", "a named pipe");
         return cases;
     }
+
+    /// <summary>After a -n value: descriptor 3 is open as the game starts.</summary>
+    private const string PassedOn = " with descriptor 3 open";
 
     public static StartupLimits.Needs Needs(string build) => build == "packaged" ? StartupLimits.Packaged : StartupLimits.Jit;
 
@@ -70,8 +80,9 @@ public static class LimitedSessions
         }
         else
         {
-            var n = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
-            command = ["sh", "-c", $"ulimit {limit} {n} && exec \"$@\"", "sh", program, .. args];
+            var passedOn = value.EndsWith(PassedOn, StringComparison.Ordinal);
+            var n = long.Parse(passedOn ? value[..^PassedOn.Length] : value, System.Globalization.CultureInfo.InvariantCulture);
+            command = ["sh", "-c", $"ulimit {limit} {n} && exec \"$@\"{(passedOn ? " 3</dev/null" : "")}", "sh", program, .. args];
             if (limit == "-n" ? n >= needs.OpenFiles : n >= needs.AddressSpaceMb * 1024)
             {
                 // Enough: the game plays, and ends when asked.

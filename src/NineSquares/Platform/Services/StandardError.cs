@@ -4,10 +4,11 @@ using static NineSquares.Platform.Native.LibC;
 namespace NineSquares.Platform.Services;
 
 /// <summary>
-/// Lines for standard error that never throw. The console's writer opens a handle of its own the first
-/// time it is used (a copy of descriptor 2), which fails when the process may open no more files
-/// (<c>ulimit -n</c>), and writing fails when the reader went away; a line is then written straight to
-/// descriptor 2, which needs nothing new, or else dropped: no line is worth ending the game for.
+/// Lines for standard error that never throw. The console's writer opens handles of its own the first
+/// time it is used (a copy of descriptor 2, and on Unix a pipe for its terminal handling), which fails
+/// when the process may open no more files (<c>ulimit -n</c>; the pipe throws a Win32Exception), and
+/// writing fails when the reader went away; a line is then written straight to descriptor 2, which
+/// needs nothing new, or else dropped: no line is worth ending the game for.
 /// </summary>
 internal static class StandardError
 {
@@ -22,7 +23,7 @@ internal static class StandardError
             console().WriteLine(line);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or OutOfMemoryException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or OutOfMemoryException or System.ComponentModel.Win32Exception)
         {
             return fallback(line);
         }
