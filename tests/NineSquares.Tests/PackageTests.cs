@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using NineSquares.Tests.Support;
-using Xunit.Abstractions;
 
 namespace NineSquares.Tests;
 
@@ -10,7 +9,7 @@ namespace NineSquares.Tests;
 /// it is unpacked into a private root, and the installed program runs there from /usr/games.
 /// </summary>
 [Trait("Category", "Package")]
-public sealed class PackageTests(PackageBuilds packages, ITestOutputHelper output) : IClassFixture<PackageBuilds>
+public sealed class PackageTests(PackageBuilds packages) : IClassFixture<PackageBuilds>
 {
     private const string AppId = "org.ninesquares.NineSquares";
 
@@ -174,24 +173,6 @@ public sealed class PackageTests(PackageBuilds packages, ITestOutputHelper outpu
         Assert.Equal($"{Property("Authors")} <{Property("MaintainerEmail")}>", Run("dpkg-deb", ["-f", deb, "Maintainer"]).Output.Trim());
         Assert.Equal(Property("PackageProjectUrl"), Run("dpkg-deb", ["-f", deb, "Homepage"]).Output.Trim());
         Assert.Contains(Property("Authors"), copyright, StringComparison.Ordinal);
-    }
-
-    /// <summary>
-    /// The installed program (Native AOT, which can differ from the JIT build the other tests run)
-    /// played through a child's whole round with real clicks under a window manager (see
-    /// <see cref="PlayRound"/>); its peak memory is printed beside the Windows program's under Wine.
-    /// </summary>
-    [Fact]
-    public void The_installed_program_plays_a_full_round()
-    {
-        var root = packages.Scratch("deb-round");
-        Assert.Equal(0, Run("dpkg-deb", ["-x", packages.Package("deb", $"nine-squares_{PackageBuilds.Version}_amd64.deb"), root]).ExitCode);
-        using var session = WindowSession.StartDisplay();
-        using var wm = session.StartWindowManager();
-        using var round = new PlayRound(session, PlayRound.NewSeed(), output.WriteLine);
-        var environment = new Dictionary<string, string?>(round.Environment) { ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_DIRS"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent" };
-        round.Play(() => session.StartProgram(Path.Combine(root, "usr/games/nine-squares"), environment));
-        output.WriteLine($"deb round peak-kb: {round.PeakKilobytes}");
     }
 
     /// <summary>Runs a tool to its end (building the package takes minutes) and returns everything it wrote.</summary>

@@ -14,16 +14,13 @@ namespace NineSquares.Tests;
 /// with the host's fonts hidden: what a family sees after a double-click on NineSquares.exe.
 /// </summary>
 [Trait("Category", "Package")]
-public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine, ITestOutputHelper output) : IClassFixture<PackageBuilds>, IClassFixture<WinePrefix>
+public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine, ITestOutputHelper output)
+    : WineProgram(packages, wine), IClassFixture<PackageBuilds>, IClassFixture<WinePrefix>
 {
-    private static string ZipName => $"NineSquares-{PackageBuilds.Version}-win-x64.zip";
-
-    private static string FolderName => $"NineSquares-{PackageBuilds.Version}-win-x64";
-
     [Fact]
     public void The_exe_names_the_game_in_its_version_info_and_manifest()
     {
-        using var zip = ZipFile.OpenRead(packages.Package("win", ZipName));
+        using var zip = ZipFile.OpenRead(Packages.Package("win", ZipName));
         using var stream = zip.GetEntry($"{FolderName}/NineSquares.exe")!.Open();
         using var bytes = new MemoryStream();
         stream.CopyTo(bytes);
@@ -49,7 +46,7 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
     [Fact]
     public void Under_wine_the_help_names_the_exe_that_runs()
     {
-        var (file, environment, args) = wine.Command(Unpack("help"), "--help");
+        var (file, environment, args) = Wine.Command(Unpack("help"), "--help");
         var (code, stdout, stderr) = ProgramRun.Run(file, args, environment, timeout: TimeSpan.FromMinutes(2));
         Assert.True(code == 0, stdout + stderr);
         Assert.StartsWith("Usage: NineSquares.exe [options]", stdout.ReplaceLineEndings("\n"), StringComparison.Ordinal);
@@ -82,7 +79,7 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
         Close(session);
 
         // %APPDATA% of the Windows user holds the choice, and the next start shows it.
-        var preferences = Path.Combine(wine.AppData, "NineSquares", FilePreferences.FileName);
+        var preferences = Path.Combine(Wine.AppData, "NineSquares", FilePreferences.FileName);
         Assert.True(File.Exists(preferences), "the preferences are kept in %APPDATA%\\NineSquares");
         using (var doc = JsonDocument.Parse(File.ReadAllBytes(preferences)))
         {
@@ -105,85 +102,13 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
     [Fact]
     public void The_program_refuses_code_made_at_run_time_and_keeps_write_xor_execute()
     {
-        using var zip = ZipFile.OpenRead(packages.Package("win", ZipName));
+        using var zip = ZipFile.OpenRead(Packages.Package("win", ZipName));
         using var stream = zip.GetEntry($"{FolderName}/NineSquares.runtimeconfig.json")!.Open();
         using var doc = JsonDocument.Parse(stream);
         var properties = doc.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties");
         Assert.False(properties.GetProperty("System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported").GetBoolean());
         Assert.False(properties.GetProperty("System.Diagnostics.Tracing.EventSource.IsSupported").GetBoolean());
         Assert.False(properties.TryGetProperty("System.Runtime.EnableWriteXorExecute", out _), "write-xor-execute is the runtime's default");
-    }
-
-    /// <summary>
-    /// A child's whole round with real clicks (see <see cref="PlayRound"/>): every lesson, a wrong and a
-    /// right Check, the voice, the gear held and a lesson switched off, a language kept across a restart,
-    /// the window closed by the window manager. The first round's runtime lists what it compiles, and
-    /// none of it may be code made at run time. NINE_SQUARES_ROUNDS plays more rounds in a row (bench/wine
-    /// plays twenty), each from a fresh %APPDATA%, and counts the crashes among them.
-    /// </summary>
-    [Fact]
-    public void Under_wine_with_no_fonts_a_child_plays_a_full_round_and_nothing_is_made_at_run_time()
-    {
-        var exe = Unpack("round");
-        var rounds = Count("NINE_SQUARES_ROUNDS", 1);
-        var jitLog = Path.Combine(wine.Prefix, "drive_c", "jit.txt");
-        using var session = WindowSession.StartDisplay();
-        using var wm = session.StartWindowManager();
-        var (crashes, failures, peaks) = (new List<string>(), new List<string>(), new List<long>());
-        for (var n = 1; n <= rounds; n++)
-        {
-            var preferences = Path.Combine(wine.AppData, "NineSquares");
-            if (Directory.Exists(preferences))
-            {
-                Directory.Delete(preferences, recursive: true);
-            }
-
-            using var round = new PlayRound(session, PlayRound.NewSeed(), output.WriteLine);
-            var environment = new Dictionary<string, string?>(round.Environment);
-            if (n == 1)
-            {
-                File.Delete(jitLog);
-                foreach (var (name, value) in JitLog.Environment(@"C:\jit.txt"))
-                {
-                    environment[name] = value;
-                }
-            }
-
-            try
-            {
-                round.Play(() => Start(session, exe, environment));
-                peaks.Add(round.PeakKilobytes);
-            }
-            catch (GameEndedException e)
-            {
-                crashes.Add(e.Message);
-            }
-            catch (Exception e) when (rounds > 1 && e is TimeoutException or Xunit.Sdk.XunitException)
-            {
-                failures.Add(e.Message);
-                session.Screenshot($"wine-round-{n}-failed");
-            }
-            finally
-            {
-                if (session.Game is { HasExited: false } left)
-                {
-                    left.Kill(true);
-                    session.WaitForGameExit(TimeSpan.FromSeconds(30));
-                }
-            }
-
-            output.WriteLine($"wine round {n}/{rounds}: crashes so far {crashes.Count}, failed {failures.Count}");
-        }
-
-        var sorted = peaks.Order().ToArray();
-        output.WriteLine($"wine rounds: {rounds} crashes: {crashes.Count} failed: {failures.Count} peak-kb: "
-            + (sorted.Length == 0 ? "-" : $"{sorted[0]} {sorted[sorted.Length / 2]} {sorted[^1]}"));
-        Assert.True(crashes.Count == 0, $"{crashes.Count} of {rounds} rounds crashed: " + string.Join(" || ", crashes));
-        Assert.True(failures.Count == 0, $"{failures.Count} of {rounds} rounds did not play through: " + string.Join(" || ", failures));
-
-        var lines = File.ReadAllLines(jitLog);
-        Assert.True(JitLog.Compiled(lines) > 100, $"the runtime listed what it compiled ({JitLog.Compiled(lines)} methods)");
-        Assert.Equal([], JitLog.DynamicMethods(lines));
     }
 
     /// <summary>
@@ -236,9 +161,6 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
         Assert.True(crashes.Count == 0, $"{crashes.Count} of {starts} starts crashed: " + string.Join(" || ", crashes));
     }
 
-    private static int Count(string variable, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
-
     /// <summary>
     /// A copy whose font folder is lost, with the host's fonts hidden: nothing else the game could
     /// draw with is left (so the start view above can only have come from the shipped font), and a
@@ -272,49 +194,5 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
         // The data folder is found beside the exe, named as Windows names it.
         var missing = $@"\{FolderName}\Assets\Fonts\Andika-Regular.ttf is missing";
         Assert.Contains(session.Errors, l => l.Contains(missing, StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// Where Wine's window is on the display. xdotool reports a reparented window's place inside its
-    /// frame; xwininfo gives the absolute one.
-    /// </summary>
-    private static (int X, int Y, int W, int H) Window(WindowSession session)
-    {
-        var info = session.Run("xwininfo", "-name", "Nine Squares").Output;
-        int Value(string label) => int.Parse(Regex.Match(info, label + @":\s+(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
-        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
-    }
-
-    /// <summary>Where the screen data puts a named object in Wine's window, in display pixels.</summary>
-    private static (int X, int Y, int W, int H) RectOf(WindowSession session, string name)
-    {
-        var window = Window(session);
-        var (x, y, w, h) = ScreenLayout.Rect(name, window.W, window.H);
-        return (window.X + x, window.Y + y, w, h);
-    }
-
-    private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 30;
-
-    private static (int X, int Y, int W, int H) Inset((int X, int Y, int W, int H) r) => (r.X + 10, r.Y + 8, r.W - 20, r.H - 16);
-
-    /// <summary>The zip unpacked as a user would, into a folder of its own; returns the exe's path.</summary>
-    private string Unpack(string name)
-    {
-        var dir = packages.Scratch("win-" + name);
-        ZipFile.ExtractToDirectory(packages.Package("win", ZipName), dir, overwriteFiles: true);
-        return Path.Combine(dir, FolderName, "NineSquares.exe");
-    }
-
-    private void Start(WindowSession session, string exe, IReadOnlyDictionary<string, string?>? extra = null)
-    {
-        var (file, environment, args) = wine.Command(exe, extra ?? new Dictionary<string, string?>());
-        session.StartProgram(file, environment, args);
-    }
-
-    /// <summary>Closes the window as its close button does (the window manager asks it to close) and waits for the end.</summary>
-    private static void Close(WindowSession session)
-    {
-        Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
-        Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
     }
 }
