@@ -46,7 +46,7 @@ public sealed class FaultTests
                 game.Press("buttonNext");
             }
 
-            Assert.True(game.Main.playgroundLessonsCount is >= 0 and <= 10);
+            Assert.InRange(game.Main.playgroundLessonsCount, 0, Lessons.Count);
             if (damage == "whole folder missing")
             {
                 Assert.All(Enumerable.Range(0, 9), k => Assert.Null(game.Find<Picture>($"Image{k}").Image));

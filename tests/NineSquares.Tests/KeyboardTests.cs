@@ -10,7 +10,7 @@ public sealed class KeyboardTests
 {
     private static readonly string[] Cells = ["button0", "button1", "button2", "button3", "button4", "button5", "button6", "button7", "button8"];
     private static readonly string[] Languages = ["button_EN", "button_RU", "button_FR", "button_DE", "button_ES", "button_PT"];
-    private static readonly string[] Switches = Enumerable.Range(0, 10).Select(k => $"buttonLesson{k}").ToArray();
+    private static readonly string[] Switches = Enumerable.Range(0, Lessons.Count).Select(k => $"buttonLesson{k}").ToArray();
 
     [Fact]
     public void A_whole_rotation_and_more_is_played_with_keys_alone()
@@ -26,9 +26,9 @@ public sealed class KeyboardTests
         Assert.False(game.Find<View>("startView").IsShown);
         game.Advance(PressGuard.Seconds);
 
-        for (var round = 0; round < 12; round++)
+        for (var round = 0; round < Lessons.Count + 2; round++)
         {
-            var position = round % 10;
+            var position = round % Lessons.Count;
             Assert.Equal(position, game.Main.playgroundLessonsCount);
             Assert.True(game.Find<Button>("buttonCheck").IsShown);
             var answer = game.Main.playgroundAnswer ?? throw new InvalidOperationException("no puzzle");
@@ -262,7 +262,8 @@ public sealed class KeyboardTests
     public static TheoryData<string, string[]> Views => new()
     {
         { "start", ["buttonStart", .. Languages, "buttonOpenSettings", "privacyPolicyButton"] },
-        { "settings", ["closeSettings", "buttonLesson0", "buttonLesson5", "buttonLesson1", "buttonLesson6", "buttonLesson2", "buttonLesson7", "buttonLesson3", "buttonLesson8", "buttonLesson4", "buttonLesson9"] },
+        // The close button, then the switches as the screen lays them out, row by row.
+        { "settings", ["closeSettings", .. Switches.OrderBy(n => ScreenLayout.Rect(n).Y).ThenBy(n => ScreenLayout.Rect(n).X)] },
         { "play", ["buttonSettings", "button0", "button1", "button2", "buttonVoice", "buttonLanguage", "button3", "button4", "button5", "button6", "button7", "button8", "buttonCheck"] },
         { "solved", ["buttonSettings", "button0", "button1", "button2", "buttonVoice", "buttonLanguage", "button3", "button4", "button5", "button6", "button7", "button8", "buttonNext"] },
     };
@@ -327,7 +328,7 @@ public sealed class KeyboardTests
             Assert.Equal("btn_lesson_off", game.Find<Button>(s).Image?.Path);
         }
 
-        Assert.Equal(10, game.Main.closeLessonsCount);
+        Assert.Equal(Lessons.Count, game.Main.closeLessonsCount);
     }
 
     public static TheoryData<string, NavKey, string> Moves => new()

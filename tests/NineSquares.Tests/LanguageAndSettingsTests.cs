@@ -12,10 +12,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
 
     private static readonly string[] Labels =
     [
-        "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2",
-        "buttonLesson0Text", "buttonLesson1Text", "buttonLesson2Text", "buttonLesson3Text", "buttonLesson4Text",
-        "buttonLesson5Text", "buttonLesson6Text", "buttonLesson7Text", "buttonLesson8Text", "buttonLesson9Text",
-        "settingsText3",
+        "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2", "settingsText3",
     ];
 
     // Written out again here, not taken from the game, so a typo in either shows up.
@@ -26,18 +23,26 @@ public sealed class LanguageAndSettingsTests : IDisposable
         ["Next", "Продолжить", "Continuer", "Weiter", "Continuar", "Continuar"],
         ["You can enable or disable any task", "Можно включить или выключить любую задачу", "Vous pouvez activer ou désactiver n'importe quelle tâche", "Sie können jede Aufgabe aktivieren oder deaktivieren", "Puedes activar o desactivar cualquier tarea", "Você pode ativar ou desativar qualquer tarefa"],
         ["We regularly add new tasks. Stay tuned for app updates", "Мы регулярно добавляем новые задачи. Следите за обновлениями приложения", "Nous ajoutons régulièrement de nouvelles tâches. Restez à l'écoute des mises à jour de l'application", "Wir fügen regelmäßig neue Aufgaben hinzu. Bleiben Sie auf dem Laufenden über App-Updates", "Añadimos nuevas tareas regularmente. Mantente al tanto de las actualizaciones de la aplicación", "Regularmente adicionamos novas tarefas. Fique atento às atualizações do aplicativo"],
-        ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
-        ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
-        ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
-        ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
-        ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
-        ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
-        ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
-        ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
-        ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
-        ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
         ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
     ];
+
+    /// <summary>
+    /// The titles of the lessons written out again, by class. A lesson that is not here yet (one just
+    /// added) is held to its own row's titles, so its switch is still checked in every language.
+    /// </summary>
+    private static readonly Dictionary<Type, string[]> Titles = new()
+    {
+        [typeof(Lesson0)] = ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
+        [typeof(Lesson1)] = ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
+        [typeof(Lesson7)] = ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
+        [typeof(Lesson4)] = ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
+        [typeof(Lesson6)] = ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
+        [typeof(Lesson3)] = ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
+        [typeof(Lesson8)] = ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
+        [typeof(Lesson2)] = ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
+        [typeof(Lesson9)] = ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
+        [typeof(Lesson5)] = ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+    };
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-lang-");
 
@@ -194,7 +199,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         }
     }
 
-    public static TheoryData<int> Positions => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+    public static TheoryData<int> Positions => [.. Enumerable.Range(0, Lessons.Count)];
 
     [Theory]
     [MemberData(nameof(Positions))]
@@ -210,7 +215,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         Assert.False(game.Main.isLessonOpen(k));
         Assert.Equal("btn_lesson_off", sw.Image?.Path);
         Assert.Equal(1, game.Main.closeLessonsCount);
-        Assert.All(Enumerable.Range(0, 10).Where(i => i != k), i => Assert.True(game.Main.isLessonOpen(i)));
+        Assert.All(Enumerable.Range(0, Lessons.Count).Where(i => i != k), i => Assert.True(game.Main.isLessonOpen(i)));
 
         game.Press(sw.Name);
         Assert.Equal(plays + 2, game.Ui.PlayCount);
@@ -220,13 +225,13 @@ public sealed class LanguageAndSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_position_outside_the_ten_changes_nothing()
+    public void A_position_outside_the_lessons_changes_nothing()
     {
         var game = TestGame.Boot();
         game.Main.buttonLessonCustomization(-1);
-        game.Main.buttonLessonCustomization(10);
+        game.Main.buttonLessonCustomization(Lessons.Count);
         Assert.Equal(0, game.Main.closeLessonsCount);
-        Assert.All(Enumerable.Range(0, 10), i => Assert.True(game.Main.isLessonOpen(i)));
+        Assert.All(Enumerable.Range(0, Lessons.Count), i => Assert.True(game.Main.isLessonOpen(i)));
     }
 
     public static TheoryData<int, string> OneBackOn => new()
@@ -238,19 +243,19 @@ public sealed class LanguageAndSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OneBackOn))]
-    public void All_ten_off_count_ten_and_next_shows_the_switches_one_back_on_and_next_starts_it(int k, string voice)
+    public void All_off_count_them_all_and_next_shows_the_switches_one_back_on_and_next_starts_it(int k, string voice)
     {
         var game = TestGame.Boot(seed: 11);
         game.Press("buttonStart");
         game.AnswerRight();
         game.Press("buttonSettings");
         game.Press("buttonOpenSettings");
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < Lessons.Count; i++)
         {
             game.Press($"buttonLesson{i}");
         }
 
-        Assert.Equal(10, game.Main.closeLessonsCount);
+        Assert.Equal(Lessons.Count, game.Main.closeLessonsCount);
         game.Press("closeSettings");
         game.Find<View>("startView").Hide();
 
@@ -260,7 +265,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         Assert.Same(answer, game.Main.playgroundAnswer);
 
         game.Press($"buttonLesson{k}");
-        Assert.Equal(9, game.Main.closeLessonsCount);
+        Assert.Equal(Lessons.Count - 1, game.Main.closeLessonsCount);
         game.Press("closeSettings");
         game.Press("buttonNext");
 
@@ -275,7 +280,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     public void Start_with_every_position_off_shows_the_switches_instead_of_hanging()
     {
         var game = OpenSettings();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < Lessons.Count; i++)
         {
             game.Press($"buttonLesson{i}");
         }
@@ -423,6 +428,12 @@ public sealed class LanguageAndSettingsTests : IDisposable
         for (var i = 0; i < Labels.Length; i++)
         {
             Assert.Equal(Texts[i][lang], game.Find<Label>(Labels[i]).Text);
+        }
+
+        for (var k = 0; k < Lessons.Count; k++)
+        {
+            var row = Lessons.Table[k];
+            Assert.Equal((Titles.GetValueOrDefault(row.Class) ?? row.Titles)[lang], game.Find<Label>($"buttonLesson{k}Text").Text);
         }
 
         for (var i = 0; i < Codes.Length; i++)

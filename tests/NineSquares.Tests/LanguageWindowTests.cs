@@ -1,4 +1,5 @@
 using System.Text.Json;
+using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 
@@ -53,16 +54,16 @@ public sealed class LanguageWindowTests
 
         Assert.True(code == 0, output);
 
-        // 16 labels in 6 languages, then every distinct question line of every lesson.
+        // Every interface label (the lessons' titles among them) in 6 languages, then every distinct question line of every lesson.
         var checks = lines.Where(l => l.Contains(" size ", StringComparison.Ordinal)).ToList();
         Assert.All(checks, l => Assert.EndsWith(" fits", l));
-        Assert.Equal(96, checks.Count(l => !l.StartsWith("Text_Question", StringComparison.Ordinal)));
+        Assert.Equal(Main.interfaceTextsOf(Lessons.Table).Length * Codes.Length, checks.Count(l => !l.StartsWith("Text_Question", StringComparison.Ordinal)));
         Assert.True(checks.Count(l => l.StartsWith("Text_Question", StringComparison.Ordinal)) > 300, "every question line is checked");
         Assert.Contains($"all {checks.Count} texts fit", lines);
         foreach (var lang in Codes)
         {
             Assert.Contains($"buttonStartText {lang} ", output);
-            Assert.Contains($"buttonLesson9Text {lang} ", output);
+            Assert.Contains($"buttonLesson{Lessons.Count - 1}Text {lang} ", output);
         }
 
         Assert.Contains("Text_Question question \"Colorie les carrés dans la rangée du bas et la colonne de gauche\"", output);

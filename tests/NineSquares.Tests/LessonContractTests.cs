@@ -148,12 +148,12 @@ public sealed class LessonContractTests
     }
 
     [Fact]
-    public void Right_answers_rotate_through_the_ten_menu_positions()
+    public void Right_answers_rotate_through_the_menu_positions()
     {
         var game = TestGame.Boot(seed: 81, assets: FixtureAssets.Complete);
         game.Press("buttonStart");
         var seen = new List<string>();
-        for (var i = 0; i < 11; i++)
+        for (var i = 0; i <= Lessons.Count; i++)
         {
             seen.Add(game.Identify());
             Assert.Equal(game.Main.playgroundVoice?.Path, game.Voice.LastPlayed);
@@ -161,9 +161,8 @@ public sealed class LessonContractTests
             game.Press("buttonNext");
         }
 
-        Assert.Equal(
-            ["Lesson0", "Lesson1", "Lesson7", "Lesson4", "Lesson6", "Lesson3", "Lesson8", "Lesson2", "Lesson9", "Lesson5", "Lesson0"],
-            seen);
+        // The table's order, then round to the first again.
+        Assert.Equal([.. Lessons.Table.Select(row => row.Class.Name), Lessons.Table[0].Class.Name], seen);
     }
 
     private static Seen Puzzle(string lesson, string code, int seed)

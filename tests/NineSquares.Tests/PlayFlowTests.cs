@@ -18,7 +18,7 @@ public sealed class PlayFlowTests
         Assert.Null(game.Main.playgroundAnswer);
         Assert.Null(game.Main.playgroundVoice);
         Assert.Equal(game.Find<Panel>("panel").Position, game.Main.initialPosition);
-        for (var k = 0; k < 10; k++)
+        for (var k = 0; k < Lessons.Count; k++)
         {
             Assert.Equal("btn_lesson_on", game.Find<Button>($"buttonLesson{k}").Image?.Path);
         }
@@ -194,14 +194,15 @@ public sealed class PlayFlowTests
     public void Cursor_wraps_after_position_nine()
     {
         var game = StartedGame();
-        game.Main.playgroundLessonsCount = 9;
+        var last = Lessons.Count - 1;
+        game.Main.playgroundLessonsCount = last;
         game.Press("buttonCheck"); // nothing selected is wrong: the cursor stays
-        Assert.Equal(9, game.Main.playgroundLessonsCount);
+        Assert.Equal(last, game.Main.playgroundLessonsCount);
 
         game.Main.playgroundAnswer = new bool[9];
         game.Select(new bool[9]);
         game.Press("buttonCheck");
-        Assert.Equal(10, game.Main.playgroundLessonsCount);
+        Assert.Equal(Lessons.Count, game.Main.playgroundLessonsCount);
 
         game.Press("buttonNext");
         Assert.Equal(0, game.Main.playgroundLessonsCount);
@@ -212,8 +213,8 @@ public sealed class PlayFlowTests
     public void Switched_off_positions_are_skipped_cyclically()
     {
         var game = StartedGame();
-        game.Main.buttonLessonCustomization(9);
-        game.Main.playgroundLessonsCount = 8;
+        game.Main.buttonLessonCustomization(Lessons.Count - 1);
+        game.Main.playgroundLessonsCount = Lessons.Count - 2;
         game.Main.playgroundAnswer = new bool[9];
         game.Select(new bool[9]);
         game.Press("buttonCheck");
@@ -231,7 +232,7 @@ public sealed class PlayFlowTests
     {
         var game = StartedGame();
         game.AnswerRight();
-        for (var k = 0; k < 10; k++)
+        for (var k = 0; k < Lessons.Count; k++)
         {
             game.Main.buttonLessonCustomization(k);
         }

@@ -80,7 +80,7 @@ public sealed class QuestionLineTests
         foreach (var code in Main.languageCodes)
         {
             game.Main.appLang = code;
-            for (var position = 0; position < 10; position++)
+            for (var position = 0; position < Lessons.Count; position++)
             {
                 for (var i = 0; i < 200; i++)
                 {
@@ -255,7 +255,7 @@ public sealed class QuestionLineTests
         var game = TestGame.Boot(seed: 1);
         game.Main.appLang = code;
         game.Main.setAppLang();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < Lessons.Count; i++)
         {
             var label = game.Screen.Find<Label>($"buttonLesson{i}Text");
             var fit = LabelLayout.Fit(label, Measure);

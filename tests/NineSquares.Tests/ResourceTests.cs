@@ -50,12 +50,18 @@ public sealed class ResourceTests
     public void The_game_asks_for_every_lesson_picture_and_clip()
     {
         var (pictures, clips) = Requested.Value;
-        var lessonPictures = pictures.Count(p => p.StartsWith("Lesson_", StringComparison.Ordinal));
-        var voices = clips.Count(c => c.StartsWith("Lesson_", StringComparison.Ordinal));
 
-        // 1 snail, 9 digits, 9 dot pictures, 9 birds, 40 abstract pictures, 9 shapes.
-        Assert.Equal(77, lessonPictures);
-        Assert.Equal(834, voices);
+        // Every picture and clip in the lessons' own folders (the table names them) is asked for: none
+        // lies there unused, and a lesson that is added brings its own count.
+        string[] Files(string extension) =>
+        [
+            .. Lessons.Table.Where(row => row.ResourceFolder != null)
+                .SelectMany(row => Directory.EnumerateFiles(Path.Combine(Root, row.ResourceFolder!), "*" + extension))
+                .Select(f => Path.GetRelativePath(Root, f)[..^extension.Length].Replace('\\', '/'))
+                .Order(StringComparer.Ordinal),
+        ];
+        Assert.Equal(Files(".png"), pictures.Where(p => p.StartsWith("Lesson_", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.Equal(Files(".ogg"), clips.Where(c => c.StartsWith("Lesson_", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         foreach (var shared in new[] { "icon_cell_background", "icon_cell_selected", "btn_lang_on", "btn_lang_off", "btn_lesson_on", "btn_lesson_off" })
         {
             Assert.Contains(shared, pictures);

@@ -140,41 +140,19 @@ public sealed class VoiceTests(ITestOutputHelper output)
     private static string[] Words(string text) =>
         Regex.Matches(text.ToLowerInvariant(), @"[a-z']+|\d").Select(m => m.Value.Length == 1 && char.IsDigit(m.Value[0]) ? Numbers[m.Value[0] - '0'] : m.Value).ToArray();
 
-    /// <summary>The words each English clip must be heard to say: the numbers and operator of a sum, else the question line.</summary>
+    /// <summary>
+    /// The words each English clip must be heard to say, from the lesson table: what the clip says,
+    /// a question line as the child reads it (a sum's sign as its word).
+    /// </summary>
     private static Dictionary<string, string[]> ExpectedWords()
     {
         const int en = 0;
-        var lines = new Dictionary<string, string>
-        {
-            ["voice_lesson0_en"] = "Start at the snail and follow the arrows. Find the square where the path ends.",
-            ["voice_lesson5_0-0_en"] = Lesson5.questionTexts[en],
-            ["voice_lesson6_0-0_en"] = Lesson6.questionTexts[en][0],
-            ["voice_lesson6_1-0_en"] = Lesson6.questionTexts[en][1],
-            ["voice_lesson7_0-0_en"] = Lesson7.questionTexts[en],
-        };
-        for (var n = 0; n < Lesson8.instructions.Length; n++)
-        {
-            lines[$"voice_lesson8_{n}-0_en"] = Lesson8.instructions[n].texts[en];
-        }
-        for (var n = 0; n < Lesson9.instructions.Length; n++)
-        {
-            lines[$"voice_lesson9_{n}-0_en"] = Lesson9.instructions[n].texts[en];
-        }
-
-        var expected = lines.ToDictionary(l => l.Key, l => Words(l.Value));
-        for (var cell = 0; cell < 9; cell++)
-        {
-            var sum = cell + 1;
-            for (var j = 0; j <= sum; j++)
-            {
-                expected[$"voice_lesson1_{cell}-{j}_en"] = [Numbers[j], "plus", Numbers[sum - j]];
-            }
-            for (var j = 0; j <= 9 - sum; j++)
-            {
-                expected[$"voice_lesson3_{cell}-{j}_en"] = [Numbers[sum + j], "minus", Numbers[j]];
-            }
-        }
-        return expected;
+        return Lessons.Table
+            .SelectMany(row => row.Voices(en))
+            .DistinctBy(v => v.Clip)
+            .ToDictionary(
+                v => Path.GetFileName(v.Clip) + "_en",
+                v => Words(v.IsQuestionLine ? v.Text.Replace(" + ", " plus ", StringComparison.Ordinal).Replace(" - ", " minus ", StringComparison.Ordinal) : v.Text));
     }
 
     /// <summary>Runs a program and returns its standard output; fails the test if it cannot run.</summary>

@@ -15,7 +15,7 @@ namespace DevHost;
 /// line per event:
 /// <list type="bullet">
 /// <item>first-frame: prints the wall clock at the end of the first presented frame and quits;</item>
-/// <item>rotation: visits the settings, then plays ten puzzles right, then rests on a waiting puzzle;</item>
+/// <item>rotation: visits the settings, then plays one puzzle of each lesson right, then rests on a waiting puzzle;</item>
 /// <item>puzzle: starts the first puzzle and reports when the game has gone idle on it;</item>
 /// <item>effects: uncaps the frame rate and, puzzle after puzzle, answers wrong and at once right, so
 /// the shake and the confetti run together; reports the frame times and quits;</item>

@@ -1,3 +1,5 @@
+using NineSquares.Assets.Scenes;
+
 namespace NineSquares.Tests.Support;
 
 /// <summary>
@@ -21,67 +23,26 @@ public static class FixtureAssets
     /// <summary>The screen only: every picture and clip is missing.</summary>
     public static string Bare => BareFolder.Value;
 
+    /// <summary>
+    /// The shared pictures and every picture in the lessons' own folders (the table names them), read
+    /// from the built assets by name only: each becomes a stand-in here.
+    /// </summary>
     public static IEnumerable<string> Pictures()
     {
         string[] shared = ["icon_cell_background", "icon_cell_selected", "btn_lang_on", "btn_lang_off", "btn_lesson_on", "btn_lesson_off"];
-        foreach (var p in shared)
-        {
-            yield return p;
-        }
-
-        yield return "Lesson_0_res/image_snail";
-        for (var n = 1; n <= 9; n++)
-        {
-            yield return $"Lesson_1_res/image_number{n}";
-            yield return $"Lesson_2_res/image_dot{n}";
-        }
-
-        for (var i = 0; i < 4; i++)
-        {
-            yield return $"Lesson_6_res/image_bird_right_{i}";
-            yield return $"Lesson_6_res/image_bird_left_{i}";
-        }
-
-        yield return "Lesson_6_res/image_bird_face";
-        for (var s = 0; s < 10; s++)
-        {
-            for (var v = 0; v < 4; v++)
-            {
-                yield return $"Lesson_7_res/image_abstract_{s}_{v}";
-            }
-        }
-
-        foreach (var shape in new[] { "square", "circle", "triangle" })
-        {
-            foreach (var colour in new[] { "red", "blue", "green" })
-            {
-                yield return $"Lesson_9_res/image_{shape}_{colour}";
-            }
-        }
+        var resources = Path.Combine(TestGame.BuiltAssets, "Resources");
+        return shared.Concat(Lessons.Table
+            .Where(row => row.ResourceFolder != null)
+            .SelectMany(row => Directory.EnumerateFiles(Path.Combine(resources, row.ResourceFolder!), "*.png"))
+            .Select(f => Path.GetRelativePath(resources, f)[..^".png".Length].Replace('\\', '/')));
     }
 
-    public static IEnumerable<string> Clips()
-    {
-        var bases = new List<string> { "Lesson_0_res/voice_lesson0", "Lesson_5_res/voice_lesson5_0-0", "Lesson_7_res/voice_lesson7_0-0" };
-        for (var cell = 0; cell < 9; cell++)
-        {
-            for (var j = 0; j <= cell + 1; j++)
-            {
-                bases.Add($"Lesson_1_res/voice_lesson1_{cell}-{j}");
-            }
-
-            for (var j = 0; j <= 8 - cell; j++)
-            {
-                bases.Add($"Lesson_3_res/voice_lesson3_{cell}-{j}");
-            }
-        }
-
-        bases.Add("Lesson_6_res/voice_lesson6_0-0");
-        bases.Add("Lesson_6_res/voice_lesson6_1-0");
-        bases.AddRange(Enumerable.Range(0, 20).Select(n => $"Lesson_8_res/voice_lesson8_{n}-0"));
-        bases.AddRange(Enumerable.Range(0, 15).Select(n => $"Lesson_9_res/voice_lesson9_{n}-0"));
-        return bases.SelectMany(b => Endings.Select(e => $"{b}_{e}")).Concat(["Sounds/click", "Sounds/error", "Sounds/win"]);
-    }
+    /// <summary>Every clip the table's lessons speak, in every language, and the interface's sounds.</summary>
+    public static IEnumerable<string> Clips() =>
+        Lessons.Table
+            .SelectMany(row => Endings.SelectMany((ending, l) => row.Voices(l).Select(v => $"{v.Clip}_{ending}")))
+            .Distinct(StringComparer.Ordinal)
+            .Concat(["Sounds/click", "Sounds/error", "Sounds/win"]);
 
     /// <summary>A fresh assets folder with the real screen and the given resources; removed when the test run ends.</summary>
     public static string Create(IEnumerable<string> pictures, IEnumerable<string> clips)

@@ -24,25 +24,25 @@ public static class LessonScreen
         $"{Masks.Format(game.Main.playgroundAnswer)} | {game.Question()} | {string.Join(",", game.Cells())} | " +
         $"{game.Main.playgroundVoice?.Path} | {game.Voice.Clip?.Path}";
 
-    /// <summary>Which lesson made the puzzle on the screen, told from its clip and its cell pictures.</summary>
+    /// <summary>
+    /// Which lesson made the puzzle on the screen: the row of the table whose instructions name its clip.
+    /// A digit lesson and its dot lesson speak the same clips; their cell pictures tell them apart.
+    /// </summary>
     public static string Identify(this TestGame game)
     {
         var voice = game.Main.playgroundVoice?.Path ?? "";
+        var clip = voice.Contains('_', StringComparison.Ordinal) ? voice[..voice.LastIndexOf('_')] : voice;
+        var rows = Lessons.Table.Where(row => row.Voices(0).Any(v => v.Clip == clip)).Select(row => row.Class.Name).ToArray();
         var dots = game.Cells().All(c => c != null && c.StartsWith("Lesson_2_res/image_dot", StringComparison.Ordinal));
         var digits = game.Cells().All(c => c != null && c.StartsWith("Lesson_1_res/image_number", StringComparison.Ordinal));
-        return voice switch
+        return rows switch
         {
-            _ when voice.StartsWith("Lesson_0_res/voice_lesson0_", StringComparison.Ordinal) => "Lesson0",
-            _ when voice.StartsWith("Lesson_1_res/voice_lesson1_", StringComparison.Ordinal) && digits => "Lesson1",
-            _ when voice.StartsWith("Lesson_1_res/voice_lesson1_", StringComparison.Ordinal) && dots => "Lesson2",
-            _ when voice.StartsWith("Lesson_3_res/voice_lesson3_", StringComparison.Ordinal) && digits => "Lesson3",
-            _ when voice.StartsWith("Lesson_3_res/voice_lesson3_", StringComparison.Ordinal) && dots => "Lesson4",
-            _ when voice.StartsWith("Lesson_5_res/voice_lesson5_", StringComparison.Ordinal) => "Lesson5",
-            _ when voice.StartsWith("Lesson_6_res/voice_lesson6_", StringComparison.Ordinal) => "Lesson6",
-            _ when voice.StartsWith("Lesson_7_res/voice_lesson7_", StringComparison.Ordinal) => "Lesson7",
-            _ when voice.StartsWith("Lesson_8_res/voice_lesson8_", StringComparison.Ordinal) => "Lesson8",
-            _ when voice.StartsWith("Lesson_9_res/voice_lesson9_", StringComparison.Ordinal) => "Lesson9",
+            [var only] => only,
+            [_, _] when dots => rows.Single(DotLessons.Contains),
+            [_, _] when digits => rows.Single(name => !DotLessons.Contains(name)),
             _ => $"unknown ({voice})",
         };
     }
+
+    private static readonly string[] DotLessons = ["Lesson2", "Lesson4"];
 }
