@@ -9,7 +9,10 @@ namespace NineSquares.Tests.Support;
 /// The JIT build is tried only where its runtime gets as far as the game's check: it keeps every
 /// assembly it loads open, and with fewer than about 30 file handles it cannot load the command line's
 /// (FileNotFoundException); under 1.5 GB of address space it fails to start at all (its own lines,
-/// exit 137).
+/// exit 137). The packaged build is tried from 512 MB: at 256 MB its runtime sometimes fails before
+/// the game's first line runs (exit 255, nothing written), when its finalizer thread's first malloc
+/// reserves glibc's 128 MB arena before the runtime has reserved the half of the limit its collector
+/// takes; about 3 starts in 100 on a busy machine, none in 300 at 512 MB.
 /// </summary>
 public static class LimitedSessions
 {
@@ -19,7 +22,7 @@ public static class LimitedSessions
         var needs = Needs(build);
         var files = build == "packaged" ? new long[] { 8, 16, 40, needs.OpenFiles - 1, needs.OpenFiles } : [40, 100, needs.OpenFiles - 1, needs.OpenFiles];
         var megabytes = build == "packaged"
-            ? new long[] { 256, 1024, 2048, needs.AddressSpaceMb - 1, needs.AddressSpaceMb, 4096 }
+            ? new long[] { 512, 1024, 2048, needs.AddressSpaceMb - 1, needs.AddressSpaceMb, 4096 }
             : [1536, 2048, 4096, needs.AddressSpaceMb - 1, needs.AddressSpaceMb];
         var cases = new TheoryData<string, string>();
         foreach (var n in files)
