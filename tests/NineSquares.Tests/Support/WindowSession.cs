@@ -175,7 +175,7 @@ public sealed class WindowSession : IDisposable
                     reported = frames.Count;
                     return false;
                 },
-                TimeSpan.FromSeconds(30),
+                Patience,
                 what + " to take presses");
         }
         catch (TimeoutException e)
@@ -224,7 +224,7 @@ public sealed class WindowSession : IDisposable
                 () => game.HasExited
                     ? throw new InvalidOperationException($"the game ended with {game.ExitCode} before its window appeared; it said: {string.Join(" | ", Errors)}")
                     : Run("xdotool", "search", "--name", "Nine Squares").Output.Trim().Length > 0,
-                TimeSpan.FromSeconds(30),
+                Patience,
                 "the game window");
         }
         catch (TimeoutException e)
@@ -295,7 +295,7 @@ public sealed class WindowSession : IDisposable
                 previous = shot;
                 return same && HasTwoColours(shot);
             },
-            timeout ?? TimeSpan.FromSeconds(15),
+            timeout ?? Patience,
             what + " to be drawn and still");
     }
 
@@ -317,7 +317,7 @@ public sealed class WindowSession : IDisposable
     public Pixels WaitForScreen(string what, Func<Pixels, bool> shows, TimeSpan? timeout = null)
     {
         Pixels? shot = null;
-        WaitFor(() => shows(shot = Pixels.Load(Screenshot("waiting-" + Display.TrimStart(':')))), timeout ?? TimeSpan.FromSeconds(15), what);
+        WaitFor(() => shows(shot = Pixels.Load(Screenshot("waiting-" + Display.TrimStart(':')))), timeout ?? Patience, what);
         return shot!;
     }
 
@@ -502,6 +502,14 @@ public sealed class WindowSession : IDisposable
         p.WaitForExit(30_000);
         return (p.ExitCode, output.Result + error.Result);
     }
+
+    /// <summary>
+    /// How long a wait for the display, the window or what a screenshot must show may take before it
+    /// fails. A passing test waits only as long as the condition takes; the bound is wide because the
+    /// whole suite runs side by side and, at the start of a run, beside the package builds, which
+    /// compile with every core, on a machine that others may load as well.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     public static void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
     {
