@@ -16,30 +16,30 @@ public sealed class ReportedPointerTests
     [Fact]
     public void Nothing_is_hovered_before_the_first_event_and_a_still_pointer_follows_the_screen_that_changes_under_it()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var (report, pointer) = Feed(game);
         var start = game.Find<UiObject>("buttonStart").ScreenRect;
         var at = new Vector2(2 * (start.X + (start.Width / 2)), 2 * (start.Y + (start.Height / 2)));
 
         // The window opens with the system's pointer wherever it was: not a hover the child made.
         pointer.Update();
-        Assert.Null(game.Context.Input.Hovered);
+        Assert.Null(game.Engine.Input.Hovered);
 
         report.Pointer.Add(new PointerEvent(PointerAction.Move, at.X, at.Y));
         pointer.Update();
-        Assert.Equal("buttonStart", game.Context.Input.Hovered?.Name);
+        Assert.Equal("buttonStart", game.Engine.Input.Hovered?.Name);
 
         // Start pressed from the keyboard: the play screen is under the same still pointer.
         game.Press("buttonStart");
         pointer.Update();
         Assert.False(game.Find<View>("startView").IsShown);
-        Assert.NotEqual("buttonStart", game.Context.Input.Hovered?.Name);
+        Assert.NotEqual("buttonStart", game.Engine.Input.Hovered?.Name);
     }
 
     [Fact]
     public void A_frame_has_moved_only_with_a_move_in_it_and_is_exposed_only_once()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var (report, pointer) = Feed(game);
 
         report.Pointer.AddRange([new(PointerAction.Down, 10, 10), new(PointerAction.Up, 10, 10)]);
@@ -60,6 +60,6 @@ public sealed class ReportedPointerTests
     private static (WindowReport Report, ReportedPointer Pointer) Feed(TestGame game)
     {
         var report = new WindowReport();
-        return (report, new ReportedPointer(report, game.Context.Input, p => p / 2));
+        return (report, new ReportedPointer(report, game.Engine.Input, p => p / 2));
     }
 }

@@ -53,20 +53,20 @@ public sealed class X11EventTests
     [Fact]
     public void An_instant_click_counts_where_it_was_made_though_the_pointer_is_elsewhere_when_the_frame_reads_it()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var window = new Window(game);
         var (sx, sy) = window.Centre("buttonStart");
 
         // One frame's events: down and up on Start, then away, before the game reads any of them.
         window.Frame(XWire.Motion(sx, sy), XWire.Press(sx, sy), XWire.Release(sx, sy), XWire.Motion(Background.X, Background.Y, 0));
         Assert.False(game.Find<View>("startView").IsShown, "the click on Start opened the play screen");
-        Assert.Null(game.Context.Input.Hovered);
+        Assert.Null(game.Engine.Input.Hovered);
     }
 
     [Fact]
     public void A_press_made_off_a_button_is_not_its_click_though_the_release_is_over_it()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var window = new Window(game);
         var (sx, sy) = window.Centre("buttonStart");
         window.Frame(XWire.Motion(Background.X, Background.Y), XWire.Press(Background.X, Background.Y), XWire.Motion(sx, sy, XWire.Button1Mask), XWire.Release(sx, sy));
@@ -76,7 +76,7 @@ public sealed class X11EventTests
     [Fact]
     public void Presses_the_window_manager_or_another_client_would_make_press_nothing()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var window = new Window(game);
         var (sx, sy) = window.Centre("buttonStart");
         window.Frame(XWire.Motion(sx, sy), XWire.Press(sx, sy, state: XWire.AltMask), XWire.Release(sx, sy, state: XWire.Button1Mask | XWire.AltMask));
@@ -87,25 +87,25 @@ public sealed class X11EventTests
     [Fact]
     public void A_tap_selects_a_cell_once()
     {
-        using var game = OnAPuzzle();
+        var game = OnAPuzzle();
         var window = new Window(game);
         var (x, y) = window.Centre("button4");
         window.Frame(Tap(x, y));
-        Assert.True(Main.isSelected(4), "the tap selected the cell");
-        Assert.Equal(1, Enumerable.Range(0, 9).Count(Main.isSelected));
+        Assert.True(game.Main.isSelected(4), "the tap selected the cell");
+        Assert.Equal(1, Enumerable.Range(0, 9).Count(game.Main.isSelected));
     }
 
     [Fact]
     public void A_double_tap_two_tenths_of_a_second_apart_toggles_the_cell_twice()
     {
-        using var game = OnAPuzzle();
+        var game = OnAPuzzle();
         var window = new Window(game);
         var (x, y) = window.Centre("button4");
         window.Frame(Tap(x, y));
-        Assert.True(Main.isSelected(4), "the first tap selected the cell");
+        Assert.True(game.Main.isSelected(4), "the first tap selected the cell");
         game.Advance(0.2);
         window.Frame(Tap(x + 3, y - 2));
-        Assert.False(Main.isSelected(4), "the second tap took the selection off again");
+        Assert.False(game.Main.isSelected(4), "the second tap took the selection off again");
     }
 
     public static TheoryData<string, string> HeldButtons => new()
@@ -119,7 +119,7 @@ public sealed class X11EventTests
     [MemberData(nameof(HeldButtons))]
     public void A_touch_held_its_time_on_a_button_that_must_be_held_presses_it_once_though_the_finger_trembles(string name, string what)
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var window = new Window(game);
         var button = game.Find<Button>(name);
         var (x, y) = window.Centre(name);
@@ -149,7 +149,7 @@ public sealed class X11EventTests
     [Fact]
     public void A_touch_held_for_less_than_its_time_presses_nothing()
     {
-        using var game = TestGame.Boot(seed: 3);
+        var game = TestGame.Boot(seed: 3);
         var window = new Window(game);
         var gear = game.Find<Button>("buttonOpenSettings");
         var (x, y) = window.Centre(gear.Name);
@@ -163,17 +163,17 @@ public sealed class X11EventTests
     [Fact]
     public void A_touch_that_also_arrives_as_XInput2_touch_events_and_as_a_doubled_click_counts_once()
     {
-        using var game = OnAPuzzle();
+        var game = OnAPuzzle();
         var window = new Window(game);
         var (x, y) = window.Centre("button4");
 
         // A client that asked for touches would get the touch itself beside the click made of it; the
         // same finger reported twice by a driver sends the press twice. Either way: one tap.
         window.Frame(XWire.XInput2(131, XWire.TouchBegin, x, y), XWire.Motion(x, y), XWire.Press(x, y), XWire.XInput2(131, XWire.TouchEnd, x, y), XWire.Release(x, y));
-        Assert.True(Main.isSelected(4), "the touch selected the cell");
+        Assert.True(game.Main.isSelected(4), "the touch selected the cell");
         game.Advance(0.6);
         window.Frame(XWire.Motion(x, y), XWire.Press(x, y), XWire.Press(x, y), XWire.Release(x, y), XWire.Release(x, y));
-        Assert.False(Main.isSelected(4), "the doubled click toggled the cell once");
+        Assert.False(game.Main.isSelected(4), "the doubled click toggled the cell once");
     }
 
     /// <summary>A finger's tap as the server's pointer emulation sends it: to the touch, down, up, all at once.</summary>
@@ -187,7 +187,7 @@ public sealed class X11EventTests
         game.Advance(PressGuard.Seconds + 0.1);
         for (var k = 0; k < 9; k++)
         {
-            Assert.False(Main.isSelected(k));
+            Assert.False(game.Main.isSelected(k));
         }
 
         return game;
@@ -209,7 +209,7 @@ public sealed class X11EventTests
         public Window(TestGame game)
         {
             _game = game;
-            _pointer = new ReportedPointer(_report, game.Context.Input, p => (p - new Vector2(Offset.X, Offset.Y)) / Scale);
+            _pointer = new ReportedPointer(_report, game.Engine.Input, p => (p - new Vector2(Offset.X, Offset.Y)) / Scale);
         }
 
         /// <summary>One frame's events, read by the connection before the frame takes them, then the frame's time.</summary>
