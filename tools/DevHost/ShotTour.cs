@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Globalization;
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Hosting;
 using NineSquares.Platform.Services;
+using NineSquares.Platform.Ui;
 using RL = Raylib_cs.Raylib;
 
 namespace DevHost;
@@ -55,9 +57,24 @@ internal sealed class ShotTour(string folder) : IFrameHook
         var file = Path.Combine(folder, _steps!.Current + ".png");
         RL.ExportImage(image, file);
         RL.UnloadImage(image);
-        Console.WriteLine(file);
+        Console.WriteLine(Describe(host, file));
         _shootAt = -1;
         return true;
+    }
+
+    /// <summary>
+    /// The file, and for a puzzle how large the board and the question are drawn: the question's fitted
+    /// size times the canvas's scale is its height in pixels, the grid panel's width times the scale the board's.
+    /// </summary>
+    private static string Describe(IHostView host, string file)
+    {
+        var screen = host.Engine.Screen;
+        var (width, height) = host.RenderSize;
+        var scale = Math.Min(width / screen.Width, height / screen.Height);
+        var question = screen.Find<Label>("Text_Question");
+        var panel = screen.Find<Panel>("panel");
+        return !question.IsShown || question.Text.Length == 0 ? file
+            : string.Create(CultureInfo.InvariantCulture, $"{file} window {width}x{height} canvas {screen.Width:0}x{screen.Height:0} question {host.Measure(question).Size * scale:0.0} px panel {panel.Rect.Width * scale:0.0} px");
     }
 
     private static IEnumerable<string> Steps(Main main)
@@ -69,6 +86,10 @@ internal sealed class ShotTour(string folder) : IFrameHook
             main.appLang = lang;
             main.setAppLang();
             yield return code + "-start";
+
+            main.settingsView.Show();
+            yield return code + "-settings";
+            main.settingsView.Hide();
 
             main.btnStartClick();
             foreach (var (start, n) in main.menuLessons.Select((l, n) => (l, n)))

@@ -74,7 +74,9 @@ public sealed class Main : IGameRun
     public bool isSelect6;
     public bool isSelect7;
     public bool isSelect8;
-    public Vector2 initialPosition;
+
+    /// <summary>The grid panel's resting place, where the arrangement the window's shape picks puts it.</summary>
+    public Vector2 initialPosition => panel?.Home ?? default;
 
     /// <summary>How long the sign of a wrong answer stays on the board, in seconds.</summary>
     public const float tryAgainSeconds = 0.6f;
@@ -284,12 +286,11 @@ public sealed class Main : IGameRun
 
     bool IGameRun.SoundOn => isSound;
 
-    /// <summary>Start-up: the language from the store, the labels, the panel's resting place.</summary>
+    /// <summary>Start-up: the language from the store, the labels, the sound's state.</summary>
     public void Start()
     {
         appLang = engine.Preferences.GetString("appLang") ?? "EN";
         setAppLang();
-        initialPosition = panel?.Position ?? default;
         showSoundState();
     }
 

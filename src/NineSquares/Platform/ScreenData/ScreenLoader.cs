@@ -104,8 +104,31 @@ public static class ScreenLoader
             throw clickSource.Fault($"names \"{clickName}\", which is not one of the screen's audio sources");
         }
 
-        var build = new BuildContext(screen, resources, counts, []);
-        foreach (var o in Expand(root.Required("objects", "a list of screen objects").Items("a list of screen objects"), counts))
+        var arrangements = new List<string> { Screen.WideArrangement };
+        if (root.TryGet("arrangements", out var list))
+        {
+            foreach (var a in list.Items("a list of arrangements (each an object with \"name\" and \"canvas\")"))
+            {
+                a.AsObject("an arrangement (an object with \"name\" and \"canvas\")");
+                var name = a.Required("name", "the arrangement's name, such as \"tall\"").AsName();
+                if (arrangements.Contains(name) || Types.Contains(name) || ObjectKeys.Contains(name))
+                {
+                    throw a.Required("name", "").Fault($"\"{name}\" cannot name an arrangement: it is taken (by {(arrangements.Contains(name) ? "another arrangement" : "a key of the screen objects")})");
+                }
+
+                var size = a.Required("canvas", "a list of 2 numbers (width, height)").AsNumbers(2, "width, height");
+                if (size[0] is < MinCanvasWidth or > MaxCanvasSide || size[1] is < MinCanvasWidth or > MaxCanvasSide)
+                {
+                    throw a.Required("canvas", "").Wrong($"a list of 2 numbers, each from {MinCanvasWidth} to {MaxCanvasSide}");
+                }
+
+                arrangements.Add(name);
+                screen.AddArrangement(new Arrangement(name, size[0], size[1]));
+            }
+        }
+
+        var build = new BuildContext(screen, resources, counts, [], [.. arrangements]);
+        foreach (var o in Expand(root.Required("objects", "a list of screen objects").Items("a list of screen objects"), build))
         {
             screen.AddRoot(Build(o, build));
         }
@@ -129,15 +152,32 @@ public static class ScreenLoader
                 Buttons(keys, "back", screen));
         }
 
+        if (arrangements.Count > 1)
+        {
+            var by = root.Required("arrangeBy", "the name of the object whose drawn size picks the arrangement, such as \"panel\"");
+            screen.ArrangeBy = by.AsName();
+            if (screen.TryFind<UiObject>(screen.ArrangeBy) == null)
+            {
+                throw by.Fault($"names \"{screen.ArrangeBy}\", which is not an object of the screen");
+            }
+        }
+
         screen.Seal();
         return screen;
     }
 
-    private sealed record BuildContext(Screen Screen, Resources Resources, IReadOnlyDictionary<string, int> Counts, List<(View View, DataNode Focus)> Focuses);
+    private sealed record BuildContext(Screen Screen, Resources Resources, IReadOnlyDictionary<string, int> Counts, List<(View View, DataNode Focus)> Focuses, string[] Arrangements);
+
+    /// <summary>The keys a screen object may have besides its arrangements' rectangles.</summary>
+    private static readonly string[] ObjectKeys = ["type", "name", "rect", "picture", "fill", "radius", "focus", "text", "fontSize", "minFontSize", "bold", "wrap", "align", "color", "outline", "padding", "count", "duration", "visible", "onClick", "clickSound", "hold", "children", "objects", "grids", "columns", "step", "columnStep", "upTo", "rects"];
+
+    /// <summary>One way a repeat's members stand: so many columns, the move down a column and the move to the next column, the first member's rectangles.</summary>
+    private sealed record Grid(int Columns, float[] Step, float[] ColumnStep, Dictionary<string, float[]> Rects);
 
     /// <summary>The objects of a list with every "repeat" entry written out, member by member.</summary>
-    private static IEnumerable<DataNode> Expand(IEnumerable<DataNode> items, IReadOnlyDictionary<string, int> counts)
+    private static IEnumerable<DataNode> Expand(IEnumerable<DataNode> items, BuildContext build)
     {
+        var counts = build.Counts;
         foreach (var item in items)
         {
             if (!(item.IsObject && item.TryGet("type", out var type) && type.Value.ValueKind == JsonValueKind.String && type.Value.GetString() == "repeat"))
@@ -152,46 +192,111 @@ public static class ScreenLoader
                 throw item.Required("count", "").Fault($"names \"{countName}\", which the game does not count (it counts {(counts.Count == 0 ? "nothing" : string.Join(", ", counts.Keys.Select(k => $"\"{k}\"")))})");
             }
 
-            var columns = item.TryGet("columns", out var c) ? c.AsWholeNumber(1, 100) : 1;
-            var step = item.Required("step", "a list of 2 numbers: the move from one member to the next in a column").AsNumbers(2, "x, y");
-            var columnStep = item.TryGet("columnStep", out var cs) ? cs.AsNumbers(2, "x, y") : [0f, 0f];
             var templates = item.Required("objects", "a list of screen objects, written once for every member").Items("a list of screen objects").ToArray();
-            var perColumn = Math.Max(1, (count + columns - 1) / columns);
+            var grids = build.Arrangements.Select(a => GridFor(item, a, count, countName)).ToArray();
             for (var i = 0; i < count; i++)
             {
-                var dx = (step[0] * (i % perColumn)) + (columnStep[0] * (i / perColumn));
-                var dy = (step[1] * (i % perColumn)) + (columnStep[1] * (i / perColumn));
                 foreach (var template in templates)
                 {
-                    yield return Member(template, i, dx, dy);
+                    yield return Member(template, i, count, grids, build.Arrangements);
                 }
             }
         }
     }
 
-    /// <summary>One member's copy of a repeated object: "{i}" in every text is its number, and its rectangle moves by (dx, dy).</summary>
-    private static DataNode Member(DataNode template, int i, float dx, float dy)
+    /// <summary>
+    /// The grid a repeat's members stand in within one arrangement, for this many members: the first of
+    /// its "grids" whose "upTo" holds them all (a denser grid for a longer table), or the repeat's own
+    /// "columns", "step" and "columnStep". A table longer than every grid is a fault of the screen data,
+    /// named, rather than switches drawn over the text below them.
+    /// </summary>
+    private static Grid GridFor(DataNode repeat, string arrangement, int count, string countName)
+    {
+        var owner = repeat;
+        if (arrangement != Screen.WideArrangement && repeat.TryGet(arrangement, out var own))
+        {
+            owner = own;
+        }
+
+        if (!owner.TryGet("grids", out var grids))
+        {
+            return ReadGrid(owner);
+        }
+
+        var items = grids.Items("a list of grids (each with \"upTo\", \"columns\" and \"step\")").ToArray();
+        foreach (var g in items)
+        {
+            g.AsObject("a grid (an object with \"upTo\", \"columns\" and \"step\")");
+            if (count <= g.Required("upTo", "the most members the grid has room for").AsWholeNumber(0, 10_000))
+            {
+                return ReadGrid(g);
+            }
+        }
+
+        throw grids.Fault($"has no grid with room for {count} {countName} (in the {arrangement} arrangement): add one with a larger \"upTo\"");
+    }
+
+    private static Grid ReadGrid(DataNode g)
+    {
+        var rects = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        if (g.TryGet("rects", out var r))
+        {
+            foreach (var (name, rect) in r.Members("an object of member names and their first member's rectangle"))
+            {
+                rects[name] = rect.AsNumbers(4, "x, y, width, height");
+            }
+        }
+
+        return new Grid(
+            g.TryGet("columns", out var c) ? c.AsWholeNumber(1, 100) : 1,
+            g.Required("step", "a list of 2 numbers: the move from one member to the next in a column").AsNumbers(2, "x, y"),
+            g.TryGet("columnStep", out var cs) ? cs.AsNumbers(2, "x, y") : [0f, 0f],
+            rects);
+    }
+
+    /// <summary>
+    /// One member's copy of a repeated object: "{i}" in every text is its number, and its rectangle in each
+    /// arrangement is the first member's (the grid's, else the template's) moved to its place in that grid.
+    /// </summary>
+    private static DataNode Member(DataNode template, int i, int count, Grid[] grids, string[] arrangements)
     {
         template.AsObject("a screen object (an object with \"type\", \"name\" and \"rect\")");
-        var node = JsonNode.Parse(template.Value.GetRawText())!;
+        var node = JsonNode.Parse(template.Value.GetRawText())!.AsObject();
+        var templateName = node["name"] is JsonValue n && n.TryGetValue<string>(out var tn) ? tn : "";
         var number = i.ToString(CultureInfo.InvariantCulture);
         Substitute(node, number);
-        if (node["rect"] is JsonArray { Count: 4 } rect && rect[0] is JsonValue x && rect[1] is JsonValue y
-            && x.TryGetValue<double>(out var x0) && y.TryGetValue<double>(out var y0))
+        for (var k = 0; k < arrangements.Length; k++)
         {
+            var key = k == 0 ? "rect" : arrangements[k];
+            var grid = grids[k];
+            if ((grid.Rects.TryGetValue(templateName, out var given) ? given : Numbers(node[key]) ?? Numbers(node["rect"])) is not { } first)
+            {
+                continue;
+            }
+
+            var perColumn = Math.Max(1, (count + grid.Columns - 1) / grid.Columns);
+            var (row, column) = (i % perColumn, i / perColumn);
+            var x = first[0] + ((double)grid.Step[0] * row) + ((double)grid.ColumnStep[0] * column);
+            var y = first[1] + ((double)grid.Step[1] * row) + ((double)grid.ColumnStep[1] * column);
+
             // A huge corner moved by a step leaves the numbers a rectangle can hold (and JSON can write).
-            if (!double.IsFinite(x0 + dx) || !double.IsFinite(y0 + dy))
+            if (!float.IsFinite((float)x) || !float.IsFinite((float)y))
             {
                 throw template.Required("rect", "").Fault($"moved to member {number} lies past any screen");
             }
 
-            rect[0] = x0 + dx;
-            rect[1] = y0 + dy;
+            node[key] = new JsonArray(x, y, first[2], first[3]);
         }
 
         using var doc = JsonDocument.Parse(node.ToJsonString());
         return new DataNode(doc.RootElement.Clone(), $"{template.Path}<{number}>");
     }
+
+    /// <summary>The 4 numbers of a rectangle as the template wrote them, or null when it wrote something else (the build names that fault).</summary>
+    private static float[]? Numbers(JsonNode? node) =>
+        node is JsonArray { Count: 4 } a && a.All(v => v is JsonValue j && j.TryGetValue<double>(out _))
+            ? a.Select(v => (float)v!.GetValue<double>()).ToArray()
+            : null;
 
     private static void Substitute(JsonNode node, string number)
     {
@@ -230,7 +335,7 @@ public static class ScreenLoader
 
     private static UiObject Build(DataNode e, BuildContext build)
     {
-        var (screen, resources, counts, focuses) = build;
+        var (screen, resources, _, focuses, _) = build;
         e.AsObject("a screen object (an object with \"type\", \"name\" and \"rect\")");
         var name = e.Required("name", "the object's name").AsName();
         var type = e.Required("type", "one of " + string.Join(", ", Types.Select(t => $"\"{t}\""))).AsOneOf(Types);
@@ -241,6 +346,18 @@ public static class ScreenLoader
         }
 
         var rect = new LayoutRect(r[0], r[1], r[2], r[3]);
+        var places = new LayoutRect[build.Arrangements.Length];
+        places[0] = rect;
+        for (var k = 1; k < places.Length; k++)
+        {
+            places[k] = rect;
+            if (e.TryGet(build.Arrangements[k], out var other))
+            {
+                var q = other.AsNumbers(4, "x, y, width, height");
+                places[k] = q[2] >= 0 && q[3] >= 0 ? new LayoutRect(q[0], q[1], q[2], q[3]) : throw other.Wrong("a list of 4 numbers (x, y, width, height) with no negative size");
+            }
+        }
+
         var picture = Text(e, "picture", "a picture's resource path") is { } p ? resources.LoadSprite(p) : null;
 
         UiObject o = type switch
@@ -282,6 +399,7 @@ public static class ScreenLoader
                 e.TryGet("duration", out var duration) ? duration.AsNumber(0.01f, 60) : 1.5)),
         };
 
+        o.Places = places;
         if (Bool(e, "visible") is { } visible)
         {
             o.Visible = visible;
@@ -307,7 +425,7 @@ public static class ScreenLoader
         screen.Register(o);
         if (e.TryGet("children", out var children))
         {
-            foreach (var c in Expand(children.Items("a list of screen objects"), counts))
+            foreach (var c in Expand(children.Items("a list of screen objects"), build))
             {
                 o.Add(Build(c, build));
             }

@@ -11,4 +11,7 @@ public sealed class Panel(string name, LayoutRect rect) : UiObject(name, rect)
         get => new(Rect.X, Rect.Y);
         set => Rect = Rect with { X = value.X, Y = value.Y };
     }
+
+    /// <summary>Where the screen's current arrangement puts the panel when nothing moves it.</summary>
+    public System.Numerics.Vector2 Home => new(Placed.X, Placed.Y);
 }

@@ -37,6 +37,27 @@ public sealed class ParticleEffect
 
     public int AliveCount => _alive;
 
+    /// <summary>
+    /// Gives the burst a new region, the pieces in flight carried along to the same places in it: a
+    /// window turned on its side keeps its confetti flying where the child sees the board.
+    /// </summary>
+    public void MoveTo(LayoutRect area)
+    {
+        var old = Area;
+        Area = area;
+        if (old.Width <= 0 || old.Height <= 0)
+        {
+            return;
+        }
+
+        var (sx, sy) = (area.Width / old.Width, area.Height / old.Height);
+        foreach (ref var p in _particles.AsSpan(0, _alive))
+        {
+            p.X = area.X + ((p.X - old.X) * sx);
+            p.Y = area.Y + ((p.Y - old.Y) * sy);
+        }
+    }
+
     internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
     /// <summary>How many bursts have been started since the run began.</summary>

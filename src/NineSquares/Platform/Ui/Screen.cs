@@ -15,19 +15,36 @@ public sealed class Screen
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly List<UiObject> _roots = [];
     private UiObject[] _drawOrder = [];
+    private Arrangement[] _arrangements;
 
     internal Screen(float width, float height, IClock clock)
     {
         Width = width;
         Height = height;
+        _arrangements = [new Arrangement(WideArrangement, width, height)];
         Guard = new PressGuard(this, clock);
         Holds = new HoldPress(this, clock);
     }
 
-    /// <summary>Width of the layout canvas in layout units.</summary>
-    public float Width { get; }
+    /// <summary>The name of the first arrangement, the one the objects' own rectangles give.</summary>
+    public const string WideArrangement = "wide";
 
-    public float Height { get; }
+    /// <summary>Width of the layout canvas of the arrangement in use, in layout units.</summary>
+    public float Width { get; private set; }
+
+    public float Height { get; private set; }
+
+    /// <summary>The ways the screen data places the same objects, the wide one first.</summary>
+    public IReadOnlyList<Arrangement> Arrangements => _arrangements;
+
+    /// <summary>The index in <see cref="Arrangements"/> of the arrangement in use.</summary>
+    public int ArrangementIndex { get; private set; }
+
+    /// <summary>
+    /// The object whose drawn size picks the arrangement for a window: the one that draws it largest
+    /// (the grid, so a child's cells are as large as the window allows). Null when there is one arrangement.
+    /// </summary>
+    public string? ArrangeBy { get; internal set; }
 
     public Rgba BackgroundColor { get; internal set; } = new(190, 227, 255);
 
@@ -77,6 +94,70 @@ public sealed class Screen
 
     public ParticleEffect? TryFindEffect(string name) => TryFind<EffectView>(name)?.Effect;
 
+    /// <summary>
+    /// The arrangement for a window of this size: the one that draws <see cref="ArrangeBy"/> largest
+    /// with its canvas scaled to fit, the earlier one on a tie (so the wide one unless another is larger).
+    /// </summary>
+    public int ArrangementFor(int width, int height)
+    {
+        if (_arrangements.Length == 1 || ArrangeBy == null || width <= 0 || height <= 0)
+        {
+            return ArrangementIndex;
+        }
+
+        var by = _objects[ArrangeBy];
+        var best = 0;
+        var bestSize = -1f;
+        for (var i = 0; i < _arrangements.Length; i++)
+        {
+            var a = _arrangements[i];
+            var size = Math.Min(width / a.Width, height / a.Height) * Math.Min(by.Places[i].Width, by.Places[i].Height);
+            if (size > bestSize * 1.0001f)
+            {
+                (best, bestSize) = (i, size);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Places every object as the arrangement fitting this window does. Nothing else changes: what is
+    /// shown, selected, pressed, held or focused, and the confetti in flight, stay as they are. A panel
+    /// the game has moved from its place (the shake) keeps that move from its new place.
+    /// </summary>
+    /// <returns>True when the arrangement changed.</returns>
+    public bool ArrangeFor(int width, int height)
+    {
+        var index = ArrangementFor(width, height);
+        if (index == ArrangementIndex)
+        {
+            return false;
+        }
+
+        Arrange(index);
+        return true;
+    }
+
+    /// <summary>Places every object as the arrangement of this index does.</summary>
+    public void Arrange(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _arrangements.Length);
+        ArrangementIndex = index;
+        (Width, Height) = (_arrangements[index].Width, _arrangements[index].Height);
+        foreach (var o in _drawOrder)
+        {
+            var moved = (X: o.Rect.X - o.Placed.X, Y: o.Rect.Y - o.Placed.Y);
+            o.Placed = o.Places[index];
+            o.Rect = o.Placed.Offset(moved.X, moved.Y);
+            if (o is EffectView e)
+            {
+                e.Effect.MoveTo(e.ScreenRect);
+            }
+        }
+    }
+
     /// <summary>The button that a press at this canvas point reaches, if any.</summary>
     public Button? HitTest(float x, float y)
     {
@@ -125,6 +206,8 @@ public sealed class Screen
     }
 
     internal void AddRoot(UiObject o) => _roots.Add(o);
+
+    internal void AddArrangement(Arrangement a) => _arrangements = [.. _arrangements, a];
 
     internal void Register(UiObject o)
     {

@@ -47,6 +47,8 @@ public abstract class UiObject
     {
         Name = name;
         Rect = rect;
+        Placed = rect;
+        Places = [rect];
     }
 
     /// <summary>The name that the game and the screen data use for this object.</summary>
@@ -54,6 +56,12 @@ public abstract class UiObject
 
     /// <summary>Position and size relative to the parent, in layout units.</summary>
     public LayoutRect Rect { get; set; }
+
+    /// <summary>Its rectangle in each of the screen's arrangements, in the screen's order (the first is the wide one).</summary>
+    internal LayoutRect[] Places { get; set; }
+
+    /// <summary>Its rectangle in the arrangement in use: where it rests when the game moves nothing.</summary>
+    internal LayoutRect Placed { get; set; }
 
     /// <summary>Whether the object itself is switched on (its ancestors may still hide it).</summary>
     public bool Visible { get; set; } = true;
@@ -78,6 +86,18 @@ public abstract class UiObject
 
             return r;
         }
+    }
+
+    /// <summary>Its rectangle in canvas coordinates in the screen's arrangement of this index, whichever is in use.</summary>
+    public LayoutRect ScreenRectIn(int arrangement)
+    {
+        var r = Places[arrangement];
+        for (var p = Parent; p != null; p = p.Parent)
+        {
+            r = r.Offset(p.Places[arrangement].X, p.Places[arrangement].Y);
+        }
+
+        return r;
     }
 
     public void Show() => Visible = true;

@@ -65,8 +65,10 @@ internal sealed class Renderer(Screen screen, ScreenInput input, LabelLayouts la
     /// <summary>The labels' text layouts this renderer draws.</summary>
     public LabelLayouts Labels => labels;
 
+    /// <summary>The window's size: it picks the screen's arrangement (tall windows place the objects their own way) and the canvas's scale.</summary>
     public void UpdateViewport(int width, int height)
     {
+        screen.ArrangeFor(width, height);
         _viewport = (width, height);
         Scale = Math.Max(0.01f, Math.Min(width / screen.Width, height / screen.Height));
         Offset = new Vector2((width - (screen.Width * Scale)) / 2, (height - (screen.Height * Scale)) / 2);
