@@ -54,17 +54,22 @@ public sealed class LanguageWindowTests
 
         Assert.True(code == 0, output);
 
-        // Every interface label (the lessons' titles among them) in 6 languages, then every distinct question line of every lesson.
+        // In each arrangement, every interface label (the lessons' titles among them) in 6 languages, then every distinct question line of every lesson.
         var checks = lines.Where(l => l.Contains(" size ", StringComparison.Ordinal)).ToList();
         Assert.All(checks, l => Assert.EndsWith(" fits", l));
-        Assert.Equal(Main.interfaceTextsOf(Lessons.Table).Length * Codes.Length, checks.Count(l => !l.StartsWith("Text_Question", StringComparison.Ordinal)));
-        Assert.True(checks.Count(l => l.StartsWith("Text_Question", StringComparison.Ordinal)) > 300, "every question line is checked");
-        Assert.Contains($"all {checks.Count} texts fit", lines);
-        foreach (var lang in Codes)
+        foreach (var arrangement in ScreenLayout.Arrangements)
         {
-            Assert.Contains($"buttonStartText {lang} ", output);
-            Assert.Contains($"buttonLesson{Lessons.Count - 1}Text {lang} ", output);
+            var own = checks.Where(l => l.StartsWith(arrangement + " ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(Main.interfaceTextsOf(Lessons.Table).Length * Codes.Length, own.Count(l => !l.StartsWith($"{arrangement} Text_Question", StringComparison.Ordinal)));
+            Assert.True(own.Count(l => l.StartsWith($"{arrangement} Text_Question", StringComparison.Ordinal)) > 300, $"every question line is checked {arrangement}");
+            foreach (var lang in Codes)
+            {
+                Assert.Contains($"{arrangement} buttonStartText {lang} ", output);
+                Assert.Contains($"{arrangement} buttonLesson{Lessons.Count - 1}Text {lang} ", output);
+            }
         }
+
+        Assert.Contains($"all {checks.Count} texts fit and no drawn objects overlap", lines);
 
         Assert.Contains("Text_Question question \"Colorie les carrés dans la rangée du bas et la colonne de gauche\"", output);
         Assert.Contains("Text_Question question \"Encontre a figura vermelha. Mas não um círculo nem um triângulo\"", output);

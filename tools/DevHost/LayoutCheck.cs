@@ -7,10 +7,11 @@ using NineSquares.Platform.Ui;
 namespace DevHost;
 
 /// <summary>
-/// DevHost --check-layout, a frame hook on a hidden window: fits every interface text, in every language, into its
-/// label exactly as the window draws it (the real font, the reference canvas at scale 1) and reports
-/// each one with its lines. A text that does not fit, fits only below its label's smallest size, or (a question
-/// line) breaks where its language forbids, fails the check.
+/// DevHost --check-layout, a frame hook on a hidden window: in every arrangement of the screen (wide and
+/// tall), fits every interface text, in every language, into its label exactly as the window draws it (the
+/// real font, the arrangement's canvas at scale 1) and reports each one with its lines, then every two drawn
+/// objects placed over one another. A text that does not fit, fits only below its label's smallest size, or
+/// (a question line) breaks where its language forbids, and any overlap, fails the check.
 /// </summary>
 internal sealed class LayoutCheck : IFrameHook
 {
@@ -65,36 +66,51 @@ internal sealed class LayoutCheck : IFrameHook
 
     private static int Check(IHostView host)
     {
+        var screen = host.Engine.Screen;
+        var kept = screen.ArrangementIndex;
         var failures = 0;
         var total = 0;
-        foreach (var (label, text, lang, setByGame) in Cases(Main.of(host.Engine), host.Engine.Screen))
+        for (var arrangement = 0; arrangement < screen.Arrangements.Count; arrangement++)
         {
-            total++;
-            if (!setByGame)
+            screen.Arrange(arrangement);
+            var name = screen.Arrangements[arrangement].Name;
+            foreach (var (label, text, lang, setByGame) in Cases(Main.of(host.Engine), screen))
             {
-                label.Text = text;
+                total++;
+                if (!setByGame)
+                {
+                    label.Text = text;
+                }
+
+                var problem = label.Text == text ? null : "wrong text";
+                var fit = host.Measure(label);
+                var (width, height) = (fit.Width, fit.Height);
+                problem ??= !fit.Fits ? "does not fit"
+                    : width > label.Rect.Width ? "too wide"
+                    : height > label.Rect.Height * 1.02f ? "too tall"
+                    : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
+                    : !setByGame && !TextFit.IsWellBroken([.. fit.Lines]) ? "breaks where a teacher would not"
+                    : null;
+                if (problem != null)
+                {
+                    failures++;
+                }
+
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{name} {label.Name} {lang} \"{text}\" size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Count} [{string.Join(" / ", fit.Lines)}] width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
             }
 
-            var problem = label.Text == text ? null : "wrong text";
-            var fit = host.Measure(label);
-            var (width, height) = (fit.Width, fit.Height);
-            problem ??= !fit.Fits ? "does not fit"
-                : width > label.Rect.Width ? "too wide"
-                : height > label.Rect.Height * 1.02f ? "too tall"
-                : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
-                : !setByGame && !TextFit.IsWellBroken([.. fit.Lines]) ? "breaks where a teacher would not"
-                : null;
-            if (problem != null)
+            foreach (var (first, second) in ScreenOverlaps.Find(screen, arrangement))
             {
+                total++;
                 failures++;
+                Console.WriteLine($"{name} {first.Name} {first.ScreenRectIn(arrangement)} lies over {second.Name} {second.ScreenRectIn(arrangement)}");
             }
-
-            Console.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"{label.Name} {lang} \"{text}\" size {fit.Size:0} of {label.FontSize:0} lines {fit.Lines.Count} [{string.Join(" / ", fit.Lines)}] width {width:0.0}/{label.Rect.Width:0} height {height:0.0}/{label.Rect.Height:0} {problem ?? "fits"}"));
         }
 
-        Console.WriteLine(failures == 0 ? $"all {total} texts fit" : $"{failures} of {total} texts do not fit");
+        screen.Arrange(kept);
+        Console.WriteLine(failures == 0 ? $"all {total} texts fit and no drawn objects overlap" : $"{failures} of {total} texts or places are wrong");
         return failures == 0 ? 0 : 1;
     }
 }

@@ -20,6 +20,9 @@ public static class ScreenLayout
         new SilentAudioDevice(),
         NineSquaresGame.Description.Counts!()));
 
+    /// <summary>The names of the screen data's arrangements, the wide one first.</summary>
+    public static IReadOnlyList<string> Arrangements => Loaded.Value.Arrangements.Select(a => a.Name).ToArray();
+
     /// <summary>The object's rectangle in window pixels (rounded to whole pixels).</summary>
     public static (int X, int Y, int W, int H) Rect(string name, int width = 1280, int height = 800)
     {
