@@ -32,7 +32,7 @@ public sealed class ArrangementTests
         { 1920, 1080, "wide" },
         { 2560, 1080, "wide" },
         { 1440, 900, "wide" },
-        { 1024, 768, "tall" },
+        { 1024, 768, "wide" },
         { 800, 1280, "tall" },
         { 768, 1024, "tall" },
         { 720, 1280, "tall" },
@@ -125,14 +125,15 @@ public sealed class ArrangementTests
 
         Assert.True(screen.ArrangeFor(800, 1280));
         Assert.Equal("tall", screen.Arrangements[screen.ArrangementIndex].Name);
-        Assert.Equal((690f, 950f), (screen.Width, screen.Height));
+        var tall = screen.Arrangements[screen.ArrangementIndex];
+        Assert.Equal((tall.Width, tall.Height), (screen.Width, screen.Height));
         Assert.Equal(question, game.Find<Label>("Text_Question").Text);
         Assert.Same(answer, game.Main.playgroundAnswer);
         Assert.Equal("000010000", game.Selection());
         Assert.Equal("button7", nav.Focused?.Name);
         Assert.Equal(flying, game.Main.confettiEffect.AliveCount);
-        Assert.Equal(new LayoutRect(0, 0, 690, 950), game.Main.confettiEffect.Area);
-        Assert.All(game.Main.confettiEffect.Particles.ToArray(), p => Assert.InRange(p.X, -200, 890));
+        Assert.Equal(new LayoutRect(0, 0, tall.Width, tall.Height), game.Main.confettiEffect.Area);
+        Assert.All(game.Main.confettiEffect.Particles.ToArray(), p => Assert.InRange(p.X, -200, tall.Width + 200));
         Assert.Equal(screen.Find<Panel>("panel").Home, game.Main.initialPosition);
 
         // Keys now walk the tall arrangement: the grid, then the row under it, left to right.

@@ -137,7 +137,7 @@ public sealed class KeyboardWindowTests
         session.Key("Tab");
         session.Key("shift+Tab");
         var (lx, ly, lw, lh) = ScreenLayout.Rect("privacyPolicyButton");
-        Assert.True(ly + lh + 15 <= 800, "the ring ends inside the window");
+        Assert.True(ly + lh + 15 <= TestShape.Size.Height, "the ring ends inside the window");
         session.WaitForScreen(
             "the inner and the outer line of the ring under the link",
             link => link.Fraction(lx + 40, ly + lh + 3, lw - 80, 5, IsFocusBlue) > 0.3 && link.Fraction(lx + 40, ly + lh + 10, lw - 80, 5, IsFocusBlue) > 0.3);
@@ -152,7 +152,7 @@ public sealed class KeyboardWindowTests
         try
         {
             WindowSession.WaitFor(
-                () => Pixels.Load(session.Screenshot("ring-gear-held")).Fraction(gx + (gw / 2) + 36, gy + (gh / 2) + 36, 8, 8, c => c.R is > 90 and < 160 && c.G is > 55 and < 115 && c.B > 180) > 0.5,
+                () => Pixels.Load(session.Screenshot("ring-gear-held")).Fraction(gx + (gw / 2) + (gw * 2 / 5), gy + (gh / 2) + (gh * 2 / 5), 8, 8, c => c.R is > 90 and < 160 && c.G is > 55 and < 115 && c.B > 180) > 0.5,
                 TimeSpan.FromSeconds(5),
                 "the hold ring to fill past its lower right");
             Assert.True(Corners(Pixels.Load(session.Screenshot("ring-gear-held"))) < 0.02, "no square ring over the held gear");

@@ -106,9 +106,10 @@ public sealed class LanguageWindowTests
 
         // "Начать урок" in place of "Start Lesson": the white letters on the start button moved.
         var changed = 0;
-        for (var j = 352; j < 460; j++)
+        var (tx, ty, tw, th) = ScreenLayout.Inner("buttonStart", 60, 12);
+        for (var j = ty; j < ty + th; j++)
         {
-            for (var i = 440; i < 840; i++)
+            for (var i = tx; i < tx + tw; i++)
             {
                 if (Colours.IsWhite(english.At(i, j)) != Colours.IsWhite(russian.At(i, j)))
                 {

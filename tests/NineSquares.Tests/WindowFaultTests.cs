@@ -125,7 +125,8 @@ public sealed class WindowFaultTests
             session.WaitForScreen("the first puzzle", shot => ScreenLayout.ConfirmFace(shot, Colours.IsGreen) > 0.5);
             using var screen = new XScreen(session.Display);
             var p = ScreenLayout.Rect("panel");
-            (byte R, byte G, byte B)[] Edge() => screen.Row(p.X - (p.W / 10), p.Y + (p.H / 2), (p.W / 10) - 2);
+            var from = Math.Max(0, p.X - (p.W / 10));
+            (byte R, byte G, byte B)[] Edge() => screen.Row(from, p.Y + (p.H / 2), p.X - from - 2);
             var rest = Edge();
             var (x, y) = session.CentreOf("buttonCheck");
             session.Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
@@ -164,7 +165,7 @@ public sealed class WindowFaultTests
         Resize(320, 200);
         session.WaitForScreen("the start button drawn, scaled down", tiny => tiny.Fraction(0, 0, 320, 200, Colours.IsOrange) > 0.02);
 
-        Resize(1280, 800);
+        Resize(TestShape.Size.Width, TestShape.Size.Height);
         session.Run("xdotool", "windowunmap", window);
         WindowSession.WaitFor(() => !Visible(), TimeSpan.FromSeconds(10), "the window to be hidden");
         session.Run("xdotool", "windowmap", window);

@@ -26,10 +26,11 @@ public sealed class WindowTests
         // Six arrows on the question line: six separate runs of columns holding dark pixels.
         var runs = 0;
         var inRun = false;
-        for (var x = 240; x < 1040; x++)
+        var (qx, qy, qw, qh) = ScreenLayout.Rect("Text_Question");
+        for (var x = qx; x < qx + qw; x++)
         {
             var dark = false;
-            for (var y = 30; y < 120 && !dark; y++)
+            for (var y = qy; y < qy + qh && !dark; y++)
             {
                 dark = IsDark(shot.At(x, y));
             }

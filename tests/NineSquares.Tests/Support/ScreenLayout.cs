@@ -7,9 +7,9 @@ using NineSquares.Platform.Ui;
 namespace NineSquares.Tests.Support;
 
 /// <summary>
-/// Where the screen data puts a named object in a window of a given size: the canvas is scaled to
-/// fit and centred, as the renderer draws it. Window tests click and look where the data says, so a
-/// moved button moves the test with it.
+/// Where the screen data puts a named object in a window of a given size (the run's shape when none is
+/// given): in the arrangement that window's shape picks, its canvas scaled to fit and centred, as the
+/// renderer draws it. Window tests click and look where the data says, so a moved button moves the test with it.
 /// </summary>
 public static class ScreenLayout
 {
@@ -24,17 +24,20 @@ public static class ScreenLayout
     public static IReadOnlyList<string> Arrangements => Loaded.Value.Arrangements.Select(a => a.Name).ToArray();
 
     /// <summary>The object's rectangle in window pixels (rounded to whole pixels).</summary>
-    public static (int X, int Y, int W, int H) Rect(string name, int width = 1280, int height = 800)
+    public static (int X, int Y, int W, int H) Rect(string name, int width = 0, int height = 0)
     {
+        (width, height) = TestShape.Or(width, height);
         var screen = Loaded.Value;
-        var r = screen.Find<UiObject>(name).ScreenRect;
-        var scale = Math.Min(width / screen.Width, height / screen.Height);
-        var (ox, oy) = ((width - (screen.Width * scale)) / 2, (height - (screen.Height * scale)) / 2);
+        var arrangement = screen.ArrangementFor(width, height);
+        var r = screen.Find<UiObject>(name).ScreenRectIn(arrangement);
+        var canvas = screen.Arrangements[arrangement];
+        var scale = Math.Min(width / canvas.Width, height / canvas.Height);
+        var (ox, oy) = ((width - (canvas.Width * scale)) / 2, (height - (canvas.Height * scale)) / 2);
         return ((int)MathF.Round(ox + (r.X * scale)), (int)MathF.Round(oy + (r.Y * scale)), (int)MathF.Round(r.Width * scale), (int)MathF.Round(r.Height * scale));
     }
 
     /// <summary>The object's rectangle shrunk by a margin on each side, for looking at its face only.</summary>
-    public static (int X, int Y, int W, int H) Inner(string name, int dx, int dy, int width = 1280, int height = 800)
+    public static (int X, int Y, int W, int H) Inner(string name, int dx, int dy, int width = 0, int height = 0)
     {
         var (x, y, w, h) = Rect(name, width, height);
         return (x + dx, y + dy, w - (2 * dx), h - (2 * dy));
@@ -57,14 +60,14 @@ public static class ScreenLayout
     }
 
     /// <summary>Fraction of the face of Check / Next, below its text, that passes a colour test.</summary>
-    public static double ConfirmFace(Pixels shot, Func<(byte R, byte G, byte B), bool> test, int width = 1280, int height = 800)
+    public static double ConfirmFace(Pixels shot, Func<(byte R, byte G, byte B), bool> test, int width = 0, int height = 0)
     {
         var (x, y, w, _) = Rect("buttonCheck", width, height);
         return shot.Fraction(x + 25, y + 80, w - 50, 20, test);
     }
 
     /// <summary>The middle of the object in window pixels.</summary>
-    public static (int X, int Y) Centre(string name, int width = 1280, int height = 800)
+    public static (int X, int Y) Centre(string name, int width = 0, int height = 0)
     {
         var (x, y, w, h) = Rect(name, width, height);
         return (x + (w / 2), y + (h / 2));

@@ -18,6 +18,9 @@ public sealed class WindowSession : IDisposable
     private readonly List<string> _errors = [];
     private Process? _game;
 
+    /// <summary>The window size the game is started with when the test names none: the run's tall shape, or null for the game's own.</summary>
+    private (int Width, int Height)? _gameWindow;
+
     private WindowSession(Process xvfb, string display, string configDir, bool ownsConfigDir)
     {
         _xvfb = xvfb;
@@ -54,8 +57,11 @@ public sealed class WindowSession : IDisposable
     /// by side under CI, and Xvfb's claim of a display number can race with another's removal of a
     /// stale lock, so a display that does not answer a client is replaced by a fresh one.
     /// </remarks>
-    public static WindowSession StartDisplay(int width = 1280, int height = 800, string? configDir = null)
+    /// <param name="width">The display's width; 0 (with <paramref name="height"/>) for the run's shape (<see cref="TestShape"/>), in which the game is then started.</param>
+    public static WindowSession StartDisplay(int width = 0, int height = 0, string? configDir = null)
     {
+        var shaped = width <= 0 || height <= 0;
+        (width, height) = TestShape.Or(width, height);
         var said = "";
         for (var attempt = 0; attempt < 3; attempt++)
         {
@@ -72,7 +78,7 @@ public sealed class WindowSession : IDisposable
             {
                 var owns = configDir == null;
                 configDir ??= Directory.CreateTempSubdirectory("ns-window-").FullName;
-                return new WindowSession(xvfb, ":" + number, configDir, owns);
+                return new WindowSession(xvfb, ":" + number, configDir, owns) { _gameWindow = shaped && TestShape.Size != (1280, 800) ? TestShape.Size : null };
             }
 
             Stop(xvfb);
@@ -195,9 +201,19 @@ public sealed class WindowSession : IDisposable
     /// As above; with <paramref name="clearEnvironment"/> the program sees only the given variables
     /// and this session's display and preferences folder, as on a machine without the SDK's settings.
     /// </summary>
+    /// <remarks>On a display of the run's tall shape the game's window opens at the display's size, unless the test asks for a size or for fullscreen.</remarks>
     public void StartProgram(string file, IReadOnlyDictionary<string, string?>? environment, bool clearEnvironment, params string[] args)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (_gameWindow is { } size && !args.Any(a => a.StartsWith("--window", StringComparison.Ordinal) || a is "--fullscreen" or "--kiosk"))
+        {
+            // The game's own options come after its program; the developer host's after its tool and the tool's argument.
+            string[] option = ["--window", $"{size.Width}x{size.Height}"];
+            args = file != "dotnet" || args.Length == 0 ? [.. args, .. option]
+                : Path.GetFileName(args[0]) == Path.GetFileName(DevHostDll) ? [.. args, .. option]
+                : [args[0], .. option, .. args[1..]];
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -28,6 +28,13 @@ public sealed class XScreen : IDisposable
     /// <summary>The colours of one row of pixels, from x to x + width - 1.</summary>
     public (byte R, byte G, byte B)[] Row(int x, int y, int width)
     {
+        // Xlib's own handler ends the whole test process on a read outside the display: say which read instead.
+        _ = Xlib.XGetGeometry(_display, _root, out _, out _, out _, out var displayWidth, out var displayHeight, out _, out _);
+        if (x < 0 || y < 0 || width <= 0 || x + width > displayWidth || y >= displayHeight)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"the row {width} pixels from ({x}, {y}) is not inside the {displayWidth}x{displayHeight} display");
+        }
+
         var image = Xlib.XGetImage(_display, _root, x, y, (uint)width, 1, AllPlanes, ZPixmap);
         if (image == IntPtr.Zero)
         {
