@@ -11,7 +11,7 @@ using NineSquares.Tests.Support;
 namespace NineSquares.Tests;
 
 /// <summary>
-/// The screen's two arrangements of the same objects, wide and tall: which one a window's shape gets,
+/// The screen's arrangements of the same objects (wide, tall, and square for 4:3): which one a window's shape gets,
 /// that neither places a drawn object over another for any table the grids have room for, and that
 /// turning the window mid-game changes where things are drawn and nothing else.
 /// </summary>
@@ -32,7 +32,9 @@ public sealed class ArrangementTests
         { 1920, 1080, "wide" },
         { 2560, 1080, "wide" },
         { 1440, 900, "wide" },
-        { 1024, 768, "wide" },
+        { 1024, 768, "square" },
+        { 1280, 1024, "square" },
+        { 2256, 1504, "square" },
         { 800, 1280, "tall" },
         { 768, 1024, "tall" },
         { 720, 1280, "tall" },
