@@ -8,8 +8,8 @@ namespace DevHost;
 /// DevHost --trace-frames, a frame hook that changes nothing: after every turn of the loop it prints
 /// the game's clock, where the grid panel stands, whether the wrong answer's sign is up, whether Next
 /// is shown, whether a newly shown button still ignores presses, whether the confetti flies and which
-/// button was pressed last ("frame SECONDS panel X sign 0|1 next 0|1 guard 0|1 confetti 0|1 pressed
-/// NAME|-"), so a test can follow timed steps frame by frame in the game's own time, whatever the load
+/// button was pressed last, the window's size and how many frames have been drawn ("frame SECONDS panel X
+/// sign 0|1 next 0|1 guard 0|1 confetti 0|1 pressed NAME|- size WxH drawn N"), so a test can follow timed steps frame by frame in the game's own time, whatever the load
 /// on the machine does to the wall clock, and press a button once the game takes presses on it. The
 /// loop still sleeps while nothing moves.
 /// </summary>
@@ -30,7 +30,8 @@ internal sealed class FrameTrace : IFrameHook
         var guard = host.Engine.Screen.Guard.IsActive ? 1 : 0;
         var confetti = main.confettiEffect?.IsAlive == true ? 1 : 0;
         var pressed = host.Engine.Screen.Guard.LastPressed?.Name ?? "-";
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Engine.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next} guard {guard} confetti {confetti} pressed {pressed}"));
+        var (width, height) = host.RenderSize;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Engine.Clock.Now:0.000000} panel {x:0.###} sign {sign} next {next} guard {guard} confetti {confetti} pressed {pressed} size {width}x{height} drawn {host.FramesDrawn}"));
         Console.Out.Flush();
         return true;
     }

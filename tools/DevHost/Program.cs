@@ -19,8 +19,9 @@ var usage = $"""
       --trace-frames           plays as the game does and prints, after every frame, the game's clock,
                                the grid panel's place, whether the wrong answer's sign is up, whether
                                Next is shown, whether a new button still ignores presses, whether the
-                               confetti flies and the button pressed last ("frame SECONDS panel X
-                               sign 0|1 next 0|1 guard 0|1 confetti 0|1 pressed NAME|-")
+                               confetti flies, the button pressed last, the window's size and the frames
+                               drawn ("frame SECONDS panel X sign 0|1 next 0|1 guard 0|1 confetti 0|1
+                               pressed NAME|- size WxH drawn N")
       --shots DIR              saves the start view and every lesson's first puzzle, in every language,
                                as PNG files in DIR (LANG-start.png, LANG-menuN.png by menu position)
       --bench MODE             plays the game for bench/run and prints "bench ..." lines; MODE is

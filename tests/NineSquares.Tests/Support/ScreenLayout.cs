@@ -36,6 +36,16 @@ public static class ScreenLayout
         return ((int)MathF.Round(ox + (r.X * scale)), (int)MathF.Round(oy + (r.Y * scale)), (int)MathF.Round(r.Width * scale), (int)MathF.Round(r.Height * scale));
     }
 
+    /// <summary>The object's own rectangle (in its parent, in layout units) in the arrangement a window of this size gets.</summary>
+    public static LayoutRect Placed(string name, int width, int height)
+    {
+        var screen = Loaded.Value;
+        var arrangement = screen.ArrangementFor(width, height);
+        var o = screen.Find<UiObject>(name);
+        var r = o.ScreenRectIn(arrangement);
+        return o.Parent is { } p ? r.Offset(-p.ScreenRectIn(arrangement).X, -p.ScreenRectIn(arrangement).Y) : r;
+    }
+
     /// <summary>The object's rectangle shrunk by a margin on each side, for looking at its face only.</summary>
     public static (int X, int Y, int W, int H) Inner(string name, int dx, int dy, int width = 0, int height = 0)
     {
