@@ -22,8 +22,11 @@ internal sealed class ShotTour(string folder) : IFrameHook
     private IEnumerator<string>? _steps;
     private double _shootAt = -1;
 
-    /// <summary>A store in memory: the tour must not touch the player's choice of language.</summary>
-    public static HostOptions Options(HostOptions given) => given with { Preferences = new MemoryPreferences(), Mute = true };
+    /// <summary>
+    /// A store in memory, so the tour does not touch the player's choice of language, and puzzles drawn
+    /// from a fixed seed, so two builds' tours can be compared picture by picture.
+    /// </summary>
+    public static HostOptions Options(HostOptions given) => given with { Preferences = new MemoryPreferences(), Mute = true, Random = RandomSource.Seeded(2027) };
 
     public bool NeedsFrames => true;
 
