@@ -153,9 +153,10 @@ public sealed class ArrangementTests
         game.Advance(1.05);
         Assert.True(game.Find<View>("settingsView").IsShown);
 
-        // Back to wide: every object where it was.
+        // Back to wide: every object where it was, the settings still open.
         screen.ArrangeFor(1920, 1080);
         Assert.All(screen.DrawOrder, o => Assert.Equal(wide[o.Name], o.Rect));
+        Assert.True(game.Find<View>("settingsView").IsShown);
         Assert.Equal(question, game.Find<Label>("Text_Question").Text);
     }
 

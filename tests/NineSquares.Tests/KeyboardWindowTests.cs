@@ -7,8 +7,6 @@ namespace NineSquares.Tests;
 public sealed class KeyboardWindowTests
 {
     // The ring's deep blue; Next's lighter blue (green above 110) does not count.
-    private static bool IsFocusBlue((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B > 170;
-
     [Fact]
     public void Keys_alone_start_a_puzzle_answer_it_go_on_and_return_to_the_start_view_with_a_visible_focus_ring()
     {
@@ -24,11 +22,11 @@ public sealed class KeyboardWindowTests
         var right = (startButton.X + startButton.W + 4, startButton.Y + (startButton.H / 3), 10, startButton.H / 3);
         session.MovePointer(0, 0);
         WindowSession.WaitFor(
-            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(left, IsFocusBlue) < 0.05,
+            () => Pixels.Load(session.Screenshot("keys-start")).Fraction(left, Colours.IsFocusBlue) < 0.05,
             TimeSpan.FromSeconds(10),
             "the start view without a ring and without hover");
         session.Key("Return");
-        session.WaitForScreen("the ring around Start, on both sides", ring => ring.Fraction(left, IsFocusBlue) > 0.2 && ring.Fraction(right, IsFocusBlue) > 0.2);
+        session.WaitForScreen("the ring around Start, on both sides", ring => ring.Fraction(left, Colours.IsFocusBlue) > 0.2 && ring.Fraction(right, Colours.IsFocusBlue) > 0.2);
 
         var started = session.TraceMark;
         session.Key("Return");
@@ -61,10 +59,10 @@ public sealed class KeyboardWindowTests
                 // The digit moved the focus onto its cell: the ring runs in the gap left of that cell.
                 var cell = digit - 1;
                 var (x, y, _, _) = ScreenLayout.Rect($"button{cell}");
-                Assert.True(shot.Fraction(x - 12, y + 60, 8, 60, IsFocusBlue) > 0.2, $"the ring is around cell {cell}");
+                Assert.True(shot.Fraction(x - 12, y + 60, 8, 60, Colours.IsFocusBlue) > 0.2, $"the ring is around cell {cell}");
                 var other = (cell + 4) % 9;
                 var (ox, oy, _, _) = ScreenLayout.Rect($"button{other}");
-                Assert.True(shot.Fraction(ox - 12, oy + 60, 8, 60, IsFocusBlue) < 0.05, $"and not around cell {other}");
+                Assert.True(shot.Fraction(ox - 12, oy + 60, 8, 60, Colours.IsFocusBlue) < 0.05, $"and not around cell {other}");
             }
             else
             {
@@ -140,13 +138,13 @@ public sealed class KeyboardWindowTests
         Assert.True(ly + lh + 15 <= TestShape.Size.Height, "the ring ends inside the window");
         session.WaitForScreen(
             "the inner and the outer line of the ring under the link",
-            link => link.Fraction(lx + 40, ly + lh + 3, lw - 80, 5, IsFocusBlue) > 0.3 && link.Fraction(lx + 40, ly + lh + 10, lw - 80, 5, IsFocusBlue) > 0.3);
+            link => link.Fraction(lx + 40, ly + lh + 3, lw - 80, 5, Colours.IsFocusBlue) > 0.3 && link.Fraction(lx + 40, ly + lh + 10, lw - 80, 5, Colours.IsFocusBlue) > 0.3);
 
         // The square ring's top corners stand outside the round hold ring: there the square shows while
         // the gear is only focused, and nothing blue while Enter holds it.
         session.Key("shift+Tab");
         var (gx, gy, gw, gh) = ScreenLayout.Rect("buttonOpenSettings");
-        double Corners(Pixels shot) => (shot.Fraction(gx, gy - 17, 12, 9, IsFocusBlue) + shot.Fraction(gx + gw - 12, gy - 17, 12, 9, IsFocusBlue)) / 2;
+        double Corners(Pixels shot) => (shot.Fraction(gx, gy - 17, 12, 9, Colours.IsFocusBlue) + shot.Fraction(gx + gw - 12, gy - 17, 12, 9, Colours.IsFocusBlue)) / 2;
         session.WaitForScreen("the focus ring's corners around the gear", shot => Corners(shot) > 0.2);
         session.Run("xdotool", "keydown", "Return");
         try
@@ -168,7 +166,7 @@ public sealed class KeyboardWindowTests
 
         // The settings open with the focus on their close button, first in reading order.
         var (cx, cy, _, ch) = ScreenLayout.Rect("closeSettings");
-        session.WaitForScreen("the ring around the settings' close button", shot => shot.Fraction(cx - 14, cy + (ch / 4), 10, ch / 2, IsFocusBlue) > 0.25);
+        session.WaitForScreen("the ring around the settings' close button", shot => shot.Fraction(cx - 14, cy + (ch / 4), 10, ch / 2, Colours.IsFocusBlue) > 0.25);
         Assert.Equal(0, session.StopGame());
     }
 }

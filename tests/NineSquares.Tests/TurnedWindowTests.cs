@@ -6,8 +6,6 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class TurnedWindowTests
 {
-    private static bool IsFocusBlue((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B > 170;
-
     [Fact]
     public void Turning_the_window_mid_puzzle_keeps_puzzle_selection_and_focus_and_draws_the_new_arrangement_at_once()
     {
@@ -60,7 +58,7 @@ public sealed class TurnedWindowTests
                     var (kx, ky, kw, kh) = session.RectOf("buttonCheck");
                     return shot.Fraction(cx + 20, cy + 20, cw - 40, ch - 40, Colours.IsYellow) > 0.3
                         && shot.Fraction(sx + 8, sy + 8, sw - 16, sh - 16, Colours.IsOrange) > 0.08
-                        && shot.Fraction(cx - 12, cy + (ch / 3), 8, ch / 3, IsFocusBlue) > 0.2
+                        && shot.Fraction(cx - 12, cy + (ch / 3), 8, ch / 3, Colours.IsFocusBlue) > 0.2
                         && shot.Fraction(kx + 25, ky + (kh * 80 / 112), kw - 50, kh * 20 / 112, Colours.IsGreen) > 0.5;
                 },
                 TimeSpan.FromSeconds(15));

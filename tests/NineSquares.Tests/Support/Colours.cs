@@ -3,6 +3,9 @@ namespace NineSquares.Tests.Support;
 /// <summary>The game's face colours as window tests recognise them in a screenshot.</summary>
 public static class Colours
 {
+    /// <summary>The focus ring's blue lines, and nothing a cell, a button or the background shows.</summary>
+    public static bool IsFocusBlue((byte R, byte G, byte B) c) => c.R < 110 && c.G < 110 && c.B > 170;
+
     /// <summary>Check's green face.</summary>
     public static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 40;
 
