@@ -29,7 +29,7 @@ public sealed class TurnedWindowTests
         {
             var mark = session.TraceMark;
             session.Run("xdotool", "windowsize", window, w.ToString(), h.ToString());
-            WindowSession.WaitFor(() => session.WindowGeometry() is var g && (g.Width, g.Height) == (w, h), TimeSpan.FromSeconds(10), $"the window at {w}×{h}");
+            WindowSession.WaitFor(() => session.WindowGeometry() is var g && (g.Width, g.Height) == (w, h), WindowSession.Patience, $"the window at {w}×{h}");
             var rest = ShowsThePuzzle(shape);
 
             // The trace reads the size at the end of a turn, after the turn drew: the first turn to report the
@@ -60,8 +60,7 @@ public sealed class TurnedWindowTests
                         && shot.Fraction(sx + 8, sy + 8, sw - 16, sh - 16, Colours.IsOrange) > 0.08
                         && shot.Fraction(cx - 12, cy + (ch / 3), 8, ch / 3, Colours.IsFocusBlue) > 0.2
                         && shot.Fraction(kx + 25, ky + (kh * 80 / 112), kw - 50, kh * 20 / 112, Colours.IsGreen) > 0.5;
-                },
-                TimeSpan.FromSeconds(15));
+                });
             var g = session.WindowGeometry();
             return ScreenLayout.Placed("panel", g.Width, g.Height).X;
         }
