@@ -101,6 +101,8 @@ public sealed class LessonTableTests
         { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick {i}\"}", $"Main.lessonTitles needs one screen label for each of the {Lessons.Count} lessons: \"buttonLesson0Text\"" },
         { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"lessonClick first\"}", "button \"buttonLesson0\" calls \"lessonClick first\", but only a whole number may follow a handler's name" },
         { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 10, 10], \"onClick\": \"switchClick {i}\"}", "button \"buttonLesson0\" calls Main.switchClick(0), which does not exist" },
+        // A width past what a float holds: no rectangle (it once ended the game).
+        { "{\"type\": \"button\", \"name\": \"buttonLesson{i}\", \"rect\": [0, 0, 1e300, 10], \"onClick\": \"lessonClick {i}\"}", "rect moved to member 0 lies past any screen" },
     };
 
     [Theory]

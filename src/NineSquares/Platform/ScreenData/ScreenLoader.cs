@@ -280,7 +280,8 @@ public static class ScreenLoader
             var y = first[1] + ((double)grid.Step[1] * row) + ((double)grid.ColumnStep[1] * column);
 
             // A huge corner moved by a step leaves the numbers a rectangle can hold (and JSON can write).
-            if (!float.IsFinite((float)x) || !float.IsFinite((float)y))
+            // So does a size past what a rectangle's float holds.
+            if (!float.IsFinite((float)x) || !float.IsFinite((float)y) || !float.IsFinite(first[2]) || !float.IsFinite(first[3]))
             {
                 throw template.Required("rect", "").Fault($"moved to member {number} lies past any screen");
             }
