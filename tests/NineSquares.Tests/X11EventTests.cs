@@ -36,7 +36,26 @@ public sealed class X11EventTests
         { "an uncovered part of the window", XWire.Exposed(0, 0, 200, 100), "Exposed", default, 0, 0 },
         { "an XInput2 touch", XWire.XInput2(131, 18, 640, 400), "None", default, 0, 0 },
         { "a cut-off event", XWire.Press(640, 400)[..20], "None", default, 0, 0 },
+        { "the window unmapped (show desktop, minimised)", XWire.About(18), "Standing", default, 0, 0 },
+        { "the window mapped", XWire.About(19), "Standing", default, 0, 0 },
+        { "the focus gone", XWire.About(10), "Standing", default, 0, 0 },
+        { "the focus come", XWire.About(9), "Standing", default, 0, 0 },
+        { "a property changed (the state, the desktop, the active window)", XWire.About(28), "Standing", default, 0, 0 },
+        { "moved or resized", XWire.About(22), "Standing", default, 0, 0 },
+        { "the window manager's own ConfigureNotify, sent", XWire.Sent(XWire.About(22)), "Standing", default, 0, 0 },
+        { "a key press is no window event", XWire.About(2), "None", default, 0, 0 },
     };
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void Visibility_says_whether_another_window_covers_the_game(byte state, bool covered)
+    {
+        var e = X11Events.Decode(XWire.Visibility(state));
+        Assert.Equal(X11Events.Kind.Visibility, e.Kind);
+        Assert.Equal(covered, e.Covered);
+    }
 
     [Theory]
     [MemberData(nameof(Events))]

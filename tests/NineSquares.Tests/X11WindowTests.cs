@@ -98,6 +98,47 @@ public sealed unsafe class X11WindowTests
         WindowSession.WaitFor(() => listener.IsFullscreen() == true, Answer, "the window fullscreen");
     }
 
+    [Fact]
+    public void A_window_minimised_or_shown_the_desktop_is_heard_read_as_hidden_and_brought_back_in_front()
+    {
+        using var session = WindowSession.StartDisplay();
+        var rc = Directory.CreateTempSubdirectory("ns-openbox-").FullName;
+        try
+        {
+            using var wm = session.StartWindowManager(OpenboxDesktops.Write(rc));
+            using var client = new Client(session.Display, standing: true);
+            using var listener = X11Window.On(client.Display);
+            listener.WatchStanding();
+            client.Map();
+            WindowSession.WaitFor(() => listener.ReadStanding() is { Found: true, Shown: true }, Answer, "openbox to manage the window");
+
+            // Asked once: fullscreen, above the others and on every desktop, as the window manager then says.
+            listener.RequestFullscreen();
+            WindowSession.WaitFor(() => listener.ReadStanding() is { Fullscreen: true, Above: true, OnEveryDesktop: true }, Answer, "the window fullscreen, above and on every desktop");
+            listener.BringToFront();
+            WindowSession.WaitFor(() => listener.ReadStanding() is { Focused: true, Covered: false }, Answer, "the window focused");
+
+            // Another desktop shown: a window on every desktop is still on the current one.
+            session.Run("xdotool", "key", "super+F3");
+            WindowSession.WaitFor(() => session.Run("xprop", "-root", "_NET_CURRENT_DESKTOP").Output.Trim().EndsWith("= 2", StringComparison.Ordinal), Answer, "desktop 3");
+            Assert.True(listener.ReadStanding().OnCurrentDesktop, "on every desktop, so on the third");
+
+            foreach (var (what, hide) in new (string, string[])[] { ("minimised", ["windowminimize", client.Window.ToString()]), ("the desktop shown", ["key", "super+d"]) })
+            {
+                _ = listener.TakeStandingChanged();
+                session.Run("xdotool", hide);
+                client.PumpUntil(listener.TakeStandingChanged, $"{what}: an event that says so");
+                WindowSession.WaitFor(() => listener.ReadStanding() is { Shown: false, Focused: false }, Answer, $"{what}: read as hidden");
+                listener.BringToFront();
+                WindowSession.WaitFor(() => listener.ReadStanding() is { Shown: true, Focused: true, Fullscreen: true }, Answer, $"{what}: back in front");
+            }
+        }
+        finally
+        {
+            Directory.Delete(rc, recursive: true);
+        }
+    }
+
     /// <summary>A connection with a window of this process (its _NET_WM_PID says so, as GLFW's does), read as GLFW reads.</summary>
     private sealed class Client : IDisposable
     {
@@ -105,18 +146,22 @@ public sealed unsafe class X11WindowTests
         private const int PropModeReplace = 0;
         private readonly IntPtr _window;
 
-        public Client(string display)
+        /// <summary>With <paramref name="standing"/> the window also selects what GLFW selects on its own: its map state, focus, visibility and properties.</summary>
+        public Client(string display, bool standing = false)
         {
             Display = XOpenDisplay(display);
             Assert.NotEqual(IntPtr.Zero, Display);
             _window = XCreateSimpleWindow(Display, XDefaultRootWindow(Display), 0, 0, 400, 300, 0, 0, 0);
             var pid = (nint)Environment.ProcessId;
             _ = XChangeProperty(Display, _window, XInternAtom(Display, "_NET_WM_PID", 0), XaCardinal, 32, PropModeReplace, &pid, 1);
-            _ = XSelectInput(Display, _window, ButtonPressMask | ButtonReleaseMask | PointerMotionMask | ExposureMask);
+            const long standingMasks = (1 << 16) | (1 << 17) | (1 << 21) | (1 << 22); // visibility, structure, focus, property
+            _ = XSelectInput(Display, _window, ButtonPressMask | ButtonReleaseMask | PointerMotionMask | ExposureMask | (standing ? standingMasks : 0));
             _ = XSync(Display, 0);
         }
 
         public IntPtr Display { get; }
+
+        public IntPtr Window => _window;
 
         /// <summary>How many events of each type the reader got.</summary>
         public int[] Buttons { get; } = new int[128];

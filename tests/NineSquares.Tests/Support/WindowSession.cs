@@ -396,7 +396,7 @@ public sealed class WindowSession : IDisposable
     /// Starts openbox on this display and waits until it manages windows. Without openbox a developer's
     /// run goes on on the bare display; under CI it fails, naming the tool (CI installs it).
     /// </summary>
-    public IDisposable StartWindowManager()
+    public IDisposable StartWindowManager(string? configFile = null)
     {
         if (Tools.Find("openbox") is not { } path)
         {
@@ -406,6 +406,12 @@ public sealed class WindowSession : IDisposable
         var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = Display;
         start.ArgumentList.Add("--sm-disable");
+        if (configFile != null)
+        {
+            start.ArgumentList.Add("--config-file");
+            start.ArgumentList.Add(configFile);
+        }
+
         var wm = Process.Start(start)!;
         wm.BeginOutputReadLine();
         wm.BeginErrorReadLine();

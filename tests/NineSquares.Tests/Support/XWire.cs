@@ -50,6 +50,23 @@ internal static class XWire
         return e;
     }
 
+    /// <summary>An event about a window with no more than its type and the window (map, unmap, focus, a property changed): the kiosk looks again.</summary>
+    public static byte[] About(byte type)
+    {
+        var e = new byte[32];
+        e[0] = type;
+        e[4] = 7; // a window id
+        return e;
+    }
+
+    /// <summary>VisibilityNotify: 0 unobscured, 1 partly, 2 fully obscured.</summary>
+    public static byte[] Visibility(byte state)
+    {
+        var e = About(15);
+        e[8] = state;
+        return e;
+    }
+
     /// <summary>
     /// The first 32 bytes of an XInput2 event (type GenericEvent, the extension's opcode, its event
     /// type), as a client that selected XInput2 events gets them: touches (18 begin, 19 update, 20 end).

@@ -50,5 +50,18 @@ internal static partial class Xlib
     public static partial int XDestroyImage(IntPtr image);
 
     [LibraryImport(Library)]
+    public static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete, nint type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport(Library)]
+    public static partial int XFree(IntPtr data);
+
+    [LibraryImport(Library)]
+    public static unsafe partial IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+
+    /// <summary>XGetWindowAttributes into a buffer of XWindowAttributes' size (136 bytes on 64-bit): the test reads map_state alone.</summary>
+    [LibraryImport(Library)]
+    public static unsafe partial int XGetWindowAttributes(IntPtr display, IntPtr window, byte* attributes);
+
+    [LibraryImport(Library)]
     public static partial int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
 }

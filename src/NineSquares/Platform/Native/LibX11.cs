@@ -30,6 +30,35 @@ internal static unsafe partial class LibX11
         public nint Data4;
     }
 
+    /// <summary>Xlib's XWindowAttributes, of which the kiosk reads the map state.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct XWindowAttributes
+    {
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+        public int BorderWidth;
+        public int Depth;
+        public IntPtr Visual;
+        public IntPtr Root;
+        public int Class;
+        public int BitGravity;
+        public int WinGravity;
+        public int BackingStore;
+        public nuint BackingPlanes;
+        public nuint BackingPixel;
+        public int SaveUnder;
+        public IntPtr Colormap;
+        public int MapInstalled;
+        public int MapState;
+        public nint AllEventMasks;
+        public nint YourEventMask;
+        public nint DoNotPropagateMask;
+        public int OverrideRedirect;
+        public IntPtr Screen;
+    }
+
     // A null name means "the display in DISPLAY", exactly what GLFW opens.
     [LibraryImport(Library)]
     internal static partial IntPtr XOpenDisplay(IntPtr name);
@@ -54,6 +83,15 @@ internal static unsafe partial class LibX11
 
     [LibraryImport(Library)]
     internal static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Library)]
+    internal static partial int XSelectInput(IntPtr display, IntPtr window, nint mask);
+
+    [LibraryImport(Library)]
+    internal static partial int XMapRaised(IntPtr display, IntPtr window);
+
+    [LibraryImport(Library)]
+    internal static partial int XGetWindowAttributes(IntPtr display, IntPtr window, out XWindowAttributes attributes);
 
     [LibraryImport(Library)]
     internal static partial int XPending(IntPtr display);

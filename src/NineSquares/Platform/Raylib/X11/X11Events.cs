@@ -27,6 +27,16 @@ internal static class X11Events
 
         /// <summary>Some of the window was uncovered.</summary>
         Exposed,
+
+        /// <summary>
+        /// Something the kiosk keeps may have changed: a window mapped or unmapped, moved or resized, the
+        /// focus gone or come, a property changed (the window manager's state of the window, the current
+        /// desktop, the active window). It says only that a look is due, not what it will find.
+        /// </summary>
+        Standing,
+
+        /// <summary>How much of the window other windows cover now (<see cref="Decoded.Covered"/>).</summary>
+        Visibility,
     }
 
     /// <summary>The size of every core X event on the wire.</summary>
@@ -36,9 +46,22 @@ internal static class X11Events
     public const byte ButtonRelease = 5;
     public const byte MotionNotify = 6;
     public const byte Expose = 12;
+    public const byte FocusIn = 9;
+    public const byte FocusOut = 10;
+    public const byte VisibilityNotify = 15;
+    public const byte UnmapNotify = 18;
+    public const byte MapNotify = 19;
+    public const byte ConfigureNotify = 22;
+    public const byte PropertyNotify = 28;
 
     /// <summary>The types <see cref="Decode"/> acts on: the tap listens to these alone.</summary>
     public static readonly byte[] Types = [ButtonPress, ButtonRelease, MotionNotify, Expose];
+
+    /// <summary>The types a kiosk listens to besides: what tells it the window may no longer be shown, in front and focused.</summary>
+    public static readonly byte[] StandingTypes = [FocusIn, FocusOut, VisibilityNotify, UnmapNotify, MapNotify, ConfigureNotify, PropertyNotify];
+
+    /// <summary>VisibilityNotify's state: the window wholly in sight.</summary>
+    private const byte Unobscured = 0;
 
     /// <summary>Set in the type of an event another client sent (XSendEvent) rather than the server made.</summary>
     private const byte Sent = 0x80;
@@ -57,10 +80,11 @@ internal static class X11Events
             return default;
         }
 
-        // A pointer event another client made up is not a child's press.
+        // A pointer event another client made up is not a child's press. A window manager's word about
+        // the window may come sent (a synthetic ConfigureNotify): for the kiosk it is a reason to look.
         if ((wire[0] & Sent) != 0)
         {
-            return default;
+            return StandingTypes.Contains((byte)(wire[0] & ~Sent)) ? new Decoded(Kind.Standing) : default;
         }
 
         switch (wire[0])
@@ -78,13 +102,18 @@ internal static class X11Events
                 return new Decoded(Kind.Pointer, new PointerEvent(PointerAction.Move, EventX(wire), EventY(wire)));
             case Expose:
                 return new Decoded(Kind.Exposed);
+            case VisibilityNotify:
+                // type, detail, sequence (2), window (4), state (1): unobscured, partly or fully obscured.
+                return new Decoded(Kind.Visibility, Covered: wire[8] != Unobscured);
+            case FocusIn or FocusOut or UnmapNotify or MapNotify or ConfigureNotify or PropertyNotify:
+                return new Decoded(Kind.Standing);
             default:
                 return default;
         }
     }
 
     /// <summary>One X event as the game reads it.</summary>
-    public readonly record struct Decoded(Kind Kind, PointerEvent Pointer = default);
+    public readonly record struct Decoded(Kind Kind, PointerEvent Pointer = default, bool Covered = false);
 
     // The layout of ButtonPress, ButtonRelease and MotionNotify: type, detail, sequence (2), time (4),
     // root, event, child (4 each), root x and y, event x and y (2 each, signed), state (2), same screen.

@@ -27,6 +27,11 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     private const int ClientMessage = 33;
     private const int SubstructureNotifyMask = 1 << 19;
     private const int SubstructureRedirectMask = 1 << 20;
+    private const int PropertyChangeMask = 1 << 22;
+    private const int IsViewable = 2;
+
+    /// <summary>_NET_WM_DESKTOP's "every desktop".</summary>
+    private const uint EveryDesktop = 0xFFFFFFFF;
 
     /// <summary>The windows listened to, by their connection: the tap is one function for every connection.</summary>
     private static readonly Dictionary<IntPtr, X11Window> Listening = [];
@@ -35,6 +40,9 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     private readonly Lock _heard = new();
     private readonly List<PointerEvent> _pointer = [];
     private bool _exposed;
+    private bool _standingChanged;
+    private bool _covered;
+    private bool _watching;
 
     /// <summary>Xlib's own converter for each type the tap listens to, called first.</summary>
     private readonly IntPtr[] _previous = new IntPtr[128];
@@ -46,6 +54,12 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     private readonly IntPtr _wmPid;
     private readonly IntPtr _clientList;
     private readonly IntPtr _supported;
+    private readonly IntPtr _wmStateAbove;
+    private readonly IntPtr _wmStateHidden;
+    private readonly IntPtr _wmDesktop;
+    private readonly IntPtr _currentDesktop;
+    private readonly IntPtr _activeWindow;
+    private readonly IntPtr _clientListStacking;
     private IntPtr _window;
 
     /// <summary>X errors since the latest <see cref="ErrorTrap"/> was set (only the window's thread makes requests).</summary>
@@ -60,6 +74,12 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
         _wmPid = Atom("_NET_WM_PID");
         _clientList = Atom("_NET_CLIENT_LIST");
         _supported = Atom("_NET_SUPPORTED");
+        _wmStateAbove = Atom("_NET_WM_STATE_ABOVE");
+        _wmStateHidden = Atom("_NET_WM_STATE_HIDDEN");
+        _wmDesktop = Atom("_NET_WM_DESKTOP");
+        _currentDesktop = Atom("_NET_CURRENT_DESKTOP");
+        _activeWindow = Atom("_NET_ACTIVE_WINDOW");
+        _clientListStacking = Atom("_NET_CLIENT_LIST_STACKING");
         lock (Listening)
         {
             // A second listener's "previous" converter would be the tap itself.
@@ -157,6 +177,13 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
                 case X11Events.Kind.Exposed:
                     window._exposed = true;
                     break;
+                case X11Events.Kind.Standing:
+                    window._standingChanged = true;
+                    break;
+                case X11Events.Kind.Visibility:
+                    window._covered = e.Covered;
+                    window._standingChanged = true;
+                    break;
             }
         }
 
@@ -189,7 +216,11 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
         return state.Contains(_wmStateFullscreen);
     }
 
-    /// <summary>Asks the window manager to make the game's window fullscreen (as GLFW asks, from the application).</summary>
+    /// <summary>
+    /// Asks the window manager to hold the game's window fullscreen, above other windows and on every
+    /// desktop (as an application asks, by a message to the root: the manager owns these properties
+    /// of a mapped window).
+    /// </summary>
     public void RequestFullscreen()
     {
         using var trap = new ErrorTrap(_display);
@@ -198,18 +229,134 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
             return;
         }
 
+        Send(w, _wmState, 1, _wmStateFullscreen, _wmStateAbove, 1); // _NET_WM_STATE_ADD, two states, a normal application asks
+        Send(w, _wmDesktop, unchecked((nint)EveryDesktop), 1);
+        _ = XFlush(_display);
+    }
+
+    /// <summary>
+    /// From now on the window's connection hears what the kiosk keeps: the window's map state, focus,
+    /// visibility and properties (which GLFW selects on its window already) and the root's properties
+    /// (the current desktop, the active window), which this client now selects too.
+    /// </summary>
+    public void WatchStanding()
+    {
+        if (_watching)
+        {
+            return;
+        }
+
+        _watching = true;
+        foreach (var type in X11Events.StandingTypes)
+        {
+            _previous[type] = XESetWireToEvent(_display, type, &Tap);
+        }
+
+        using var trap = new ErrorTrap(_display);
+        var mask = XGetWindowAttributes(_display, _root, out var root) != 0 ? root.YourEventMask : 0;
+        _ = XSelectInput(_display, _root, mask | PropertyChangeMask);
+        lock (_heard)
+        {
+            _standingChanged = true;
+        }
+    }
+
+    /// <summary>True once an event said the window's standing may have changed since the last call.</summary>
+    public bool TakeStandingChanged()
+    {
+        lock (_heard)
+        {
+            var changed = _standingChanged;
+            _standingChanged = false;
+            return changed;
+        }
+    }
+
+    /// <summary>
+    /// Where the game's window stands, as the server and the window manager say now (a few round
+    /// trips: read when an event said something changed, not every frame). What a window manager
+    /// does not support (_NET_SUPPORTED) is taken as it should be.
+    /// </summary>
+    public Standing ReadStanding()
+    {
+        using var trap = new ErrorTrap(_display);
+        if (OwnWindow() is not { } w)
+        {
+            return default;
+        }
+
+        var supported = ReadLongs(_root, _supported, XaAtom);
+        var state = ReadLongs(w, _wmState, XaAtom);
+        var viewable = XGetWindowAttributes(_display, w, out var attributes) != 0 && attributes.MapState == IsViewable;
+        var desktop = ReadLongs(w, _wmDesktop, XaCardinal);
+        var current = ReadLongs(_root, _currentDesktop, XaCardinal);
+        var active = ReadLongs(_root, _activeWindow, XaWindow);
+        var stacking = ReadLongs(_root, _clientListStacking, XaWindow);
+        if (trap.Failed)
+        {
+            _window = IntPtr.Zero;
+            return default;
+        }
+
+        bool covered;
+        lock (_heard)
+        {
+            covered = _covered;
+        }
+
+        bool Says(IntPtr atom) => supported.Contains(atom);
+
+        // Covered while on top of every managed window: by a window the manager does not stack (its own
+        // desktop-switch popup, a tooltip), which no raise can go above, and which goes by itself.
+        covered &= !(Says(_clientListStacking) && stacking is [.., var top] && top == w);
+        return new Standing(
+            Found: true,
+            Shown: viewable && !state.Contains(_wmStateHidden),
+            Fullscreen: !Says(_wmStateFullscreen) || state.Contains(_wmStateFullscreen),
+            Above: !Says(_wmStateAbove) || state.Contains(_wmStateAbove),
+            OnEveryDesktop: !Says(_wmDesktop) || desktop is [var d] && (uint)d == EveryDesktop,
+            OnCurrentDesktop: !Says(_wmDesktop) || desktop is not [var on] || (uint)on == EveryDesktop || current is not [var now] || on == now,
+            Focused: !Says(_activeWindow) || active is [var a] && a == w,
+            Covered: covered);
+    }
+
+    /// <summary>
+    /// Brings the game's window back: mapped (a map request de-iconifies a window the manager hid),
+    /// raised, and active (_NET_ACTIVE_WINDOW, as an application asks, with the time of the latest
+    /// event so a manager that prevents focus stealing sees a fresh request).
+    /// </summary>
+    public void BringToFront()
+    {
+        using var trap = new ErrorTrap(_display);
+        if (OwnWindow() is not { } w)
+        {
+            return;
+        }
+
+        _ = XMapRaised(_display, w);
+        var active = ReadLongs(_root, _activeWindow, XaWindow);
+        Send(w, _activeWindow, 1, 0, active is [var a] ? a : 0);
+        _ = XFlush(_display);
+    }
+
+    /// <summary>A client message about the window to the root, where the window manager listens.</summary>
+    private void Send(IntPtr w, IntPtr type, nint data0, nint data1 = 0, nint data2 = 0, nint data3 = 0)
+    {
         var e = default(XEvent);
         var m = (XClientMessageEvent*)&e;
         m->Type = ClientMessage;
         m->Window = w;
-        m->MessageType = _wmState;
+        m->MessageType = type;
         m->Format = 32;
-        m->Data0 = 1; // _NET_WM_STATE_ADD
-        m->Data1 = _wmStateFullscreen;
-        m->Data3 = 1; // a normal application asks
+        m->Data0 = data0;
+        m->Data1 = data1;
+        m->Data2 = data2;
+        m->Data3 = data3;
         _ = XSendEvent(_display, _root, 0, SubstructureNotifyMask | SubstructureRedirectMask, &e);
-        _ = XFlush(_display);
     }
+
+    /// <summary>Where the window stands with the window manager; <see cref="Found"/> false while the window is not found.</summary>
+    public readonly record struct Standing(bool Found, bool Shown, bool Fullscreen, bool Above, bool OnEveryDesktop, bool OnCurrentDesktop, bool Focused, bool Covered);
 
     /// <summary>The game's top-level window: the client the window manager lists with this process's id, or one found by walking the tree.</summary>
     private IntPtr? OwnWindow()
@@ -298,7 +445,7 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     /// <summary>Gives Xlib its own converters back, before GLFW closes the connection.</summary>
     public void Dispose()
     {
-        foreach (var type in X11Events.Types)
+        foreach (var type in _watching ? [.. X11Events.Types, .. X11Events.StandingTypes] : X11Events.Types)
         {
             _ = XESetWireToEvent(_display, type, (delegate* unmanaged[Cdecl]<IntPtr, XEvent*, byte*, int>)_previous[type]);
         }
