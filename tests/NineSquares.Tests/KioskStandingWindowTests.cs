@@ -148,8 +148,10 @@ public sealed class KioskStandingWindowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void Outside_the_kiosk_a_grown_up_can_still_minimise_the_window_and_it_stays_minimised()
+    [Theory]
+    [InlineData("the window manager's close")]
+    [InlineData("SIGTERM")]
+    public void Outside_the_kiosk_a_minimised_window_stays_minimised_and_still_ends_at_once_when_asked(string how)
     {
         using var session = WindowSession.StartDisplay(Width, Height);
         using var wm = session.StartWindowManager();
@@ -162,7 +164,22 @@ public sealed class KioskStandingWindowTests(ITestOutputHelper output)
         // Given the time a kiosk takes to come back, and then some, it is still minimised.
         Thread.Sleep(TimeSpan.FromSeconds(2));
         Assert.Contains("not mapped", probe.Wrong(), StringComparison.Ordinal);
-        Assert.Equal(0, session.StopGame());
+
+        // A minimised game still hears the task bar's close and a logout's SIGTERM (before, Raylib held
+        // its loop in GLFW's wait: the close did nothing, and SIGTERM took the last resort's 5 s).
+        var clock = Stopwatch.StartNew();
+        if (how == "SIGTERM")
+        {
+            Assert.Equal(0, session.StopGame());
+        }
+        else
+        {
+            session.Run("wmctrl", "-c", "Nine Squares");
+            Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(10)));
+        }
+
+        output.WriteLine($"{how} ended the minimised game in {clock.Elapsed.TotalSeconds:0.00} s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{how} took {clock.Elapsed.TotalSeconds:0.00} s");
     }
 
     /// <summary>One shortcut sent; the seconds until the game stands right again, or null when it does not within three.</summary>

@@ -16,7 +16,6 @@ public sealed class WindowsButtonsTests
     private const uint MouseWheel = 0x020A;
     private const uint Paint = 0x000F;
     private const uint QuerySystemGestureStatus = 0x02CC;
-    private const uint SystemCommand = 0x0112;
 
     /// <summary>The client position as the system packs it: x in the low 16 bits, y in the next, each signed.</summary>
     private static nint At(int x, int y) => (nint)(((long)(ushort)(short)y << 16) | (ushort)(short)x);
@@ -45,17 +44,5 @@ public sealed class WindowsButtonsTests
         Assert.Equal((nint)1, WindowsButtons.Answer(QuerySystemGestureStatus));
         Assert.Null(WindowsButtons.Answer(LeftButtonDown));
         Assert.Null(WindowsButtons.Answer(Paint));
-    }
-
-    [Theory]
-    [InlineData(0xF020, true, true)] // SC_MINIMIZE from the system menu or the title bar's button
-    [InlineData(0xF022, true, true)] // the same with the system's own low bits set
-    [InlineData(0xF020, false, false)] // outside the kiosk a grown-up minimises as ever
-    [InlineData(0xF060, true, false)] // SC_CLOSE: the window manager's way out stays
-    [InlineData(0xF120, true, false)] // SC_RESTORE
-    public void The_kiosk_refuses_the_system_menus_Minimize_and_nothing_else(int command, bool keepShown, bool refused)
-    {
-        var answer = WindowsButtons.Answer(SystemCommand, (nuint)command, keepShown);
-        Assert.Equal(refused ? 0 : null, answer);
     }
 }

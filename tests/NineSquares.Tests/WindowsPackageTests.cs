@@ -195,4 +195,59 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
         var missing = $@"\{FolderName}\Assets\Fonts\Andika-Regular.ttf is missing";
         Assert.Contains(session.Errors, l => l.Contains(missing, StringComparison.Ordinal) && l.Contains("Install the game again", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// The kiosk as the Windows program runs it, under Wine with openbox: minimised by the window
+    /// manager (Wine hands the program the system's minimise), it is restored at once and takes the
+    /// foreground back; a window opened over it does not keep the focus; the held Ctrl+Shift+Q still
+    /// ends it. Without --kiosk a minimised window stays minimised. Wine is not Windows: Win+D and
+    /// Win+M, Explorer's own, and the foreground lock are not there to try.
+    /// </summary>
+    [Fact]
+    public void Under_wine_the_kiosk_comes_back_when_minimised_and_takes_the_focus_back_and_a_plain_window_stays_minimised()
+    {
+        var exe = Unpack("kiosk");
+        using var session = WindowSession.StartDisplay();
+        using var wm = session.StartWindowManager();
+        foreach (var kiosk in new[] { true, false })
+        {
+            Start(session, exe, null, kiosk ? ["--kiosk"] : []);
+            var id = new IntPtr(long.Parse(session.Run("xdotool", "search", "--name", "^Nine Squares$").Output.Split('\n')[0], CultureInfo.InvariantCulture));
+            using var probe = new KioskProbe(session.Display, id);
+            if (kiosk)
+            {
+                WindowSession.WaitFor(() => probe.Wrong(fullscreen: false) == "", TimeSpan.FromSeconds(10), "the kiosk in front");
+            }
+
+            session.Run("xdotool", "windowminimize", id.ToString());
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            if (!kiosk)
+            {
+                WindowSession.WaitFor(() => probe.Wrong(fullscreen: false).Contains("hidden", StringComparison.Ordinal), TimeSpan.FromSeconds(10), "the window minimised");
+                Thread.Sleep(TimeSpan.FromSeconds(2));
+                Assert.Contains("not mapped", probe.Wrong(fullscreen: false), StringComparison.Ordinal);
+                Close(session);
+                continue;
+            }
+
+            WindowSession.WaitFor(() => probe.Wrong(fullscreen: false) == "", TimeSpan.FromSeconds(5), "the kiosk back from minimised");
+            output.WriteLine($"wine kiosk: back from minimised after {clock.Elapsed.TotalSeconds:0.00} s");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"back from minimised only after {clock.Elapsed.TotalSeconds:0.00} s");
+
+            var start = new System.Diagnostics.ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true };
+            start.ArgumentList.Add("-center");
+            start.ArgumentList.Add("A window over the game");
+            start.Environment["DISPLAY"] = session.Display;
+            using (var over = System.Diagnostics.Process.Start(start)!)
+            {
+                over.BeginErrorReadLine();
+                WindowSession.WaitFor(() => probe.OtherClients > 0, TimeSpan.FromSeconds(10), "the xmessage window");
+                WindowSession.WaitFor(() => probe.Wrong(fullscreen: false) == "", TimeSpan.FromSeconds(5), "the kiosk focused and on top again");
+                over.Kill();
+            }
+
+            session.Run("xdotool", "keydown", "ctrl+shift+q", "sleep", "2.5", "keyup", "ctrl+shift+q");
+            Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
+        }
+    }
 }

@@ -46,6 +46,16 @@ public sealed class X11EventTests
         { "a key press is no window event", XWire.About(2), "None", default, 0, 0 },
     };
 
+    [Fact]
+    public void A_property_change_carries_the_servers_time_for_the_next_activation_request()
+    {
+        var wire = XWire.About(28);
+        BitConverter.GetBytes(123456789u).CopyTo(wire, 12);
+        var e = X11Events.Decode(wire);
+        Assert.Equal(X11Events.Kind.Standing, e.Kind);
+        Assert.Equal(123456789u, e.Time);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]

@@ -60,8 +60,12 @@ public sealed unsafe class KioskProbe : IDisposable
     /// <summary>The window manager's clients other than the game.</summary>
     public int OtherClients => Longs(_root, _clients, XaWindow).Count(w => w != Game);
 
-    /// <summary>What is out of place now, in words; empty when the game is shown, fullscreen, on this desktop, in front and focused.</summary>
-    public string Wrong(bool onTop = true)
+    /// <summary>
+    /// What is out of place now, in words; empty when the game is shown, fullscreen, on this desktop, in
+    /// front and focused. Wine's fullscreen is a window that covers the screen, not the window
+    /// manager's state: <paramref name="fullscreen"/> false leaves that out.
+    /// </summary>
+    public string Wrong(bool onTop = true, bool fullscreen = true)
     {
         var wrong = new List<string>();
         var attributes = stackalloc byte[256];
@@ -71,7 +75,7 @@ public sealed unsafe class KioskProbe : IDisposable
         }
 
         var state = Longs(Game, _state, XaAtom);
-        if (!state.Contains(_fullscreen))
+        if (fullscreen && !state.Contains(_fullscreen))
         {
             wrong.Add("not fullscreen");
         }

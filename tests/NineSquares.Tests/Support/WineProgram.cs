@@ -54,9 +54,9 @@ public abstract class WineProgram(PackageBuilds packages, WinePrefix wine)
         return Path.Combine(dir, FolderName, "NineSquares.exe");
     }
 
-    protected void Start(WindowSession session, string exe, IReadOnlyDictionary<string, string?>? extra = null)
+    protected void Start(WindowSession session, string exe, IReadOnlyDictionary<string, string?>? extra = null, params string[] gameArgs)
     {
-        var (file, environment, args) = wine.Command(exe, extra ?? new Dictionary<string, string?>());
+        var (file, environment, args) = wine.Command(exe, extra ?? new Dictionary<string, string?>(), gameArgs);
         session.StartProgram(file, environment, args);
     }
 

@@ -1,4 +1,3 @@
-using NineSquares.Platform.Raylib.Windows;
 using NineSquares.Platform.Raylib.X11;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -168,10 +167,7 @@ internal sealed class KioskWindow(KioskWindow.ISurface surface, Func<long>? mill
         {
             _x11 = x11;
 
-            // Raylib stops the loop in GLFW's wait while the window is minimised: the kiosk's own turn must still come.
-            RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
             x11?.WatchStanding();
-            WindowsButtons.KeepShown();
         }
 
         public (int Width, int Height) MonitorSize

@@ -91,8 +91,11 @@ public static class WindowHost
         MainThread.Claim();
 
         // The window opens hidden and is shown once the game is ready: a start-up that fails (damaged
-        // data, missing assets) says why without a blank window flashing up first.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // data, missing assets) says why without a blank window flashing up first. Raylib would stop the
+        // loop in GLFW's own wait while the window is minimised, where neither a quit signal nor the
+        // window manager's close reaches it (and a kiosk could not come back): the loop always runs,
+        // and sleeps in its own wait as ever.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(width, height, game.Title);
         if (!RL.IsWindowReady())
         {

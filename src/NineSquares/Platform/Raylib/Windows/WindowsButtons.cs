@@ -25,10 +25,6 @@ internal sealed unsafe class WindowsButtons : IWindowEvents
     private const uint MouseMove = 0x0200;
     private const uint LeftButtonDown = 0x0201;
     private const uint LeftButtonUp = 0x0202;
-    private const uint SystemCommand = 0x0112;
-
-    /// <summary>The system menu's Minimize (and the title bar's button); the low four bits of the command are the system's own.</summary>
-    private const nuint MinimizeCommand = 0xF020;
 
     /// <summary>Asked of a window before the system's pen and touch gestures act on it.</summary>
     private const uint QuerySystemGestureStatus = 0x02CC;
@@ -38,7 +34,6 @@ internal sealed unsafe class WindowsButtons : IWindowEvents
 
     private static readonly List<PointerEvent> Pending = [];
     private static IntPtr _previous;
-    private static bool _keepShown;
 
     private WindowsButtons()
     {
@@ -87,25 +82,13 @@ internal sealed unsafe class WindowsButtons : IWindowEvents
         return action is { } a ? new PointerEvent(a, (short)(lParam & 0xFFFF), (short)((lParam >> 16) & 0xFFFF)) : null;
     }
 
-    /// <summary>
-    /// From now on the window refuses to be minimised from its system menu or title bar (a kiosk): the
-    /// command is answered here and never reaches the default procedure. What minimises it some other
-    /// way (Win+D, Win+M) the kiosk undoes once GLFW reports the window minimised.
-    /// </summary>
-    public static void KeepShown() => _keepShown = true;
-
     /// <summary>The game's own answer to a message the procedure it replaced must not get, or null to hand it on.</summary>
-    public static nint? Answer(uint message, nuint wParam = 0, bool keepShown = false) => message switch
-    {
-        QuerySystemGestureStatus => DisablePressAndHold,
-        SystemCommand when keepShown && (wParam & 0xFFF0) == MinimizeCommand => 0,
-        _ => null,
-    };
+    public static nint? Answer(uint message) => message == QuerySystemGestureStatus ? DisablePressAndHold : null;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
     private static nint Procedure(IntPtr window, uint message, nuint wParam, nint lParam)
     {
-        if (Answer(message, wParam, _keepShown) is { } answer)
+        if (Answer(message) is { } answer)
         {
             return answer;
         }

@@ -105,7 +105,10 @@ internal static class X11Events
             case VisibilityNotify:
                 // type, detail, sequence (2), window (4), state (1): unobscured, partly or fully obscured.
                 return new Decoded(Kind.Visibility, Covered: wire[8] != Unobscured);
-            case FocusIn or FocusOut or UnmapNotify or MapNotify or ConfigureNotify or PropertyNotify:
+            case PropertyNotify:
+                // type, detail, sequence (2), window, atom, time (4 each): the server's time of the change.
+                return new Decoded(Kind.Standing, Time: Read32(wire[12..]));
+            case FocusIn or FocusOut or UnmapNotify or MapNotify or ConfigureNotify:
                 return new Decoded(Kind.Standing);
             default:
                 return default;
@@ -113,7 +116,8 @@ internal static class X11Events
     }
 
     /// <summary>One X event as the game reads it.</summary>
-    public readonly record struct Decoded(Kind Kind, PointerEvent Pointer = default, bool Covered = false);
+    /// <remarks><see cref="Time"/> is the server's time in milliseconds where the event carries it (a property change), else 0.</remarks>
+    public readonly record struct Decoded(Kind Kind, PointerEvent Pointer = default, bool Covered = false, uint Time = 0);
 
     // The layout of ButtonPress, ButtonRelease and MotionNotify: type, detail, sequence (2), time (4),
     // root, event, child (4 each), root x and y, event x and y (2 each, signed), state (2), same screen.
@@ -122,6 +126,9 @@ internal static class X11Events
     private static short EventY(ReadOnlySpan<byte> wire) => Read16(wire[26..]);
 
     private static ushort State(ReadOnlySpan<byte> wire) => (ushort)Read16(wire[28..]);
+
+    private static uint Read32(ReadOnlySpan<byte> at) =>
+        BitConverter.IsLittleEndian ? BinaryPrimitives.ReadUInt32LittleEndian(at) : BinaryPrimitives.ReadUInt32BigEndian(at);
 
     private static short Read16(ReadOnlySpan<byte> at) =>
         BitConverter.IsLittleEndian ? BinaryPrimitives.ReadInt16LittleEndian(at) : BinaryPrimitives.ReadInt16BigEndian(at);

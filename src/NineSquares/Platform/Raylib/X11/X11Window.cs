@@ -15,7 +15,8 @@ namespace NineSquares.Platform.Raylib.X11;
 /// and hands it on unchanged, so GLFW and Raylib see what they always saw. The game hears each press
 /// and release one by one, where it was made, at the moment the connection reads it, also a press and
 /// release within one frame, which Raylib's once-a-frame button state loses. The same connection reads
-/// and asks for what the window manager thinks of the window (fullscreen or not). Only the window's
+/// and asks for what the window manager thinks of the window (fullscreen or not) and, for a kiosk,
+/// hears and reads where it stands: shown, on the current desktop, active, covered. Only the window's
 /// thread makes requests; X errors (a window gone between two requests) are caught around each call
 /// instead of ending the process, as Xlib's default handler would.
 /// </summary>
@@ -42,6 +43,7 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
     private bool _exposed;
     private bool _standingChanged;
     private bool _covered;
+    private uint _serverTime;
     private bool _watching;
 
     /// <summary>Xlib's own converter for each type the tap listens to, called first.</summary>
@@ -179,6 +181,7 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
                     break;
                 case X11Events.Kind.Standing:
                     window._standingChanged = true;
+                    window._serverTime = e.Time != 0 ? e.Time : window._serverTime;
                     break;
                 case X11Events.Kind.Visibility:
                     window._covered = e.Covered;
@@ -322,8 +325,8 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
 
     /// <summary>
     /// Brings the game's window back: mapped (a map request de-iconifies a window the manager hid),
-    /// raised, and active (_NET_ACTIVE_WINDOW, as an application asks, with the time of the latest
-    /// event so a manager that prevents focus stealing sees a fresh request).
+    /// raised, and active (_NET_ACTIVE_WINDOW, as an application asks, with the server's time of the
+    /// latest property change heard, so a manager that prevents focus stealing sees a fresh request).
     /// </summary>
     public void BringToFront()
     {
@@ -335,7 +338,13 @@ internal sealed unsafe class X11Window : IWindowEvents, IDisposable
 
         _ = XMapRaised(_display, w);
         var active = ReadLongs(_root, _activeWindow, XaWindow);
-        Send(w, _activeWindow, 1, 0, active is [var a] ? a : 0);
+        uint time;
+        lock (_heard)
+        {
+            time = _serverTime;
+        }
+
+        Send(w, _activeWindow, 1, (nint)time, active is [var a] ? a : 0);
         _ = XFlush(_display);
     }
 
