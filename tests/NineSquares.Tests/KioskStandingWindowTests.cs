@@ -195,12 +195,7 @@ public sealed class KioskStandingWindowTests(ITestOutputHelper output)
                 clock = Stopwatch.StartNew();
                 break;
             case "a window over it":
-                var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true };
-                start.ArgumentList.Add("-center");
-                start.ArgumentList.Add("A window over the game");
-                start.Environment["DISPLAY"] = session.Display;
-                over = Process.Start(start)!;
-                over.BeginErrorReadLine();
+                over = session.StartClient("xmessage", "-center", "A window over the game");
 
                 // The time counts from the moment the window manager has the new window.
                 WindowSession.WaitFor(() => probe.OtherClients > 0, TimeSpan.FromSeconds(10), "the xmessage window");

@@ -234,13 +234,8 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
             output.WriteLine($"wine kiosk: back from minimised after {clock.Elapsed.TotalSeconds:0.00} s");
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"back from minimised only after {clock.Elapsed.TotalSeconds:0.00} s");
 
-            var start = new System.Diagnostics.ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true };
-            start.ArgumentList.Add("-center");
-            start.ArgumentList.Add("A window over the game");
-            start.Environment["DISPLAY"] = session.Display;
-            using (var over = System.Diagnostics.Process.Start(start)!)
+            using (var over = session.StartClient("xmessage", "-center", "A window over the game"))
             {
-                over.BeginErrorReadLine();
                 WindowSession.WaitFor(() => probe.OtherClients > 0, TimeSpan.FromSeconds(10), "the xmessage window");
                 WindowSession.WaitFor(() => probe.Wrong(fullscreen: false) == "", TimeSpan.FromSeconds(5), "the kiosk focused and on top again");
                 over.Kill();

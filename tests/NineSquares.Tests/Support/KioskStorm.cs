@@ -68,16 +68,7 @@ public sealed class KioskStorm(WindowSession session, string game, int seed) : I
             return;
         }
 
-        var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-center", "-timeout", (1 + _random.Next(5)).ToString(CultureInfo.InvariantCulture), "A window over the game" })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = session.Display;
-        var p = Process.Start(start)!;
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
+        var p = session.StartClient("xmessage", "-center", "-timeout", (1 + _random.Next(5)).ToString(CultureInfo.InvariantCulture), "A window over the game");
         _over.Add(p);
         Sent.Add("xmessage");
     }

@@ -419,6 +419,22 @@ public sealed class WindowSession : IDisposable
         return new Stopper(wm);
     }
 
+    /// <summary>Starts another X client on this display (an xmessage over the game), its output read and dropped; the caller ends it.</summary>
+    public Process StartClient(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        var p = Process.Start(start) ?? throw new InvalidOperationException($"{file} did not start");
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     /// <summary>Waits for the game to end by itself and returns its exit code.</summary>
     public int WaitForGameExit(TimeSpan timeout)
     {
