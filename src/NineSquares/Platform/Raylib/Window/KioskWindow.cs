@@ -70,9 +70,6 @@ internal sealed class KioskWindow(KioskWindow.ISurface surface, Func<long>? mill
     /// <summary>True while the window is not as it should be: the loop keeps turning so the next look comes soon.</summary>
     public bool NeedsFrames { get; private set; }
 
-    /// <summary>How many repairs the kiosk has made, for a log line or a test.</summary>
-    public int Repairs { get; private set; }
-
     /// <summary>Fullscreen on the window's monitor, at the monitor's own video mode.</summary>
     public void Enter()
     {
@@ -109,7 +106,6 @@ internal sealed class KioskWindow(KioskWindow.ISurface surface, Func<long>? mill
             return;
         }
 
-        Repairs++;
         _repairs.Enqueue(now);
         if (!full)
         {
@@ -166,7 +162,6 @@ internal sealed class KioskWindow(KioskWindow.ISurface surface, Func<long>? mill
         public RaylibSurface(X11Window? x11)
         {
             _x11 = x11;
-
             x11?.WatchStanding();
         }
 
