@@ -28,7 +28,12 @@ public sealed class KioskStandingWindowTests(ITestOutputHelper output)
     /// <summary>Without a benchmark's bound, the test asks that each trial be back within a second.</summary>
     private static bool Measuring => Environment.GetEnvironmentVariable("KIOSK_BENCH_GAME") is { Length: > 0 };
 
-    public static TheoryData<string> Shortcuts => new() { "super+d", "windowminimize", "ctrl+alt+Right", "super+F2", "a window over it" };
+    /// <summary>
+    /// What hides the game, sends it away or puts another window in front. Super+E runs a launcher that
+    /// is not there, so openbox opens its own window to say so; Alt+Escape lowers the game and leaves no
+    /// window focused.
+    /// </summary>
+    public static TheoryData<string> Shortcuts => new() { "super+d", "windowminimize", "ctrl+alt+Right", "super+F2", "a window over it", "super+e", "alt+Escape" };
 
     [Theory]
     [MemberData(nameof(Shortcuts))]
