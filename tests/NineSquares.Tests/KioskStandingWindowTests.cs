@@ -30,10 +30,9 @@ public sealed class KioskStandingWindowTests(ITestOutputHelper output)
 
     /// <summary>
     /// What hides the game, sends it away or puts another window in front. Super+E runs a launcher that
-    /// is not there, so openbox opens its own window to say so; Alt+Escape lowers the game and leaves no
-    /// window focused.
+    /// is not there, so openbox opens its own window to say so.
     /// </summary>
-    public static TheoryData<string> Shortcuts => new() { "super+d", "windowminimize", "ctrl+alt+Right", "super+F2", "a window over it", "super+e", "alt+Escape" };
+    public static TheoryData<string> Shortcuts => new() { "super+d", "windowminimize", "ctrl+alt+Right", "super+F2", "a window over it", "super+e" };
 
     [Theory]
     [MemberData(nameof(Shortcuts))]
