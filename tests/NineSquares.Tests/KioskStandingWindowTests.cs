@@ -16,8 +16,9 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class KioskStandingWindowTests(ITestOutputHelper output)
 {
-    private const int Width = 1280;
-    private const int Height = 800;
+    // The run's shape: the kiosk fills a wide screen, or in the upright pass a tablet's.
+    private static readonly int Width = TestShape.Size.Width;
+    private static readonly int Height = TestShape.Size.Height;
 
     /// <summary>The game a benchmark measures instead of this build's (KIOSK_BENCH_GAME: another NineSquares.dll).</summary>
     private static string GameDll => Environment.GetEnvironmentVariable("KIOSK_BENCH_GAME") is { Length: > 0 } other ? other : WindowSession.GameDll;
