@@ -273,15 +273,15 @@ public sealed class ChildProofTests
     {
         var game = TestGame.Boot();
         var texts = new HashSet<string>();
-        foreach (var lang in Main.languageCodes)
+        foreach (var lang in Languages.All.Select(c => c.Code))
         {
-            game.Press($"button_{lang}");
+            game.Press($"buttonLanguage{Languages.IndexOf(lang)}");
             var text = game.Find<Label>("settingsText3").Text;
             Assert.False(string.IsNullOrWhiteSpace(text), lang);
             texts.Add(text);
         }
 
-        Assert.Equal(Main.languageCodes.Length, texts.Count);
+        Assert.Equal(Languages.All.Count, texts.Count);
         Assert.Contains("holding the gear", texts.First());
         Assert.Contains(game.Find<View>("settingsView"), game.Find<Label>("settingsText3").SelfAndAncestors());
     }
@@ -365,7 +365,7 @@ public sealed class ChildProofTests
         nav.Handle(NavKey.Tab);
         nav.Handle(NavKey.Tab);
         Assert.True(nav.IsFocusShown);
-        Assert.Equal("button_EN", nav.Focused?.Name);
+        Assert.Equal(Languages.Button("en"), nav.Focused?.Name);
 
         nav.PointerUsed();
         Assert.False(nav.IsFocusShown);
@@ -376,12 +376,12 @@ public sealed class ChildProofTests
             nav.PointerUsed();
             nav.Handle(key);
             Assert.True(nav.IsFocusShown, key.ToString());
-            Assert.Equal("button_EN", nav.Focused?.Name);
+            Assert.Equal(Languages.Button("en"), nav.Focused?.Name);
         }
 
         Assert.Equal(0, game.Ui.PlayCount);
         nav.Handle(NavKey.Tab);
-        Assert.Equal("button_RU", nav.Focused?.Name);
+        Assert.Equal(Languages.Button("ru"), nav.Focused?.Name);
     }
 
     [Fact]

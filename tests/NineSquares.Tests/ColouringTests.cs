@@ -64,7 +64,7 @@ public sealed class ColouringTests
             Array.Fill(mask, i % 2 == 0);
         }
 
-        Frequencies.AssertNear(counts, Frequencies.Uniform(Lesson8.instructions.Select(r => r.texts[0])), trials);
+        Frequencies.AssertNear(counts, Frequencies.Uniform(Lesson8.instructions.Select(r => r.text)), trials);
 
         using var draws = new DrawRecorder(game, 1, 12);
         game.Main.lesson<Lesson8>().startLesson();

@@ -32,7 +32,7 @@ public sealed class FaultTests
             }
 
             var game = TestGame.Boot(seed: 5, assets: assets);
-            game.Press("button_RU");
+            game.Press(Languages.Button("ru"));
             game.Press("buttonStart");
             for (var puzzle = 0; puzzle < 30; puzzle++)
             {

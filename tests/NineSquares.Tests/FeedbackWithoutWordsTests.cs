@@ -37,11 +37,11 @@ public sealed class FeedbackWithoutWordsTests
         Assert.True(p.X >= 0 && p.Y >= 0 && p.X + p.Width <= b.Rect.Width && p.Y + p.Height <= b.Rect.Height, $"{mark} inside {button}");
         Assert.True(p.X + p.Width <= label.Rect.X, $"{mark} left of the word");
 
-        foreach (var code in Main.languageCodes)
+        foreach (var code in Languages.All.Select(c => c.Label))
         {
             game.Main.appLang = code;
             game.Main.setAppLang();
-            var fit = LabelLayout.Fit(label, Bold.Value.UnitWidth);
+            var fit = LabelLayout.Fit(label, Bold.Value.UnitWidth, Languages.Breaks);
             Assert.True(fit.Fits, $"{code}: \"{label.Text}\" fits beside its picture");
             Assert.True(fit.Size >= label.MinFontSize, $"{code}: \"{label.Text}\" keeps its smallest size");
 

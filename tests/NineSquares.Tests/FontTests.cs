@@ -52,7 +52,7 @@ public sealed class FontTests : IDisposable
         Assert.True(found?.Shipped, "the build carries the font in Assets/Fonts");
         var metrics = FontMetrics.Load(bold ? found!.Value.Bold : found!.Value.Regular);
         var game = TestGame.Boot(seed: 1);
-        var texts = NineSquaresGame.EveryText().Concat(game.Screen.DrawOrder.OfType<Label>().Select(l => l.Text));
+        var texts = NineSquaresGame.EveryText(Languages.All).Concat(game.Screen.DrawOrder.OfType<Label>().Select(l => l.Text));
         var missing = FontCache.Codepoints(texts).Where(c => !metrics.Has(c)).Select(char.ConvertFromUtf32);
         Assert.Equal("", string.Concat(missing));
     }

@@ -70,13 +70,13 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         ("btn0Click", main.btn0Click), ("btn1Click", main.btn1Click), ("btn2Click", main.btn2Click),
         ("btn3Click", main.btn3Click), ("btn4Click", main.btn4Click), ("btn5Click", main.btn5Click),
         ("btn6Click", main.btn6Click), ("btn7Click", main.btn7Click), ("btn8Click", main.btn8Click),
-        ("btn_EN_Click", main.btn_EN_Click), ("btn_RU_Click", main.btn_RU_Click), ("btn_FR_Click", main.btn_FR_Click),
-        ("btn_DE_Click", main.btn_DE_Click), ("btn_ES_Click", main.btn_ES_Click), ("btn_PT_Click", main.btn_PT_Click),
         ("lesson0Click", main.lesson0Click), ("lesson1Click", main.lesson1Click), ("lesson2Click", main.lesson2Click),
         ("lesson3Click", main.lesson3Click), ("lesson4Click", main.lesson4Click), ("lesson5Click", main.lesson5Click),
         ("lesson6Click", main.lesson6Click), ("lesson7Click", main.lesson7Click), ("lesson8Click", main.lesson8Click),
         ("lesson9Click", main.lesson9Click),
         .. main.lessonTable.Select((_, k) => ($"lessonClick {k}", (Action)(() => main.lessonClick(k)))),
+        // One past each end of the row as well: a handler called with a position of no language.
+        .. Enumerable.Range(-1, main.languages.Count + 2).Select(k => ($"languageClick {k}", (Action)(() => main.languageClick(k)))),
     ];
 
     [Theory]
@@ -146,6 +146,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         var assets = _dir.CreateSubdirectory("Assets").FullName;
         Directory.CreateDirectory(Path.Combine(assets, "Screen"));
         Directory.CreateSymbolicLink(Path.Combine(assets, "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Languages"), Languages.Folder);
         var original = File.ReadAllBytes(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"));
         var result = FileFuzz.Run(original, Path.Combine(assets, "Screen", "screen.json"), seed, FileFuzz.Cases(FileCases), _ =>
         {

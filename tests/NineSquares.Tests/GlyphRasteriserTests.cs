@@ -76,7 +76,7 @@ public sealed class GlyphRasteriserTests
         var metrics = FontMetrics.Load(FontFile(bold));
         var rasteriser = new GlyphRasteriser(metrics);
         var missing = new List<string>();
-        foreach (var c in FontCache.Codepoints(NineSquaresGame.EveryText()))
+        foreach (var c in FontCache.Codepoints(NineSquaresGame.EveryText(Languages.All)))
         {
             // Spaces draw nothing; the arrows are drawn as shapes of the game's own.
             if (System.Text.Rune.IsWhiteSpace(new System.Text.Rune(c)) || (c <= char.MaxValue && ArrowGlyphs.IsArrow((char)c)))

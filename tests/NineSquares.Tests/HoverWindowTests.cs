@@ -12,7 +12,7 @@ public sealed class HoverWindowTests
         // The pointer waits on bare background left of the language buttons while the game starts
         // (opening the window moves it to the window's centre, inside Start, on its own).
         using var session = WindowSession.StartDisplay();
-        var english = ScreenLayout.Rect("button_EN");
+        var english = ScreenLayout.Rect(Languages.Button("en"));
         session.Run("xdotool", "mousemove", (english.X / 2).ToString(), (english.Y + (english.H / 2)).ToString());
         session.StartGame();
         var (x, y, w, h) = session.RectOf("buttonStart");

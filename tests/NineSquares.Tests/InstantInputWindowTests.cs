@@ -34,11 +34,11 @@ public sealed class InstantInputWindowTests
         // Tab walks the start view in reading order: Start, then the language buttons. Each Tab and each
         // Return is one xdotool key, down and up at once; a lost one leaves the wrong language chosen.
         session.Run("xdotool", "key", "Tab", "key", "Tab");
-        foreach (var language in new[] { "RU", "FR", "DE", "ES", "PT" })
+        foreach (var language in Languages.Labels.Skip(1))
         {
             session.Run("xdotool", "key", "Tab");
             session.Run("xdotool", "key", "Return");
-            Shows($"Return to choose {language}", () => Face($"button_{language}", Colours.IsGreen, 12) > 0.4);
+            Shows($"Return to choose {language}", () => Face(Languages.Button(language), Colours.IsGreen, 12) > 0.4);
         }
 
         // Start, then the house back to the start view, five times over: clicks without a pause.

@@ -9,7 +9,7 @@ namespace NineSquares.Tests;
 public sealed class KeyboardTests
 {
     private static readonly string[] Cells = ["button0", "button1", "button2", "button3", "button4", "button5", "button6", "button7", "button8"];
-    private static readonly string[] Languages = ["button_EN", "button_RU", "button_FR", "button_DE", "button_ES", "button_PT"];
+    private static readonly string[] LanguageButtons = [.. Languages.All.Select(c => Languages.Button(c.Code))];
     private static readonly string[] Switches = Enumerable.Range(0, Lessons.Count).Select(k => $"buttonLesson{k}").ToArray();
 
     [Fact]
@@ -261,7 +261,7 @@ public sealed class KeyboardTests
 
     public static TheoryData<string, string[]> Views => new()
     {
-        { "start", ["buttonStart", .. Languages, "buttonOpenSettings", "privacyPolicyButton"] },
+        { "start", ["buttonStart", .. LanguageButtons, "buttonOpenSettings", "privacyPolicyButton"] },
         // The close button, then the switches as the screen lays them out, row by row.
         { "settings", ["closeSettings", .. Switches.OrderBy(n => ScreenLayout.Rect(n).Y).ThenBy(n => ScreenLayout.Rect(n).X)] },
         { "play", ["buttonSettings", "button0", "button1", "button2", "buttonVoice", "buttonLanguage", "button3", "button4", "button5", "button6", "button7", "button8", "buttonCheck"] },
@@ -312,11 +312,11 @@ public sealed class KeyboardTests
     {
         var game = TestGame.Boot();
         var nav = new KeyboardNavigator(game.Screen);
-        foreach (var lang in Languages)
+        foreach (var (lang, language) in LanguageButtons.Zip(Languages.All))
         {
             nav.TabTo(lang);
             nav.Handle(NavKey.Space);
-            Assert.Equal(lang[^2..], game.Main.appLang);
+            Assert.Equal(language.Label, game.Main.appLang);
         }
 
         nav.TabTo("buttonOpenSettings");

@@ -1,6 +1,7 @@
 using NineSquares.Platform.Raylib.Fonts;
 using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
+using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
@@ -39,7 +40,7 @@ public sealed class LabelLayoutsTests
     public async Task A_group_is_fitted_on_a_worker_and_gives_the_size_fitting_it_in_place_gives()
     {
         var widths = new Widths();
-        var layouts = new LabelLayouts(widths.Width, _ => Bold.Value);
+        var layouts = new LabelLayouts(widths.Width, _ => Bold.Value, Languages.Breaks);
         var label = Question(Group[0]);
 
         Assert.False(layouts.Ready(label));
@@ -48,7 +49,7 @@ public sealed class LabelLayoutsTests
         Assert.Empty(layouts.Running);
         Assert.Equal(0, widths.Calls);
 
-        var inPlace = LabelLayout.GroupSize(label, Bold.Value.UnitWidth);
+        var inPlace = LabelLayout.GroupSize(label, Bold.Value.UnitWidth, Languages.Breaks);
         Assert.True(inPlace < label.FontSize, "the fixture's long line must make the group smaller than the label's own size");
         Assert.Equal(inPlace, layouts.Of(label).Fit.Size);
 
@@ -61,17 +62,17 @@ public sealed class LabelLayoutsTests
     [Fact]
     public void A_layout_asked_for_before_its_group_is_fitted_waits_for_that_size()
     {
-        var layouts = new LabelLayouts(new Widths().Width, _ => Bold.Value);
+        var layouts = new LabelLayouts(new Widths().Width, _ => Bold.Value, Languages.Breaks);
         var label = Question(Group[1]);
         _ = layouts.Ready(label);
 
-        Assert.Equal(LabelLayout.GroupSize(label, Bold.Value.UnitWidth), layouts.Of(label).Fit.Size);
+        Assert.Equal(LabelLayout.GroupSize(label, Bold.Value.UnitWidth, Languages.Breaks), layouts.Of(label).Fit.Size);
     }
 
     [Fact]
     public void A_label_without_a_group_is_ready_at_once()
     {
-        var layouts = new LabelLayouts(new Widths().Width, _ => Bold.Value);
+        var layouts = new LabelLayouts(new Widths().Width, _ => Bold.Value, Languages.Breaks);
         var label = Question("Check");
         label.SizeGroup = null;
 

@@ -5,44 +5,43 @@ using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
 
-/// <summary>The six languages, the settings view, the lesson switches and the privacy link, headless.</summary>
+/// <summary>Every language, the settings view, the lesson switches and the privacy link, headless.</summary>
 public sealed class LanguageAndSettingsTests : IDisposable
 {
-    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+    private static readonly string[] Codes = Languages.Labels;
 
     private static readonly string[] Labels =
     [
         "buttonStartText", "buttonCheckText", "buttonNextText", "settingsText1", "settingsText2", "settingsText3",
     ];
 
-    // Written out again here, not taken from the game, so a typo in either shows up.
-    private static readonly string[][] Texts =
+    // The English keys written out again here, not taken from the game, and each language's text read from
+    // its catalogue: a key mistyped in the game shows English where the catalogue's text is expected.
+    private static readonly string[] English =
     [
-        ["Start Lesson", "Начать урок", "Commencer la leçon", "Lektion starten", "Comenzar lección", "Iniciar lição"],
-        ["Check", "Проверить", "Vérifier", "Überprüfen", "Verificar", "Verificar"],
-        ["Next", "Продолжить", "Continuer", "Weiter", "Continuar", "Continuar"],
-        ["You can enable or disable any task", "Можно включить или выключить любую задачу", "Vous pouvez activer ou désactiver n'importe quelle tâche", "Sie können jede Aufgabe aktivieren oder deaktivieren", "Puedes activar o desactivar cualquier tarea", "Você pode ativar ou desativar qualquer tarefa"],
-        ["We regularly add new tasks. Stay tuned for app updates", "Мы регулярно добавляем новые задачи. Следите за обновлениями приложения", "Nous ajoutons régulièrement de nouvelles tâches. Restez à l'écoute des mises à jour de l'application", "Wir fügen regelmäßig neue Aufgaben hinzu. Bleiben Sie auf dem Laufenden über App-Updates", "Añadimos nuevas tareas regularmente. Mantente al tanto de las actualizaciones de la aplicación", "Regularmente adicionamos novas tarefas. Fique atento às atualizações do aplicativo"],
-        ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
+        "Start Lesson", "Check", "Next", "You can enable or disable any task", "We regularly add new tasks. Stay tuned for app updates",
+        "Grown-ups open this page by holding the gear for two seconds",
     ];
 
     /// <summary>
-    /// The titles of the lessons written out again, by class. A lesson that is not here yet (one just
-    /// added) is held to its own row's titles, so its switch is still checked in every language.
+    /// The English titles of the lessons written out again, by class. A lesson that is not here yet (one
+    /// just added) is held to its own row's title, so its switch is still checked in every language.
     /// </summary>
-    private static readonly Dictionary<Type, string[]> Titles = new()
+    private static readonly Dictionary<Type, string> Titles = new()
     {
-        [typeof(Lesson0)] = ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
-        [typeof(Lesson1)] = ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
-        [typeof(Lesson7)] = ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
-        [typeof(Lesson4)] = ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
-        [typeof(Lesson6)] = ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
-        [typeof(Lesson3)] = ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
-        [typeof(Lesson8)] = ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
-        [typeof(Lesson2)] = ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
-        [typeof(Lesson9)] = ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
-        [typeof(Lesson5)] = ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+        [typeof(Lesson0)] = "Follow the Arrows",
+        [typeof(Lesson1)] = "Addition of Numbers",
+        [typeof(Lesson7)] = "Find the Differences",
+        [typeof(Lesson4)] = "Dot Subtraction",
+        [typeof(Lesson6)] = "Left or Right",
+        [typeof(Lesson3)] = "Subtraction of Numbers",
+        [typeof(Lesson8)] = "Color by Instructions",
+        [typeof(Lesson2)] = "Dot Addition",
+        [typeof(Lesson9)] = "Shapes and Colors",
+        [typeof(Lesson5)] = "Digital Snake",
     };
+
+    private static string Text(int label, int lang) => Languages.All[lang].Text(English[label]);
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-lang-");
 
@@ -67,7 +66,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         game.Press("closeSettings");
         Assert.Empty(_dir.GetFileSystemInfos());
 
-        game.Press("button_EN");
+        game.Press(Languages.Button("en"));
 
         Assert.Equal(["preferences.json"], _dir.GetFileSystemInfos().Select(f => f.Name));
         Assert.Equal("EN", new FilePreferences(_dir.FullName, new MemoryLog()).GetString("appLang"));
@@ -78,7 +77,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
     {
         var game = TestGame.Boot(new FilePreferences(_dir.FullName, new MemoryLog()));
         var plays = game.Ui.PlayCount;
-        game.Press("button_RU");
+        game.Press(Languages.Button("ru"));
         Assert.Equal(plays + 1, game.Ui.PlayCount);
         Assert.Equal("Sounds/click", game.Ui.LastPlayed);
         Assert.Equal("RU", game.Main.appLang);
@@ -96,10 +95,10 @@ public sealed class LanguageAndSettingsTests : IDisposable
     {
         var store = new CountingPreferences();
         var game = TestGame.Boot(store);
-        game.Press("button_RU");
+        game.Press(Languages.Button("ru"));
         var plays = game.Ui.PlayCount;
 
-        game.Press("button_RU");
+        game.Press(Languages.Button("ru"));
 
         Assert.Equal(plays + 1, game.Ui.PlayCount);
         Assert.Equal("Sounds/click", game.Ui.LastPlayed);
@@ -139,7 +138,7 @@ public sealed class LanguageAndSettingsTests : IDisposable
         var game = TestGame.Boot(store);
         for (var i = Codes.Length - 1; i >= 0; i--)
         {
-            game.Press($"button_{Codes[i]}");
+            game.Press($"buttonLanguage{i}");
             Assert.Equal(Codes[i], store.Values["appLang"]);
             AssertLanguage(game, i);
         }
@@ -155,13 +154,13 @@ public sealed class LanguageAndSettingsTests : IDisposable
         Assert.EndsWith("_en", game.Main.playgroundVoice!.Path);
 
         game.Press("buttonLanguage");
-        game.Press("button_FR");
+        game.Press(Languages.Button("fr"));
         game.Press("buttonVoice");
         Assert.EndsWith("_en", game.Voice.LastPlayed);
 
         game.Press("buttonStart");
         Assert.EndsWith("_fr", game.Main.playgroundVoice!.Path);
-        Assert.Equal("Vérifier", game.Find<Label>("buttonCheckText").Text);
+        Assert.Equal(Languages.Of("fr").Text("Check"), game.Find<Label>("buttonCheckText").Text);
     }
 
     // ---- Settings view and switches ---------------------------------------------------------
@@ -427,18 +426,19 @@ public sealed class LanguageAndSettingsTests : IDisposable
     {
         for (var i = 0; i < Labels.Length; i++)
         {
-            Assert.Equal(Texts[i][lang], game.Find<Label>(Labels[i]).Text);
+            Assert.Equal(Text(i, lang), game.Find<Label>(Labels[i]).Text);
         }
 
         for (var k = 0; k < Lessons.Count; k++)
         {
             var row = Lessons.Table[k];
-            Assert.Equal((Titles.GetValueOrDefault(row.Class) ?? row.Titles)[lang], game.Find<Label>($"buttonLesson{k}Text").Text);
+            Assert.Equal(Languages.All[lang].Text(Titles.GetValueOrDefault(row.Class) ?? row.Title), game.Find<Label>($"buttonLesson{k}Text").Text);
         }
 
         for (var i = 0; i < Codes.Length; i++)
         {
-            Assert.Equal(i == lang ? "btn_lang_on" : "btn_lang_off", game.Find<Button>($"button_{Codes[i]}").Image?.Path);
+            Assert.Equal(i == lang ? "btn_lang_on" : "btn_lang_off", game.Find<Button>(Languages.Button(Languages.All[i].Code)).Image?.Path);
+            Assert.Equal(Codes[i], game.Find<Label>(Languages.Button(Languages.All[i].Code) + "Code").Text);
         }
     }
 }

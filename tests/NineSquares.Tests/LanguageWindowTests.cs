@@ -9,10 +9,10 @@ namespace NineSquares.Tests;
 [Trait("Category", "Window")]
 public sealed class LanguageWindowTests
 {
-    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+    private static readonly string[] Codes = Languages.Labels;
 
     // A language button on the 1280×800 display, where the screen data puts it.
-    private static (int X, int Y, int W, int H) LanguageButton(string code) => ScreenLayout.Rect("button_" + code);
+    private static (int X, int Y, int W, int H) LanguageButton(string code) => ScreenLayout.Rect(Languages.Button(code));
 
     // The "on" face is green, the "off" face a light grey-blue; the white code letters are neither.
     private static bool IsGreen((byte R, byte G, byte B) c) => c.G > c.R + 40 && c.G > c.B + 30;
@@ -91,7 +91,7 @@ public sealed class LanguageWindowTests
         AssertMarked(english, "EN");
         Assert.False(File.Exists(Path.Combine(session.ConfigDir, FilePreferences.FileName)), "nothing is stored before a choice");
 
-        session.ClickOn("button_RU");
+        session.ClickOn(Languages.Button("ru"));
         AssertMarked(session.WaitForScreen("RU marked after the click", shot => Marked(shot, "RU")), "RU");
         Assert.Equal(0, session.StopGame());
 
@@ -131,7 +131,7 @@ public sealed class LanguageWindowTests
         static bool SettingsShown(Pixels shot) => shot.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) > 0.95;
         foreach (var lang in new[] { "RU", "FR", "DE", "PT", "ES" })
         {
-            session.ClickOn("button_" + lang);
+            session.ClickOn(Languages.Button(lang));
             var start = session.WaitForScreen($"{lang} marked after the click", shot => Marked(shot, lang));
             AssertMarked(start, lang);
             Assert.True(start.Fraction(ScreenLayout.SettingsCardStrip, Colours.IsWhite) < 0.2, $"{lang}: settings closed");

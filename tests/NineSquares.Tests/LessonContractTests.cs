@@ -11,7 +11,7 @@ public sealed class LessonContractTests
     private static bool Wordless(string lesson)
     {
         var row = Lessons.Table.Single(r => r.Class.Name == lesson);
-        return Enumerable.Range(1, Main.languageCodes.Length - 1).All(l => row.DistinctLines(l).SequenceEqual(row.DistinctLines(0)));
+        return Languages.All.All(l => row.DistinctLines(l).SequenceEqual(row.DistinctLines(Languages.English)));
     }
 
     public static TheoryData<string, string> LessonsAndUnknownCodes()
@@ -33,7 +33,7 @@ public sealed class LessonContractTests
         var data = new TheoryData<string, string>();
         foreach (var lesson in Lessons.Table.Select(row => row.Class.Name))
         {
-            foreach (var code in Main.languageCodes)
+            foreach (var code in Languages.All.Select(c => c.Label))
             {
                 data.Add(lesson, code);
             }
@@ -72,25 +72,28 @@ public sealed class LessonContractTests
     }
 
     [Theory]
-    [InlineData("Lesson5", "RU", new[] { 0 }, "Собери змейку 1 2 3 4")]
-    [InlineData("Lesson6", "FR", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1 }, "Quels oiseaux regardent à gauche ?")]
-    [InlineData("Lesson6", "ES", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, "¿Qué aves miran hacia la derecha?")]
-    [InlineData("Lesson7", "DE", new[] { 0, 0 }, "Finde den Unterschied")]
-    [InlineData("Lesson8", "ES", new[] { 5 }, "Colorea la fila superior")]
-    [InlineData("Lesson8", "PT", new[] { 19 }, "Pinte os quadrados inferior esquerdo e superior direito")]
-    [InlineData("Lesson9", "PT", new[] { 14 }, "Selecione todas as figuras sem cantos")]
-    [InlineData("Lesson9", "ES", new[] { 8 }, "Selecciona todas las figuras verdes excepto el triángulo.")]
-    [InlineData("Lesson9", "RU", new[] { 9 }, "Найди красную фигуру. Но не круг и не треугольник")]
-    [InlineData("Lesson9", "RU", new[] { 0 }, "Выбери все красные фигуры, кроме квадрата")]
-    [InlineData("Lesson9", "RU", new[] { 12 }, "Выбери все фигуры, у которых 4 угла")]
-    [InlineData("Lesson8", "RU", new[] { 12 }, "Закрась все квадраты, кроме центрального")]
-    [InlineData("Lesson8", "FR", new[] { 13 }, "Colorie tous les carrés des deux diagonales")]
-    public void Question_texts_per_language(string lesson, string code, int[] forced, string text)
+    [InlineData("Lesson5", "RU", new[] { 0 }, "Build a snake 1 2 3 4")]
+    [InlineData("Lesson6", "FR", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1 }, "Which birds look to the left?")]
+    [InlineData("Lesson6", "ES", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, "Which birds look to the right?")]
+    [InlineData("Lesson7", "DE", new[] { 0, 0 }, "Find the difference")]
+    [InlineData("Lesson8", "ES", new[] { 5 }, "Color the top row")]
+    [InlineData("Lesson8", "PT", new[] { 19 }, "Color the bottom left and top right squares")]
+    [InlineData("Lesson9", "PT", new[] { 14 }, "Select all shapes with no corners")]
+    [InlineData("Lesson9", "ES", new[] { 8 }, "Select all green shapes except the triangle")]
+    [InlineData("Lesson9", "RU", new[] { 9 }, "Find the red shape. But not a circle and not a triangle")]
+    [InlineData("Lesson9", "RU", new[] { 0 }, "Select all red shapes except the square")]
+    [InlineData("Lesson9", "RU", new[] { 12 }, "Select all shapes with 4 corners")]
+    [InlineData("Lesson8", "RU", new[] { 12 }, "Color all the squares except the central one")]
+    [InlineData("Lesson8", "FR", new[] { 13 }, "Color all the squares on both diagonals")]
+    public void Question_texts_per_language(string lesson, string code, int[] forced, string english)
     {
         var game = TestGame.Boot(assets: FixtureAssets.Complete);
         using var draws = new DrawRecorder(game, 1, forced);
         game.Main.appLang = code;
         game.Start(lesson);
+        // The drawn instruction's own entry of the language's catalogue, translated.
+        var text = Languages.Of(code.ToLowerInvariant()).Text(english);
+        Assert.NotEqual(english, text);
         Assert.Equal(text, game.Question());
     }
 

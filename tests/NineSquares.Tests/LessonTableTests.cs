@@ -1,6 +1,7 @@
 using NineSquares.Assets.Scenes;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
+using NineSquares.Platform.Services;
 using NineSquares.Tests.Support;
 
 namespace NineSquares.Tests;
@@ -15,8 +16,7 @@ public sealed class LessonTableTests
     /// <summary>A lesson of its own: the middle cell is the answer, the question line says so.</summary>
     private sealed class MiddleLesson(Main main) : LessonBase(main)
     {
-        public static readonly string[] QuestionTexts =
-            ["Pick the middle", "Выбери середину", "Choisis le milieu", "Wähle die Mitte", "Elige el centro", "Escolha o meio"];
+        public const string QuestionText = "Pick the middle";
 
         public override void startLesson()
         {
@@ -28,7 +28,7 @@ public sealed class LessonTableTests
             }
 
             main.playgroundAnswer = [false, false, false, false, true, false, false, false, false];
-            setQuestion(QuestionTexts[main.languageIndex()], "Lesson_7_res/voice_lesson7_0-0");
+            setQuestion(main.text(QuestionText), "Lesson_7_res/voice_lesson7_0-0");
             speak(audioFile);
         }
     }
@@ -36,15 +36,31 @@ public sealed class LessonTableTests
     private static readonly LessonRow Middle = LessonRow.Of(
         main => new MiddleLesson(main),
         resourceFolder: null,
-        ["The Middle", "Середина", "Le milieu", "Die Mitte", "El centro", "O meio"],
-        language => [MiddleLesson.QuestionTexts[language]],
-        language => [new SpokenLine("Lesson_7_res/voice_lesson7_0-0", MiddleLesson.QuestionTexts[language], IsQuestionLine: true)]);
+        "The Middle",
+        language => [language.Text(MiddleLesson.QuestionText)],
+        language => [new SpokenLine("Lesson_7_res/voice_lesson7_0-0", language.Text(MiddleLesson.QuestionText), IsQuestionLine: true)]);
+
+    /// <summary>The built game's assets with the fixture lesson's texts added to the French catalogue, as its translator would.</summary>
+    private static readonly Lazy<string> Assets = new(() =>
+    {
+        var assets = TestRun.TempFolder("ns-lesson-table-");
+        foreach (var folder in new[] { "Resources", "Screen", "Fonts" })
+        {
+            Directory.CreateSymbolicLink(Path.Combine(assets, folder), Path.Combine(TestGame.BuiltAssets, folder));
+        }
+
+        FixtureAssets.CopyLanguages(assets);
+        File.AppendAllText(Path.Combine(assets, "Languages", "fr.po"), "\nmsgid \"The Middle\"\nmsgstr \"Le milieu\"\n\nmsgid \"Pick the middle\"\nmsgstr \"Choisis le milieu\"\n");
+        return assets;
+    });
+
+    private static Catalogues Languages => Catalogues.Load(Path.Combine(Assets.Value, "Languages"), new MemoryLog());
 
     [Fact]
     public void A_lesson_added_to_the_table_gets_a_position_a_switch_a_title_and_is_played()
     {
         var lessons = Lessons.Table.With(Middle);
-        var game = TestGame.Boot(seed: 5, lessons: lessons);
+        var game = TestGame.Boot(seed: 5, lessons: lessons, assets: Assets.Value);
         var position = Lessons.Count;
         Assert.Equal(Lessons.Count + 1, game.Main.allLessons);
         Assert.Equal(position, lessons.PositionOf(Middle));
@@ -52,7 +68,7 @@ public sealed class LessonTableTests
         // The settings view has its switch and its title, written in the chosen language.
         var title = game.Find<Label>($"buttonLesson{position}Text");
         Assert.Equal("The Middle", title.Text);
-        game.Press("button_FR");
+        game.Press($"buttonLanguage{Languages.IndexOf("fr")}");
         Assert.Equal("Le milieu", title.Text);
 
         // Every other lesson off through the switches: Start goes straight to the new one.
@@ -66,8 +82,8 @@ public sealed class LessonTableTests
         game.Press("closeSettings");
         game.Press("buttonStart");
         Assert.Equal("Choisis le milieu", game.Find<Label>("Text_Question").Text);
-        Assert.Equal(Middle.DistinctLines(game.Main.languageIndex()), game.Find<Label>("Text_Question").SizeGroup);
-        Assert.Contains("Choisis le milieu", NineSquaresGame.EveryText(lessons));
+        Assert.Equal(Middle.DistinctLines(game.Main.language), game.Find<Label>("Text_Question").SizeGroup);
+        Assert.Contains("Choisis le milieu", NineSquaresGame.EveryText(lessons, Languages));
 
         game.AnswerRight();
         Assert.True(game.Find<Button>("buttonNext").IsShown);
@@ -91,7 +107,7 @@ public sealed class LessonTableTests
         Assert.Equal(Lessons.Count + 1, withFixture.Main.allLessons);
         Assert.Equal(Lessons.Count, plain.Main.allLessons);
         Assert.Null(plain.Screen.TryFind<Button>($"buttonLesson{Lessons.Count}"));
-        Assert.DoesNotContain("Choisis le milieu", NineSquaresGame.EveryText());
+        Assert.DoesNotContain("Choisis le milieu", NineSquaresGame.EveryText(Languages));
         Assert.Equal(-1, Lessons.Table.PositionOf(Middle));
     }
 
@@ -111,7 +127,7 @@ public sealed class LessonTableTests
     {
         var e = ScreenFile.BootEdited(json =>
         {
-            var repeat = ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat");
+            var repeat = ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LessonCount);
             repeat["objects"] = new System.Text.Json.Nodes.JsonArray(System.Text.Json.Nodes.JsonNode.Parse(template));
         });
         var fault = Assert.IsType<ScreenDataException>(e);
@@ -132,8 +148,8 @@ public sealed class LessonTableTests
     [Fact]
     public void A_repeat_of_a_count_the_game_does_not_have_is_named()
     {
-        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat")["count"] = "levels");
+        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LessonCount)["count"] = "levels");
         var fault = Assert.IsType<ScreenDataException>(e);
-        Assert.EndsWith("count names \"levels\", which the game does not count (it counts \"lessons\")", fault.Message);
+        Assert.EndsWith("count names \"levels\", which the game does not count (it counts \"lessons\", \"languages\")", fault.Message);
     }
 }

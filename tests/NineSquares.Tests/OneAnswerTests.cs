@@ -28,14 +28,14 @@ public sealed partial class OneAnswerTests
         ["PT"] = Wording.Words("quais pássaros olham para a", "direita = right", "esquerda = left"),
     };
 
-    public static TheoryData<string> Languages => new(Main.languageCodes);
+    public static TheoryData<string> LanguageLabels => new(Support.Languages.All.Select(c => c.Label));
 
     public static TheoryData<string, string> ArithmeticLessons()
     {
         var data = new TheoryData<string, string>();
         foreach (var lesson in new[] { "Lesson1", "Lesson2", "Lesson3", "Lesson4" })
         {
-            foreach (var language in Main.languageCodes)
+            foreach (var language in Support.Languages.All.Select(c => c.Label))
             {
                 data.Add(lesson, language);
             }
@@ -45,7 +45,7 @@ public sealed partial class OneAnswerTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(LanguageLabels))]
     public void Follow_the_Arrows_the_arrows_lead_from_the_snail_to_the_answer(string language)
     {
         var game = TestGame.Boot(assets: FixtureAssets.Complete);
@@ -101,7 +101,7 @@ public sealed partial class OneAnswerTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(LanguageLabels))]
     public void Digital_Snake_the_only_walk_of_the_counted_numbers_through_side_neighbours_is_the_answer(string language)
     {
         var game = TestGame.Boot(assets: FixtureAssets.Complete);
@@ -130,7 +130,7 @@ public sealed partial class OneAnswerTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(LanguageLabels))]
     public void Left_or_Right_the_birds_that_look_to_the_asked_side_are_the_answer(string language)
     {
         var game = TestGame.Boot(seed: 17, assets: FixtureAssets.Complete);
@@ -153,7 +153,7 @@ public sealed partial class OneAnswerTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(LanguageLabels))]
     public void Find_the_Differences_the_one_picture_unlike_the_other_eight_is_the_answer(string language)
     {
         var game = TestGame.Boot(assets: FixtureAssets.Complete);
@@ -178,7 +178,7 @@ public sealed partial class OneAnswerTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(LanguageLabels))]
     public void Color_by_Instructions_the_squares_the_line_names_are_the_answer_and_say_what_the_English_says(string language)
     {
         var game = TestGame.Boot(assets: FixtureAssets.Complete);
@@ -211,7 +211,7 @@ public sealed partial class OneAnswerTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(LanguageLabels))]
     public void Shapes_and_Colors_the_shapes_of_the_asked_colour_and_kind_are_the_answer(string language)
     {
         var game = TestGame.Boot(assets: FixtureAssets.Complete);
@@ -260,7 +260,7 @@ public sealed partial class OneAnswerTests
 
     /// <summary>The rows played are every row there is: every line the lesson can write in this language was on the screen.</summary>
     private static void AssertEveryLineShown(TestGame game, Type lesson, IReadOnlySet<string> seen) =>
-        Assert.Equal(Lessons.Table.Of(lesson).QuestionLines(game.Main.languageIndex()).Distinct().Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+        Assert.Equal(Lessons.Table.Of(lesson).QuestionLines(game.Main.language).Distinct().Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
 
     /// <summary>Every walk through side neighbours whose cells show the counted numbers in order.</summary>
     private static List<int[]> Walks(int[] digits, int[] counted)

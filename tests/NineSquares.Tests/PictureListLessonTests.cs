@@ -144,7 +144,7 @@ public sealed partial class PictureListLessonTests
             }
         }
 
-        Frequencies.AssertNear(rows, Frequencies.Uniform(Lesson9.instructions.Select(r => r.texts[0])), trials);
+        Frequencies.AssertNear(rows, Frequencies.Uniform(Lesson9.instructions.Select(r => r.text)), trials);
         Frequencies.AssertNear(placed, AwayFromListPlace(Shapes), trials);
     }
 

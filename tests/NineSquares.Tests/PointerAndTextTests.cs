@@ -11,7 +11,7 @@ public sealed class PointerAndTextTests
     {
         // state, canvas point, the button reached (null: none, the pointer stays an arrow)
         { "start", 640, 406, "buttonStart" },
-        { "start", 215, 562, "button_EN" },
+        { "start", 215, 562, "buttonLanguage0" }, // the first language of the row
         { "start", 1130, 765, "privacyPolicyButton" },
         { "start", 640, 500, null },          // cell 4 lies under the start view
         { "start", 1110, 666, null },         // so does Check

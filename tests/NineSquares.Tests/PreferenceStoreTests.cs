@@ -12,7 +12,7 @@ namespace NineSquares.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private static readonly string[] Codes = ["EN", "RU", "FR", "DE", "ES", "PT"];
+    private static readonly string[] Codes = Languages.Labels;
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ns-prefs-");
     private readonly List<Process> _started = [];
@@ -82,10 +82,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(store.GetString("appLang"));
         Assert.Equal("EN", game.Main.appLang);
         Assert.Equal("Start Lesson", game.Find<Label>("buttonStartText").Text);
-        Assert.Equal("btn_lang_on", game.Find<Button>("button_EN").Image?.Path);
+        Assert.Equal("btn_lang_on", game.Find<Button>(Languages.Button("en")).Image?.Path);
 
         // Choosing a language replaces the bad file; only a folder in its place cannot be replaced.
-        game.Press("button_DE");
+        game.Press(Languages.Button("de"));
         Assert.Equal("DE", store.GetString("appLang"));
         Assert.Equal("Lektion starten", game.Find<Label>("buttonStartText").Text);
         var reread = new FilePreferences(_dir.FullName, new MemoryLog()).GetString("appLang");
@@ -124,7 +124,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new FilePreferences(_dir.FullName, log);
         var game = TestGame.Boot(store);
 
-        game.Press("button_DE");
+        game.Press(Languages.Button("de"));
 
         Assert.Empty(log.Lines);
         using var saved = JsonDocument.Parse(File.ReadAllBytes(StoreFile));
@@ -195,10 +195,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log.Infos);
         Assert.Empty(log.Lines);
 
-        game.Press("button_RU");
+        game.Press(Languages.Button("ru"));
         game.Press("buttonStart");
         game.Press("buttonLanguage");
-        game.Press("button_PT");
+        game.Press(Languages.Button("pt"));
 
         Assert.Equal("PT", store.GetString("appLang"));
         Assert.Equal("PT", game.Main.appLang);

@@ -17,14 +17,14 @@ public sealed class QuestionLineTests
 
     private static float Measure(string text) => Bold.Value.UnitWidth(text);
 
-    public static TheoryData<int, int> LessonsAndLanguages()
+    public static TheoryData<int, string> LessonsAndLanguages()
     {
-        var data = new TheoryData<int, int>();
+        var data = new TheoryData<int, string>();
         for (var lesson = 0; lesson < Lessons.Count; lesson++)
         {
-            for (var language = 0; language < 6; language++)
+            foreach (var language in Languages.All)
             {
-                data.Add(lesson, language);
+                data.Add(lesson, language.Code);
             }
         }
 
@@ -33,19 +33,19 @@ public sealed class QuestionLineTests
 
     [Theory]
     [MemberData(nameof(LessonsAndLanguages))]
-    public void Every_question_line_of_a_lesson_fits_at_the_lessons_one_size_with_balanced_breaks(int lesson, int language)
+    public void Every_question_line_of_a_lesson_fits_at_the_lessons_one_size_with_balanced_breaks(int lesson, string language)
     {
         var game = TestGame.Boot(seed: 1);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = Lessons.Table[lesson].DistinctLines(language);
-        var size = LabelLayout.GroupSize(label, Measure);
+        label.SizeGroup = Lessons.Table[lesson].DistinctLines(Languages.Of(language));
+        var size = LabelLayout.GroupSize(label, Measure, Languages.Breaks);
         Assert.InRange(size, label.MinFontSize, label.FontSize);
 
         var wider = 0f;
         foreach (var text in label.SizeGroup)
         {
             label.Text = text;
-            var fit = LabelLayout.Fit(label, Measure, size);
+            var fit = LabelLayout.Fit(label, Measure, Languages.Breaks, size);
             Assert.Equal(size, fit.Size);
             Assert.True(fit.Lines.Length * size * TextFit.LineSpacing <= label.Rect.Height * 1.02f, $"\"{text}\" is too tall");
             foreach (var line in fit.Lines)
@@ -68,7 +68,7 @@ public sealed class QuestionLineTests
         }
 
         // The size is the largest possible: one step up, some line no longer fits.
-        Assert.True(size >= label.FontSize || label.SizeGroup.Any(t => TextFit.At(t, label.Rect.Width * LabelLayout.WidthSlack, label.Rect.Height, size + 2, true, Measure, strict: true) is null));
+        Assert.True(size >= label.FontSize || label.SizeGroup.Any(t => TextFit.At(t, label.Rect.Width * LabelLayout.WidthSlack, label.Rect.Height, size + 2, true, Measure, Languages.Breaks, strict: true) is null));
         Assert.True(wider > 0);
     }
 
@@ -77,7 +77,7 @@ public sealed class QuestionLineTests
     {
         var game = TestGame.Boot(seed: 11);
         var label = game.Screen.Find<Label>("Text_Question");
-        foreach (var code in Main.languageCodes)
+        foreach (var code in Languages.All.Select(c => c.Label))
         {
             game.Main.appLang = code;
             for (var position = 0; position < Lessons.Count; position++)
@@ -101,14 +101,14 @@ public sealed class QuestionLineTests
     {
         var game = TestGame.Boot(seed: 3);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = Lessons.Table.Of(typeof(Lesson0)).DistinctLines(0);
-        var size = LabelLayout.GroupSize(label, Measure);
+        label.SizeGroup = Lessons.Table.Of(typeof(Lesson0)).DistinctLines(Languages.English);
+        var size = LabelLayout.GroupSize(label, Measure, Languages.Breaks);
         var px = size * scale;
         var cap = Bold.Value.CapHeight * px;
         foreach (var text in label.SizeGroup)
         {
             label.Text = text;
-            var fit = LabelLayout.Fit(label, Measure, size);
+            var fit = LabelLayout.Fit(label, Measure, Languages.Breaks, size);
             var line = Assert.Single(fit.Lines);
             var arrows = ArrowGlyphs.Layout(line, px, Bold.Value).ToList();
             Assert.Equal(6, arrows.Count);
@@ -137,7 +137,7 @@ public sealed class QuestionLineTests
         var files = FontLocator.Find(null, DataFolder.Current) ?? throw new InvalidOperationException("the game's font not found");
         var file = bold ? files.Bold : files.Regular;
         var metrics = FontMetrics.Load(file);
-        var texts = NineSquaresGame.EveryText().ToList();
+        var texts = NineSquaresGame.EveryText(Languages.All).ToList();
         const int size = 64;
         var rasteriser = new GlyphRasteriser(metrics);
         var advances = FontCache.Codepoints(texts).ToDictionary(c => c, c => rasteriser.Rasterise(c, size).AdvanceX);
@@ -163,36 +163,38 @@ public sealed class QuestionLineTests
     [InlineData("Construis un serpent 1 2 3 4", 22, "Construis un serpent / 1 2 3 4")]
     [InlineData("Select all red shapes except the square", 30, "Select all red shapes / except the square")]
     public void Lines_break_in_balance_at_punctuation_or_before_a_conjunction(string text, float width, string expected) =>
-        Assert.Equal(expected, string.Join(" / ", TextFit.Break(text.Split(' '), width, Chars)));
+        Assert.Equal(expected, string.Join(" / ", TextFit.Break(text.Split(' '), width, Chars, Languages.Breaks)));
 
     /// <summary>
     /// Phrases a teacher never splits, per language: an adjective with its noun, a preposition with what
-    /// follows, a negation with its word. Written out by hand, apart from the rules that place the breaks.
+    /// follows, a negation with its word. Written out by hand, apart from the rules that place the breaks
+    /// and the catalogues' word lists, by someone who knows the language; a language without its row
+    /// here is still held to the rules above and to its own word lists.
     /// </summary>
-    private static readonly string[][] Unbroken =
-    [
-        ["bottom row", "left column", "right column", "central column", "red shapes", "blue shapes", "green shapes", "the square", "both diagonals", "the corners", "to the right", "not a"],
-        ["нижнем ряду", "левом столбце", "правом столбце", "центральном столбце", "красные фигуры", "синие фигуры", "зелёные фигуры", "верхний квадрат", "нижний квадрат", "обеих диагоналях", "в углах", "не круг", "не квадрат"],
-        ["formes rouges", "formes bleues", "formes vertes", "Mais pas", "pas un", "rangée du bas", "colonne de gauche", "colonne de droite", "colonne centrale", "à droite", "à gauche", "deux diagonales"],
-        ["unteren Reihe", "linken Spalte", "rechten Spalte", "mittleren Spalte", "roten Formen", "blauen Formen", "grünen Formen", "kein Quadrat", "keinen Kreis", "beiden Diagonalen", "nach rechts", "in den Ecken"],
-        ["figuras rojas", "figuras azules", "figuras verdes", "hacia la derecha", "hacia la izquierda", "fila inferior", "columna izquierda", "columna derecha", "superior izquierdo", "e inferior", "inferior derecho", "cuadrado superior", "no un", "las dos diagonales"],
-        ["linha inferior", "coluna esquerda", "coluna direita", "figuras vermelhas", "figuras azuis", "quadrado superior", "superior esquerdo", "inferior direito", "para a direita", "não um", "duas diagonais"],
-    ];
+    private static readonly Dictionary<string, string[]> Unbroken = new()
+    {
+        ["en"] = ["bottom row", "left column", "right column", "central column", "red shapes", "blue shapes", "green shapes", "the square", "both diagonals", "the corners", "to the right", "not a"],
+        ["ru"] = ["нижнем ряду", "левом столбце", "правом столбце", "центральном столбце", "красные фигуры", "синие фигуры", "зелёные фигуры", "верхний квадрат", "нижний квадрат", "обеих диагоналях", "в углах", "не круг", "не квадрат"],
+        ["fr"] = ["formes rouges", "formes bleues", "formes vertes", "Mais pas", "pas un", "rangée du bas", "colonne de gauche", "colonne de droite", "colonne centrale", "à droite", "à gauche", "deux diagonales"],
+        ["de"] = ["unteren Reihe", "linken Spalte", "rechten Spalte", "mittleren Spalte", "roten Formen", "blauen Formen", "grünen Formen", "kein Quadrat", "keinen Kreis", "beiden Diagonalen", "nach rechts", "in den Ecken"],
+        ["es"] = ["figuras rojas", "figuras azules", "figuras verdes", "hacia la derecha", "hacia la izquierda", "fila inferior", "columna izquierda", "columna derecha", "superior izquierdo", "e inferior", "inferior derecho", "cuadrado superior", "no un", "las dos diagonales"],
+        ["pt"] = ["linha inferior", "coluna esquerda", "coluna direita", "figuras vermelhas", "figuras azuis", "quadrado superior", "superior esquerdo", "inferior direito", "para a direita", "não um", "duas diagonais"],
+    };
 
     [Theory]
     [MemberData(nameof(LessonsAndLanguages))]
-    public void No_question_line_breaks_inside_a_phrase_and_a_broken_one_breaks_after_its_full_stop(int lesson, int language)
+    public void No_question_line_breaks_inside_a_phrase_and_a_broken_one_breaks_after_its_full_stop(int lesson, string language)
     {
         var game = TestGame.Boot(seed: 1);
         var label = game.Screen.Find<Label>("Text_Question");
-        label.SizeGroup = Lessons.Table[lesson].DistinctLines(language);
-        var size = LabelLayout.GroupSize(label, Measure);
+        label.SizeGroup = Lessons.Table[lesson].DistinctLines(Languages.Of(language));
+        var size = LabelLayout.GroupSize(label, Measure, Languages.Breaks);
         foreach (var text in label.SizeGroup)
         {
             label.Text = text;
-            var lines = LabelLayout.Fit(label, Measure, size).Lines;
+            var lines = LabelLayout.Fit(label, Measure, Languages.Breaks, size).Lines;
             var shown = string.Join(" / ", lines);
-            foreach (var phrase in Unbroken[language].Where(p => text.Contains(p, StringComparison.Ordinal)))
+            foreach (var phrase in Unbroken.GetValueOrDefault(language, []).Where(p => text.Contains(p, StringComparison.Ordinal)))
             {
                 Assert.True(lines.Any(l => l.Contains(phrase, StringComparison.Ordinal)), $"\"{phrase}\" is split: {shown}");
             }
@@ -200,7 +202,7 @@ public sealed class QuestionLineTests
             for (var k = 0; k < lines.Length - 1; k++)
             {
                 var next = lines[k + 1].Split(' ');
-                Assert.False(LineBreaks.IsForbidden(lines[k].Split(' ')[^1], next[0], next.ElementAtOrDefault(1)), $"a forbidden break: {shown}");
+                Assert.False(Languages.Breaks.IsForbidden(lines[k].Split(' ')[^1], next[0], next.ElementAtOrDefault(1)), $"a forbidden break: {shown}");
             }
 
             if (lines.Length > 1)
@@ -233,16 +235,16 @@ public sealed class QuestionLineTests
     [InlineData("droite", "?", null, true)] // a lone mark never starts a line
     [InlineData("kinds", "of", null, false)]
     public void A_break_is_forbidden_where_the_language_keeps_words_together(string before, string after, string? then, bool forbidden) =>
-        Assert.Equal(forbidden, LineBreaks.IsForbidden(before, after, then));
+        Assert.Equal(forbidden, Languages.Breaks.IsForbidden(before, after, then));
 
     [Fact]
     public void A_label_gives_up_a_little_size_to_stay_on_one_line_but_wraps_rather_than_shrink_far()
     {
-        var one = TextFit.Fit("Soustraction des nombres", 24 * 20, 100, 22, 10, true, Chars);
+        var one = TextFit.Fit("Soustraction des nombres", 24 * 20, 100, 22, 10, true, Chars, Languages.Breaks);
         Assert.Single(one.Lines);
         Assert.Equal(20, one.Size);
 
-        var two = TextFit.Fit("Soustraction des nombres", 24 * 12, 100, 22, 10, true, Chars);
+        var two = TextFit.Fit("Soustraction des nombres", 24 * 12, 100, 22, 10, true, Chars, Languages.Breaks);
         Assert.Equal(["Soustraction", "des nombres"], two.Lines);
     }
 
@@ -258,7 +260,7 @@ public sealed class QuestionLineTests
         for (var i = 0; i < Lessons.Count; i++)
         {
             var label = game.Screen.Find<Label>($"buttonLesson{i}Text");
-            var fit = LabelLayout.Fit(label, Measure);
+            var fit = LabelLayout.Fit(label, Measure, Languages.Breaks);
             Assert.True(fit.Fits);
             var oneLineSize = label.Rect.Width * LabelLayout.WidthSlack / Measure(label.Text);
             if (fit.Lines.Length > 1)

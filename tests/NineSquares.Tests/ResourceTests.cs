@@ -16,7 +16,7 @@ public sealed class ResourceTests
     private static (string[] Pictures, string[] Clips) Collect()
     {
         var game = TestGame.Boot(seed: 2024);
-        foreach (var code in Main.languageCodes)
+        foreach (var code in Languages.All.Select(c => c.Label))
         {
             game.Main.appLang = code;
             for (var position = 0; position < game.Main.allLessons; position++)
@@ -32,7 +32,7 @@ public sealed class ResourceTests
         game.Press("buttonStart");
         game.Press("button0");
         game.Press("button0");
-        foreach (var code in Main.languageCodes)
+        foreach (var code in Languages.All.Select(c => c.Label))
         {
             game.Main.appLang = code;
             game.Main.setAppLang();
@@ -75,8 +75,8 @@ public sealed class ResourceTests
     {
         // The generator records what the table names; the lessons load what their code forms. The two must agree.
         var named = Lessons.Table
-            .SelectMany(row => Main.languageCodes.Select((code, l) => (row, code, l)))
-            .SelectMany(x => x.row.Voices(x.l).Select(v => $"{v.Clip}_{x.code.ToLowerInvariant()}"))
+            .SelectMany(row => Languages.All.Select(language => (row, language)))
+            .SelectMany(x => x.row.Voices(x.language).Select(v => $"{v.Clip}_{x.language.Code}"))
             .Distinct(StringComparer.Ordinal)
             .Order(StringComparer.Ordinal);
         var loaded = Requested.Value.Clips.Where(c => c.StartsWith("Lesson_", StringComparison.Ordinal));

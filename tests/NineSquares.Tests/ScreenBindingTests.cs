@@ -145,10 +145,12 @@ public sealed class ScreenBindingTests
             .Family<Button>("switches", "buttonLesson{0}", NineSquaresGame.LessonCount, o => switches = o)
             .Handler(nameof(game.Main.btnCheckClick), () => calls.Add("check"))
             .Handler(nameof(game.Main.lessonClick), n => calls.Add($"lesson {n}"));
-        foreach (var handler in game.Screen.DrawOrder.OfType<Button>().Select(b => b.HandlerName).Where(h => h is { Length: > 0 } && !h.StartsWith('@') && h != "btnCheckClick" && !h.StartsWith("lessonClick ", StringComparison.Ordinal)).Distinct())
+        foreach (var handler in game.Screen.DrawOrder.OfType<Button>().Select(b => b.HandlerName).Where(h => h is { Length: > 0 } && !h.StartsWith('@') && h != "btnCheckClick" && !h.StartsWith("lessonClick ", StringComparison.Ordinal) && !h.StartsWith("languageClick ", StringComparison.Ordinal)).Distinct())
         {
             table.Handler(handler!, () => calls.Add(handler!));
         }
+
+        table.Handler(nameof(game.Main.languageClick), n => calls.Add($"language {n}"));
 
         ScreenBinder.Bind(table, game.Screen, game.Engine.Binding);
 

@@ -219,7 +219,7 @@ public sealed class ScreenDataFaultTests
         {
             var file = Path.Combine(dir, "screen.json");
             File.WriteAllBytes(file, bytes);
-            ScreenLoader.Load(file, new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")), new ManualClock(), new SilentAudioDevice(), NineSquaresGame.Description.Counts!());
+            ScreenLoader.Load(file, new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")), new ManualClock(), new SilentAudioDevice(), NineSquaresGame.Description.Counts!(Languages.All));
             return null;
         }
         catch (Exception e)

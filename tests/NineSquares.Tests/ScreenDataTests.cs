@@ -39,7 +39,7 @@ public sealed class ScreenDataTests
     [Theory]
     [InlineData("buttonCheck", "\"buttonCheck\"")]
     [InlineData("settingsText2", "Main.settingsText2")]
-    [InlineData("button_PT", "Main.button_PT")]
+    [InlineData("buttonLanguage{i}Code", "Main.languageCodeLabels needs one screen label for each of the")]
     public void A_missing_object_fails_at_load_naming_it(string name, string expected)
     {
         var error = ScreenFile.BootEdited(json =>

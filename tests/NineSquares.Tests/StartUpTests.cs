@@ -300,6 +300,7 @@ public sealed class StartUpTests
         Directory.CreateDirectory(Path.Combine(to, "Assets", "Screen"));
         Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Resources"), Path.Combine(TestGame.BuiltAssets, "Resources"));
         Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Fonts"), Path.Combine(TestGame.BuiltAssets, "Fonts"));
+        Directory.CreateSymbolicLink(Path.Combine(to, "Assets", "Languages"), Languages.Folder);
         return Path.Combine(to, "NineSquares.dll");
     }
 

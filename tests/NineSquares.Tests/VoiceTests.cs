@@ -146,9 +146,8 @@ public sealed class VoiceTests(ITestOutputHelper output)
     /// </summary>
     private static Dictionary<string, string[]> ExpectedWords()
     {
-        const int en = 0;
         return Lessons.Table
-            .SelectMany(row => row.Voices(en))
+            .SelectMany(row => row.Voices(Languages.English))
             .DistinctBy(v => v.Clip)
             .ToDictionary(
                 v => Path.GetFileName(v.Clip) + "_en",

@@ -66,7 +66,7 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
         Assert.True(shot.Fraction(RectOf(session, "buttonStart"), Colours.IsOrange) > 0.3, "the orange start button is shown");
         Assert.True(shot.Fraction(RectOf(session, "buttonStartText"), Colours.IsWhite) > 0.03, "its label is drawn in the game's own font");
 
-        var (x, y, w, h) = RectOf(session, "button_RU");
+        var (x, y, w, h) = RectOf(session, Languages.Button("ru"));
         session.Click(x + (w / 2), y + (h / 2));
 
         // A press and release sent together count: the window's own message procedure hears both.
@@ -88,8 +88,8 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
 
         Start(session, exe);
         var again = Pixels.Load(session.Screenshot("wine-restart"));
-        Assert.True(again.Fraction(Inset(RectOf(session, "button_RU")), IsGreen) > 0.4, "RU is the chosen language after the restart");
-        Assert.True(again.Fraction(Inset(RectOf(session, "button_EN")), IsGreen) < 0.05, "EN is not");
+        Assert.True(again.Fraction(Inset(RectOf(session, Languages.Button("ru"))), IsGreen) > 0.4, "RU is the chosen language after the restart");
+        Assert.True(again.Fraction(Inset(RectOf(session, Languages.Button("en"))), IsGreen) < 0.05, "EN is not");
         Close(session);
     }
 

@@ -3,18 +3,31 @@ using System.Diagnostics;
 using AssetGen;
 
 // Generates every picture and clip the game loads, into src/NineSquares/Assets/Resources.
-// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] [PATH-PREFIX…] | check | simulate DIR | list
+// Usage: dotnet run --project tools/AssetGen -c Release [pictures] [sounds] [voices] [--language CODE] [PATH-PREFIX…] | check | simulate DIR | list [--language CODE]
 // With no argument everything is made. Output is byte-for-byte reproducible. "check" only checks the
 // pictures already there (safe inset, odd-one-out differences, colours for every kind of colour vision).
-// "list" prints every voice clip's path and the text its voice reads.
+// "list" prints every voice clip's path and the text its voice reads. "--language CODE" (with voices or
+// list) takes that language's clips alone: "voices --language it" makes the Italian clips.
+var language = Array.IndexOf(args, "--language") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+if (Array.IndexOf(args, "--language") is var flag and >= 0)
+{
+    if (language == null)
+    {
+        Console.Error.WriteLine("--language needs a catalogue's code, such as it");
+        return 2;
+    }
+    args = [.. args[..flag], .. args[(flag + 2)..]];
+}
 if (args is ["list"])
 {
     // Every voice clip's path and the text its voice reads, one per line, for listening tests.
-    foreach (var v in Voices.All().OfType<VoiceClip>())
+    var problems = new List<string>();
+    foreach (var v in Voices.All(Voices.Catalogues(FindRepoRoot()), language, problems).OfType<VoiceClip>())
     {
         Console.WriteLine($"{v.Path}\t{v.Text}");
     }
-    return 0;
+    problems.ForEach(p => Console.Error.WriteLine("FAIL " + p));
+    return problems.Count == 0 ? 0 : 1;
 }
 
 // An argument with a slash is the start of a resource path: only the clips under it are made again,
@@ -64,7 +77,9 @@ if (what.Contains("sounds"))
 }
 if (what.Contains("voices"))
 {
-    clips.AddRange(Voices.All());
+    var voiceProblems = new List<string>();
+    clips.AddRange(Voices.All(Voices.Catalogues(root), language, voiceProblems));
+    voiceProblems.ForEach(failures.Add);
 }
 if (only.Length > 0)
 {

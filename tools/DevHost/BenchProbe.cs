@@ -249,10 +249,10 @@ internal sealed class BenchProbe : IFrameHook
             yield return wait;
         }
 
-        foreach (var code in Main.languageCodes)
+        for (var language = 0; language < Main.of(Context).languages.Count; language++)
         {
             // The language buttons live on the start view; their handler is what a press there runs.
-            Context.Screen.Find<Button>($"button_{code}").OnClick!();
+            Context.Screen.Find<Button>($"buttonLanguage{language}").OnClick!();
             foreach (var wait in EveryLesson())
             {
                 yield return wait;

@@ -42,26 +42,58 @@ internal sealed class LayoutCheck : IFrameHook
     /// </summary>
     private static IEnumerable<(Label Label, string Text, string Lang, bool SetByGame)> Cases(Main main, Screen screen)
     {
-        for (var lang = 0; lang < Main.languageCodes.Length; lang++)
+        foreach (var language in main.languages)
         {
-            main.appLang = Main.languageCodes[lang];
+            main.appLang = language.Label;
             main.setAppLang();
             var labels = main.interfaceLabels();
             for (var i = 0; i < labels.Length; i++)
             {
-                yield return (labels[i], main.interfaceTexts[i][lang], main.appLang, true);
+                yield return (labels[i], language.Text(main.interfaceTexts[i]), main.appLang, true);
             }
+        }
+
+        // Every language's button, as the row lays them out for this many languages.
+        foreach (var code in main.languageCodeLabels)
+        {
+            yield return (code, code.Text, "row", true);
         }
 
         // Each distinct line once, from the lesson table: lessons that share lines (the arithmetic) share checks.
         var question = screen.Find<Label>("Text_Question");
         var lines = main.lessonTable
-            .SelectMany(row => Enumerable.Range(0, Main.languageCodes.Length).SelectMany(row.QuestionLines))
+            .SelectMany(row => main.languages.SelectMany(row.QuestionLines))
             .Distinct(StringComparer.Ordinal);
         foreach (var text in lines)
         {
             yield return (question, text, "question", false);
         }
+    }
+
+    /// <summary>Language buttons that overlap one another or stand out of the view that holds them.</summary>
+    private static List<string> RowProblems(Button[] buttons)
+    {
+        var problems = new List<string>();
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var r = buttons[i].ScreenRect;
+            if (buttons[i].Parent is { } parent && parent.ScreenRect is var p
+                && (r.X < p.X || r.Y < p.Y || r.X + r.Width > p.X + p.Width || r.Y + r.Height > p.Y + p.Height))
+            {
+                problems.Add($"{buttons[i].Name} stands out of {parent.Name}");
+            }
+
+            for (var j = i + 1; j < buttons.Length; j++)
+            {
+                var o = buttons[j].ScreenRect;
+                if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height)
+                {
+                    problems.Add($"{buttons[i].Name} overlaps {buttons[j].Name}");
+                }
+            }
+        }
+
+        return problems;
     }
 
     private static int Check(IHostView host)
@@ -89,7 +121,7 @@ internal sealed class LayoutCheck : IFrameHook
                     : width > label.Rect.Width ? "too wide"
                     : height > label.Rect.Height * 1.02f ? "too tall"
                     : fit.Size < label.MinFontSize ? $"shrunk below its smallest size {label.MinFontSize}"
-                    : !setByGame && !TextFit.IsWellBroken([.. fit.Lines]) ? "breaks where a teacher would not"
+                    : !setByGame && !TextFit.IsWellBroken([.. fit.Lines], host.Engine.LineBreaks) ? "breaks where a teacher would not"
                     : null;
                 if (problem != null)
                 {
@@ -111,6 +143,9 @@ internal sealed class LayoutCheck : IFrameHook
 
         screen.Arrange(kept);
         Console.WriteLine(failures == 0 ? $"all {total} texts fit and no drawn objects overlap" : $"{failures} of {total} texts or places are wrong");
-        return failures == 0 ? 0 : 1;
+        var row = RowProblems(Main.of(host.Engine).languageButtons);
+        row.ForEach(Console.WriteLine);
+        Console.WriteLine(row.Count == 0 ? $"the language row's {Main.of(host.Engine).languageButtons.Length} buttons stand apart inside their view" : "the language row does not fit");
+        return failures == 0 && row.Count == 0 ? 0 : 1;
     }
 }

@@ -11,14 +11,16 @@ internal static class PreferencesStress
 {
     public static int Run(int times)
     {
-        var preferences = new FilePreferences(FilePreferences.DefaultDirectory(), new ConsoleLog());
+        var log = new ConsoleLog();
+        var preferences = new FilePreferences(FilePreferences.DefaultDirectory(), log);
+        string[] codes = [.. Catalogues.Load(Path.Combine(DataFolder.Current, "Assets", "Languages"), log).Select(c => c.Label)];
 
         // The test waits for this line, so its kills land while the file is being written.
         Console.Out.WriteLine("writing");
         Console.Out.Flush();
         for (var i = 0; i < times; i++)
         {
-            preferences.SetString("appLang", Main.languageCodes[i % Main.languageCodes.Length]);
+            preferences.SetString("appLang", codes[i % codes.Length]);
             preferences.Save();
         }
 

@@ -46,13 +46,15 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
         var main = Main.of(host.Engine);
         var question = host.Engine.Screen.Find<Label>("Text_Question");
         var english = new Dictionary<int, IReadOnlyList<string>>();
-        for (var language = 0; language < Main.languageCodes.Length; language++)
+        var languages = main.languages;
+        var source = languages.IndexOf(Catalogue.SourceCode);
+        for (var language = 0; language < languages.Count; language++)
         {
             for (var position = 0; position < main.menuLessons.Length; position++)
             {
                 var lines = Group(main, question, language, position);
-                var title = main.lessonTable[position].Titles[0];
-                if (language == 0)
+                var title = main.lessonTable[position].Title;
+                if (language == source)
                 {
                     english[position] = lines;
                 }
@@ -61,8 +63,8 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
                     continue;
                 }
 
-                var same = Enumerable.Range(1, Main.languageCodes.Length - 1).All(l => Group(main, question, l, position).SequenceEqual(lines));
-                var sheet = same ? "all" : Main.languageCodes[language].ToLowerInvariant();
+                var same = Enumerable.Range(0, languages.Count).All(l => Group(main, question, l, position).SequenceEqual(lines));
+                var sheet = same ? "all" : languages[language].Code;
                 for (var k = 0; k < lines.Count; k++)
                 {
                     _jobs.Add((sheet, $"{title} {k + 1}", language, position, lines[k]));
@@ -78,7 +80,7 @@ internal sealed class QuestionSheet(string folder) : IFrameHook
     /// <summary>The lines a lesson shares one size among, in one language, as the lesson itself gives them to the label.</summary>
     private static IReadOnlyList<string> Group(Main main, Label question, int language, int position)
     {
-        main.appLang = Main.languageCodes[language];
+        main.appLang = main.languages[language].Label;
         main.setAppLang();
         main.menuLessons[position]();
         return question.SizeGroup ?? [question.Text];

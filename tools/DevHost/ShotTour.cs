@@ -10,8 +10,9 @@ namespace DevHost;
 
 /// <summary>
 /// DevHost --shots DIR, a frame hook on the real window: in each language, saves the start view and the
-/// first puzzle of every lesson as DIR/LANG-start.png and DIR/LANG-lessonN.png, for looking at texts and
-/// fonts across the whole game at once.
+/// settings view and the first puzzle of every lesson as DIR/LANG-start.png, DIR/LANG-settings.png and
+/// DIR/LANG-menuN.png, for looking at texts and fonts across the whole game at once. NINE_SQUARES_SEED
+/// makes the puzzles repeat, so two tours can be compared picture by picture.
 /// </summary>
 internal sealed class ShotTour(string folder) : IFrameHook
 {
@@ -82,11 +83,11 @@ internal sealed class ShotTour(string folder) : IFrameHook
 
     private static IEnumerable<string> Steps(Main main)
     {
-        foreach (var lang in Main.languageCodes)
+        foreach (var language in main.languages)
         {
-            var code = lang.ToLowerInvariant();
+            var code = language.Code;
             main.startView.Show();
-            main.appLang = lang;
+            main.appLang = language.Label;
             main.setAppLang();
             yield return code + "-start";
 

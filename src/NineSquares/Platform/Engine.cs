@@ -18,8 +18,10 @@ public sealed class Engine
     private readonly Func<IRandom> _random;
     private IGameRun? _game;
 
-    private Engine(Screen screen, Resources resources, ManualClock clock, EngineOptions options, ILog log, IAudioDevice audio, IReadOnlyDictionary<string, int> counts)
+    private Engine(Screen screen, Resources resources, ManualClock clock, EngineOptions options, ILog log, IAudioDevice audio, IReadOnlyDictionary<string, int> counts, Catalogues languages)
     {
+        Languages = languages;
+        LineBreaks = new LineBreaks(languages);
         Screen = screen;
         Resources = resources;
         Clock = clock;
@@ -52,9 +54,10 @@ public sealed class Engine
         var clock = new ManualClock();
         var resources = new Resources(Path.Combine(options.AssetsDirectory, "Resources"), log);
         var audio = options.Audio ?? new SilentAudioDevice();
-        var counts = game.Counts?.Invoke() ?? new Dictionary<string, int>();
+        var languages = options.Languages ?? Catalogues.Load(Path.Combine(options.AssetsDirectory, game.LanguagesFolder), log);
+        var counts = game.Counts?.Invoke(languages) ?? new Dictionary<string, int>();
         var screen = ScreenLoader.Load(Path.Combine(options.AssetsDirectory, game.ScreenFile), resources, clock, audio, counts);
-        var engine = new Engine(screen, resources, clock, options, log, audio, counts);
+        var engine = new Engine(screen, resources, clock, options, log, audio, counts, languages);
         var run = game.Create(engine);
         ScreenBinder.Bind(run.Bindings(), screen, engine.Binding);
         engine._game = run;
@@ -71,6 +74,12 @@ public sealed class Engine
     public IGameRun Game => _game ?? throw new InvalidOperationException("The game of this run is still being made.");
 
     public Screen Screen { get; }
+
+    /// <summary>The run's languages, one catalogue each, in the order of the language row.</summary>
+    public Catalogues Languages { get; }
+
+    /// <summary>Where the run's languages let a line break.</summary>
+    public LineBreaks LineBreaks { get; }
 
     public Resources Resources { get; }
 

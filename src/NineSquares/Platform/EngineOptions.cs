@@ -27,4 +27,10 @@ public sealed class EngineOptions
     /// (<see cref="RandomSource.Seeded"/>) repeats a whole run's puzzles.
     /// </summary>
     public Func<IRandom>? Random { get; init; }
+
+    /// <summary>
+    /// The languages, read already (the window host reads them once, for the fonts and the run alike), or
+    /// null to read the game's languages folder under <see cref="AssetsDirectory"/>.
+    /// </summary>
+    public Catalogues? Languages { get; init; }
 }

@@ -1,4 +1,5 @@
 using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Platform;
 
@@ -22,7 +23,10 @@ public sealed record GameDescription
     /// Named counts of the game (e.g. "lessons"), asked at each boot: the screen data repeats objects
     /// that many times, and the controller's families of screen objects must have that many members.
     /// </summary>
-    public Func<IReadOnlyDictionary<string, int>>? Counts { get; init; }
+    public Func<Catalogues, IReadOnlyDictionary<string, int>>? Counts { get; init; }
+
+    /// <summary>The folder of the language catalogues (one PO file each), relative to the assets folder.</summary>
+    public string LanguagesFolder { get; init; } = "Languages";
 
     /// <summary>The screen data, relative to the assets folder.</summary>
     public string ScreenFile { get; init; } = "Screen/screen.json";
@@ -30,6 +34,6 @@ public sealed record GameDescription
     /// <summary>The window icon, a resource path (e.g. "ui/window_icon"), or null for none.</summary>
     public string? Icon { get; init; }
 
-    /// <summary>Every text the game can write into a label, beyond the texts the screen data holds.</summary>
-    public required Func<IEnumerable<string>> Texts { get; init; }
+    /// <summary>Every text the game can write into a label in these languages, beyond the texts the screen data holds.</summary>
+    public required Func<Catalogues, IEnumerable<string>> Texts { get; init; }
 }

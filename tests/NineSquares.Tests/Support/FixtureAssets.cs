@@ -8,7 +8,6 @@ namespace NineSquares.Tests.Support;
 /// </summary>
 public static class FixtureAssets
 {
-    private static readonly string[] Endings = ["en", "ru", "fr", "de", "es", "pt"];
 
     // A complete 1×1 PNG; the loader only reads its header, the window could draw it.
     private static readonly byte[] Png = Convert.FromBase64String(
@@ -40,7 +39,7 @@ public static class FixtureAssets
     /// <summary>Every clip the table's lessons speak, in every language, and the interface's sounds.</summary>
     public static IEnumerable<string> Clips() =>
         Lessons.Table
-            .SelectMany(row => Endings.SelectMany((ending, l) => row.Voices(l).Select(v => $"{v.Clip}_{ending}")))
+            .SelectMany(row => Languages.All.SelectMany(language => row.Voices(language).Select(v => $"{v.Clip}_{language.Code}")))
             .Distinct(StringComparer.Ordinal)
             .Concat(["Sounds/click", "Sounds/error", "Sounds/win"]);
 
@@ -51,6 +50,7 @@ public static class FixtureAssets
         var screen = Path.Combine(root, "Screen");
         Directory.CreateDirectory(screen);
         File.Copy(Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"), Path.Combine(screen, "screen.json"));
+        CopyLanguages(root);
         var resources = Path.Combine(root, "Resources");
         Directory.CreateDirectory(resources);
 
@@ -66,6 +66,17 @@ public static class FixtureAssets
         }
 
         return root;
+    }
+
+    /// <summary>Copies the built game's catalogues into an assets folder of a test's own.</summary>
+    public static void CopyLanguages(string assets)
+    {
+        var languages = Path.Combine(assets, "Languages");
+        Directory.CreateDirectory(languages);
+        foreach (var file in Directory.GetFiles(Languages.Folder, "*.po"))
+        {
+            File.Copy(file, Path.Combine(languages, Path.GetFileName(file)));
+        }
     }
 
     private static void Write(string resources, string relative, byte[] bytes)

@@ -32,7 +32,7 @@ public static class LessonScreen
     {
         var voice = game.Main.playgroundVoice?.Path ?? "";
         var clip = voice.Contains('_', StringComparison.Ordinal) ? voice[..voice.LastIndexOf('_')] : voice;
-        var rows = Lessons.Table.Where(row => row.Voices(0).Any(v => v.Clip == clip)).Select(row => row.Class.Name).ToArray();
+        var rows = Lessons.Table.Where(row => row.Voices(Languages.English).Any(v => v.Clip == clip)).Select(row => row.Class.Name).ToArray();
         var dots = game.Cells().All(c => c != null && c.StartsWith("Lesson_2_res/image_dot", StringComparison.Ordinal));
         var digits = game.Cells().All(c => c != null && c.StartsWith("Lesson_1_res/image_number", StringComparison.Ordinal));
         return rows switch

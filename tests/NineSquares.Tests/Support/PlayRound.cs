@@ -60,8 +60,8 @@ public sealed class PlayRound : IDisposable
         Expect("the start view", StartView);
 
         Step("German chosen");
-        Click("button_DE", "German chosen", s => Chosen(s, "button_DE"));
-        _twin.Press("button_DE");
+        Click(Languages.Button("de"), "German chosen", s => Chosen(s, Languages.Button("de")));
+        _twin.Press(Languages.Button("de"));
 
         Step("Start");
         Click("buttonStart", "the first puzzle", CheckShown);
@@ -111,7 +111,7 @@ public sealed class PlayRound : IDisposable
         Step("restart");
         start();
         FindWindow();
-        Expect("German, kept across the restart", s => StartView(s) && Chosen(s, "button_DE") && !Chosen(s, "button_EN"));
+        Expect("German, kept across the restart", s => StartView(s) && Chosen(s, Languages.Button("de")) && !Chosen(s, Languages.Button("en")));
         Close();
     }
 

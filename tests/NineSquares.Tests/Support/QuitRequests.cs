@@ -37,7 +37,7 @@ public static class QuitRequests
         ArgumentNullException.ThrowIfNull(session);
         session.StartProgram("env", environment, ["--default-signal=HUP,INT,QUIT", program, .. args]);
         var game = session.Game!;
-        session.ClickOn("button_FR");
+        session.ClickOn(Languages.Button("fr"));
 
         var clock = Stopwatch.StartNew();
         if (how == "close button")

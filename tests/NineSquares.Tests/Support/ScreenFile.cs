@@ -43,6 +43,7 @@ public static class ScreenFile
         var json = RealScreen();
         edit(json);
         File.WriteAllText(Path.Combine(dir, "Screen", "screen.json"), json.ToJsonString());
+        FixtureAssets.CopyLanguages(dir);
         try
         {
             TestGame game;

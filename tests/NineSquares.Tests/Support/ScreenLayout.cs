@@ -18,7 +18,7 @@ public static class ScreenLayout
         new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")),
         new ManualClock(),
         new SilentAudioDevice(),
-        NineSquaresGame.Description.Counts!()));
+        NineSquaresGame.Description.Counts!(Languages.All)));
 
     /// <summary>The names of the screen data's arrangements, the wide one first.</summary>
     public static IReadOnlyList<string> Arrangements => Loaded.Value.Arrangements.Select(a => a.Name).ToArray();

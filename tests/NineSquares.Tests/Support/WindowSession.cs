@@ -321,8 +321,8 @@ public sealed class WindowSession : IDisposable
     /// </summary>
     public void ChooseLanguage(string code)
     {
-        ClickOn("button_" + code);
-        WaitForScreen($"{code} chosen", shot => shot.Fraction(ScreenLayout.Inner("button_" + code, 10, 8), Colours.IsGreen) > 0.4);
+        ClickOn(Languages.Button(code));
+        WaitForScreen($"{code} chosen", shot => shot.Fraction(ScreenLayout.Inner(Languages.Button(code), 10, 8), Colours.IsGreen) > 0.4);
     }
 
     /// <summary>

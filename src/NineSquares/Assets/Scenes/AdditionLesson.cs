@@ -26,9 +26,9 @@ public abstract class AdditionLesson(Main main, IReadOnlyList<string> cellPictur
     /// <summary>The clip of a question (answer cell, variant), without the language ending.</summary>
     internal static string clipPath(int cell, int variant) => $"Lesson_1_res/voice_lesson1_{cell}-{variant}";
 
-    public static IEnumerable<string> questionLines(int language) => linesOf(questions);
+    public static IEnumerable<string> questionLines(Catalogue language) => linesOf(questions);
 
-    public static IEnumerable<SpokenLine> voices(int language) => voicesOf(questions, clipPath);
+    public static IEnumerable<SpokenLine> voices(Catalogue language) => voicesOf(questions, clipPath);
 
     /// <summary>A result r has the r + 1 sums 0 + r … r + 0.</summary>
     protected override int drawVariant(int randomAnswer, IRandom rand) => rand.Range(randomAnswer + 2);

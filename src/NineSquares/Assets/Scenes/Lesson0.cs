@@ -1,3 +1,5 @@
+using NineSquares.Platform.Services;
+
 
 namespace NineSquares.Assets.Scenes;
 
@@ -32,25 +34,17 @@ public sealed class Lesson0(Main main) : LessonBase(main)
         ["→↙→↙→→", "↓↓↗↗↓↓", "↘↑→↓↙→", "→↓←↓→→", "↓↘↑↑↘↓"],
     ];
 
-    /// <summary>The spoken instruction per language, EN … PT: the question line is arrows only, so the voice says what to do.</summary>
-    internal static readonly string[] instructionTexts =
-    [
-        "Start at the snail and follow the arrows. Find the square where the path ends.",
-        "Начни с улитки и иди по стрелкам. Найди квадрат, где заканчивается путь.",
-        "Pars de l'escargot et suis les flèches. Trouve le carré où le chemin s'arrête.",
-        "Beginne bei der Schnecke und folge den Pfeilen. Finde das Quadrat, wo der Weg endet.",
-        "Empieza en el caracol y sigue las flechas. Encuentra el cuadrado donde termina el camino.",
-        "Comece no caracol e siga as setas. Encontre o quadrado onde o caminho termina.",
-    ];
+    /// <summary>The spoken instruction in English, its catalogues' key: the question line is arrows only, so the voice says what to do.</summary>
+    internal const string instructionText = "Start at the snail and follow the arrows. Find the square where the path ends.";
 
     /// <summary>The one clip, without the language ending.</summary>
     internal const string clipPath = "Lesson_0_res/voice_lesson0";
 
     /// <summary>Every path's arrows; the same in every language.</summary>
-    public static IEnumerable<string> questionLines(int language) =>
+    public static IEnumerable<string> questionLines(Catalogue language) =>
         Enumerable.Range(0, paths.Length).SelectMany(a => Enumerable.Range(0, paths[a].Length).Select(t => pathText(a, t)));
 
-    public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, instructionTexts[language], IsQuestionLine: false)];
+    public static IEnumerable<SpokenLine> voices(Catalogue language) => [new SpokenLine(clipPath, language.Text(instructionText), IsQuestionLine: false)];
 
     public override void startLesson()
     {

@@ -1,3 +1,4 @@
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Assets.Scenes;
@@ -60,23 +61,19 @@ public sealed class Lesson5(Main main) : LessonBase(main)
         ("124 413 212", "001001011"), // 34: 7, 8, 5, 2
     ];
 
-    /// <summary>The question line per language, EN … PT.</summary>
-    internal static readonly string[] questionTexts =
-    [
-        "Build a snake 1 2 3 4",
-        "Собери змейку 1 2 3 4",
-        "Construis un serpent 1 2 3 4",
-        "Baue eine Schlange 1 2 3 4",
-        "Construye una serpiente 1 2 3 4",
-        "Construa uma cobra 1 2 3 4",
-    ];
+    /// <summary>The question line in English, its catalogues' key.</summary>
+    internal const string questionText = "Build a snake 1 2 3 4";
+
+    /// <summary>The question line as the voice says it, counting aloud (spoken only).</summary>
+    internal const string spokenText = "Build a snake: one, two, three, four.";
 
     /// <summary>The one clip, without the language ending.</summary>
     internal const string clipPath = "Lesson_5_res/voice_lesson5_0-0";
 
-    public static IEnumerable<string> questionLines(int language) => [questionTexts[language]];
+    public static IEnumerable<string> questionLines(Catalogue language) => [language.Text(questionText)];
 
-    public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, questionTexts[language], IsQuestionLine: true)];
+    public static IEnumerable<SpokenLine> voices(Catalogue language) =>
+        [new SpokenLine(clipPath, language.Text(questionText), IsQuestionLine: true, language.Text(spokenText, "spoken"))];
 
     public override void startLesson()
     {
@@ -89,7 +86,7 @@ public sealed class Lesson5(Main main) : LessonBase(main)
 
         setTextQuestion(randomAnswer, numbers);
 
-        setQuestion(questionTexts[main.languageIndex()], clipPath);
+        setQuestion(main.text(questionText), clipPath);
         speak(audioFile);
     }
 

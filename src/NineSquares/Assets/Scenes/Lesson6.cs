@@ -1,3 +1,5 @@
+using NineSquares.Platform.Services;
+
 
 namespace NineSquares.Assets.Scenes;
 
@@ -21,24 +23,16 @@ public sealed class Lesson6(Main main) : LessonBase(main)
         ("Lesson_6_res/image_bird_face", false, false),
     ];
 
-    /// <summary>The question per language EN … PT: direction 0 (right), then 1 (left).</summary>
-    internal static readonly string[][] questionTexts =
-    [
-        ["Which birds look to the right?", "Which birds look to the left?"],
-        ["Какие птицы смотрят направо?", "Какие птицы смотрят налево?"],
-        ["Quels oiseaux regardent à droite ?", "Quels oiseaux regardent à gauche ?"],
-        ["Welche Vögel schauen nach rechts?", "Welche Vögel schauen nach links?"],
-        ["¿Qué aves miran hacia la derecha?", "¿Qué aves miran hacia la izquierda?"],
-        ["Quais pássaros olham para a direita?", "Quais pássaros olham para a esquerda?"],
-    ];
+    /// <summary>The question in English, its catalogues' key: direction 0 (right), then 1 (left).</summary>
+    internal static readonly string[] questionTexts = ["Which birds look to the right?", "Which birds look to the left?"];
 
     /// <summary>The clip of direction 0 (right) or 1 (left), without the language ending.</summary>
     internal static string clipPath(int direction) => $"Lesson_6_res/voice_lesson6_{direction}-0";
 
-    public static IEnumerable<string> questionLines(int language) => questionTexts[language];
+    public static IEnumerable<string> questionLines(Catalogue language) => questionTexts.Select(t => language.Text(t));
 
-    public static IEnumerable<SpokenLine> voices(int language) =>
-        questionTexts[language].Select((text, direction) => new SpokenLine(clipPath(direction), text, IsQuestionLine: true));
+    public static IEnumerable<SpokenLine> voices(Catalogue language) =>
+        questionTexts.Select((text, direction) => new SpokenLine(clipPath(direction), language.Text(text), IsQuestionLine: true));
 
     public override void startLesson()
     {
@@ -54,7 +48,7 @@ public sealed class Lesson6(Main main) : LessonBase(main)
         var leftShuffled = main.Shuffle(leftList).ToArray();
 
         var direction = rand.Range(2);
-        setQuestion(questionTexts[main.languageIndex()][direction], clipPath(direction));
+        setQuestion(main.text(questionTexts[direction]), clipPath(direction));
 
         var shown = direction == 0 ? rightShuffled : leftShuffled;
         showPictureList(shown);

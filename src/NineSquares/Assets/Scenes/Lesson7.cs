@@ -1,3 +1,4 @@
+using NineSquares.Platform.Services;
 using NineSquares.Platform.Ui;
 
 namespace NineSquares.Assets.Scenes;
@@ -8,23 +9,15 @@ namespace NineSquares.Assets.Scenes;
 /// </summary>
 public sealed class Lesson7(Main main) : LessonBase(main)
 {
-    /// <summary>The question line per language, EN … PT; the same for every picture set.</summary>
-    internal static readonly string[] questionTexts =
-    [
-        "Find the difference",
-        "Найди отличие",
-        "Trouve la différence",
-        "Finde den Unterschied",
-        "Encuentra la diferencia",
-        "Encontre a diferença",
-    ];
+    /// <summary>The question line in English, its catalogues' key; the same for every picture set.</summary>
+    internal const string questionText = "Find the difference";
 
     /// <summary>The one clip, without the language ending.</summary>
     internal const string clipPath = "Lesson_7_res/voice_lesson7_0-0";
 
-    public static IEnumerable<string> questionLines(int language) => [questionTexts[language]];
+    public static IEnumerable<string> questionLines(Catalogue language) => [language.Text(questionText)];
 
-    public static IEnumerable<SpokenLine> voices(int language) => [new SpokenLine(clipPath, questionTexts[language], IsQuestionLine: true)];
+    public static IEnumerable<SpokenLine> voices(Catalogue language) => [new SpokenLine(clipPath, language.Text(questionText), IsQuestionLine: true)];
 
     public override void startLesson()
     {
@@ -44,7 +37,7 @@ public sealed class Lesson7(Main main) : LessonBase(main)
 
         showPictureList(shuffled);
 
-        setQuestion(questionTexts[main.languageIndex()], clipPath);
+        setQuestion(main.text(questionText), clipPath);
         speak(audioFile);
     }
 

@@ -2,6 +2,7 @@ using NineSquares.Platform.Audio;
 using NineSquares.Platform.Ui;
 using NineSquares.Platform;
 using NineSquares.Platform.ScreenData;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -39,7 +40,7 @@ public abstract class LessonBase
     private Picture[] cells = [];
 
     /// <summary>The lesson's question lines by language, each list made once: the question line's size group.</summary>
-    private readonly IReadOnlyList<string>?[] linesByLanguage = new IReadOnlyList<string>?[Main.languageCodes.Length];
+    private readonly Dictionary<Catalogue, IReadOnlyList<string>> linesByLanguage = [];
 
     protected LessonBase(Main main)
     {
@@ -80,8 +81,13 @@ public abstract class LessonBase
             cells = [image0, image1, image2, image3, image4, image5, image6, image7, image8];
         }
 
-        var language = main.languageIndex();
-        textQuestion.SizeGroup = linesByLanguage[language] ??= main.lessonTable.Of(GetType()).DistinctLines(language);
+        var language = main.language;
+        if (!linesByLanguage.TryGetValue(language, out var lines))
+        {
+            linesByLanguage[language] = lines = main.lessonTable.Of(GetType()).DistinctLines(language);
+        }
+
+        textQuestion.SizeGroup = lines;
     }
 
     /// <summary>Sets the picture of cell k (0 … 8).</summary>
@@ -104,23 +110,23 @@ public abstract class LessonBase
     }
 
     /// <summary>
-    /// The puzzle of a lesson that is one instruction of a table (texts per language, EN … PT, and a
-    /// clip each): draws the instruction, writes it and loads its clip; returns its row.
+    /// The puzzle of a lesson that is one instruction of a table (its English texts, the catalogues'
+    /// keys, and a clip each): draws the instruction, writes it and loads its clip; returns its row.
     /// </summary>
-    protected int drawInstruction(IReadOnlyList<string[]> texts, Func<int, string> clipPath)
+    protected int drawInstruction(IReadOnlyList<string> texts, Func<int, string> clipPath)
     {
         bindScreen();
         var n = engine.Random().Range(texts.Count);
-        setQuestion(texts[n][main.languageIndex()], clipPath(n));
+        setQuestion(main.text(texts[n]), clipPath(n));
         return n;
     }
 
     /// <summary>The question lines of a table of instructions in one language.</summary>
-    protected static IEnumerable<string> instructionLines(IEnumerable<string[]> texts, int language) => texts.Select(t => t[language]);
+    protected static IEnumerable<string> instructionLines(IEnumerable<string> texts, Catalogue language) => texts.Select(t => language.Text(t));
 
     /// <summary>The instructions of a table in one language, each with its clip (without the language ending).</summary>
-    protected static IEnumerable<SpokenLine> instructionVoices(IEnumerable<string[]> texts, Func<int, string> clipPath, int language) =>
-        texts.Select((t, n) => new SpokenLine(clipPath(n), t[language], IsQuestionLine: true));
+    protected static IEnumerable<SpokenLine> instructionVoices(IEnumerable<string> texts, Func<int, string> clipPath, Catalogue language) =>
+        texts.Select((t, n) => new SpokenLine(clipPath(n), language.Text(t), IsQuestionLine: true));
 
     /// <summary>Writes the question line and loads its clip (a path without the language ending) in the current language.</summary>
     protected void setQuestion(string text, string clip)

@@ -1,3 +1,5 @@
+using NineSquares.Platform.Services;
+
 namespace NineSquares.Assets.Scenes;
 
 /// <summary>
@@ -19,43 +21,43 @@ public static class Lessons
     [
         // 0
         LessonRow.Of(main => new Lesson0(main), "Lesson_0_res",
-            ["Follow the Arrows", "Путь по стрелкам", "Suivez les flèches", "Folge den Pfeilen", "Sigue las flechas", "Siga as setas"],
+            "Follow the Arrows",
             Lesson0.questionLines, Lesson0.voices),
         // 1
         LessonRow.Of(main => new Lesson1(main), "Lesson_1_res",
-            ["Addition of Numbers", "Сложение чисел", "Addition des nombres", "Addition von Zahlen", "Suma de números", "Adição de números"],
+            "Addition of Numbers",
             Lesson1.questionLines, Lesson1.voices),
         // 2
         LessonRow.Of(main => new Lesson7(main), "Lesson_7_res",
-            ["Find the Differences", "Отличия", "Trouver les différences", "Finde die Unterschiede", "Encuentra las diferencias", "Encontre as diferenças"],
+            "Find the Differences",
             Lesson7.questionLines, Lesson7.voices),
         // 3: no folder of its own: its dot pictures are Dot Addition's, its clips Subtraction of Numbers'.
         LessonRow.Of(main => new Lesson4(main), null,
-            ["Dot Subtraction", "Вычитание точек", "Soustraction de points", "Punktesubtraktion", "Sustracción de puntos", "Subtração de pontos"],
+            "Dot Subtraction",
             Lesson4.questionLines, Lesson4.voices),
         // 4
         LessonRow.Of(main => new Lesson6(main), "Lesson_6_res",
-            ["Left or Right", "Лево или право", "Gauche ou droite", "Links oder rechts", "Izquierda o derecha", "Esquerda ou direita"],
+            "Left or Right",
             Lesson6.questionLines, Lesson6.voices),
         // 5: its digit pictures are Addition of Numbers'.
         LessonRow.Of(main => new Lesson3(main), "Lesson_3_res",
-            ["Subtraction of Numbers", "Вычитание чисел", "Soustraction des nombres", "Subtraktion von Zahlen", "Sustracción de números", "Subtração de números"],
+            "Subtraction of Numbers",
             Lesson3.questionLines, Lesson3.voices),
         // 6
         LessonRow.Of(main => new Lesson8(main), "Lesson_8_res",
-            ["Color by Instructions", "Закрась по инструкции", "Colorier selon les instructions", "Nach Anweisung ausmalen", "Colorea según las instrucciones", "Pintar conforme as instruções"],
+            "Color by Instructions",
             Lesson8.questionLines, Lesson8.voices),
         // 7: its clips are Addition of Numbers'.
         LessonRow.Of(main => new Lesson2(main), "Lesson_2_res",
-            ["Dot Addition", "Сложение точек", "Addition de points", "Punkteaddition", "Suma de puntos", "Adição de pontos"],
+            "Dot Addition",
             Lesson2.questionLines, Lesson2.voices),
         // 8
         LessonRow.Of(main => new Lesson9(main), "Lesson_9_res",
-            ["Shapes and Colors", "Фигуры и цвет", "Formes et couleurs", "Formen und Farben", "Formas y colores", "Formas e cores"],
+            "Shapes and Colors",
             Lesson9.questionLines, Lesson9.voices),
         // 9: its digit pictures are Addition of Numbers'.
         LessonRow.Of(main => new Lesson5(main), "Lesson_5_res",
-            ["Digital Snake", "Цифровая змейка", "Serpent numérique", "Digitale Schlange", "Serpiente digital", "Cobra digital"],
+            "Digital Snake",
             Lesson5.questionLines, Lesson5.voices),
     ]);
 
@@ -93,36 +95,37 @@ public sealed class LessonTable(IReadOnlyList<LessonRow> rows) : IReadOnlyList<L
 
 /// <summary>
 /// One lesson: its class and how a run's controller makes it, the resource folder it owns (none for
-/// a lesson that only borrows), its menu title per language (EN … PT), every question line it can
-/// write in a language (index 0 … 5), and every instruction it speaks in a language.
+/// a lesson that only borrows), its menu title in English (the key of its catalogue entries), every
+/// question line it can write in a language, and every instruction it speaks in a language.
 /// </summary>
 public sealed record LessonRow(
     Type Class,
     Func<Main, LessonBase> Create,
     string? ResourceFolder,
-    string[] Titles,
-    Func<int, IEnumerable<string>> QuestionLines,
-    Func<int, IEnumerable<SpokenLine>> Voices)
+    string Title,
+    Func<Catalogue, IEnumerable<string>> QuestionLines,
+    Func<Catalogue, IEnumerable<SpokenLine>> Voices)
 {
     /// <summary>The row of a lesson class, made by <paramref name="create"/> for each run.</summary>
     public static LessonRow Of<TLesson>(
         Func<Main, TLesson> create,
         string? resourceFolder,
-        string[] titles,
-        Func<int, IEnumerable<string>> questionLines,
-        Func<int, IEnumerable<SpokenLine>> voices)
+        string title,
+        Func<Catalogue, IEnumerable<string>> questionLines,
+        Func<Catalogue, IEnumerable<SpokenLine>> voices)
         where TLesson : LessonBase =>
-        new(typeof(TLesson), create, resourceFolder, titles, questionLines, voices);
+        new(typeof(TLesson), create, resourceFolder, title, questionLines, voices);
 
     /// <summary>
     /// Every question line the lesson can write in one language, each once: the family of texts that
     /// share one font size on the question line, so the size stays put from one puzzle to the next.
     /// </summary>
-    public string[] DistinctLines(int language) => QuestionLines(language).Distinct().ToArray();
+    public string[] DistinctLines(Catalogue language) => QuestionLines(language).Distinct().ToArray();
 }
 
 /// <summary>
 /// One recorded instruction: its clip path without the language ending, and what it says. A question
-/// line is said as the child reads it (digits as number words); any other line as it is written.
+/// line is said as the child reads it (digits as number words); any other line as it is written;
+/// <paramref name="Said"/>, when the catalogue gives it, is what the voice says instead.
 /// </summary>
-public sealed record SpokenLine(string Clip, string Text, bool IsQuestionLine);
+public sealed record SpokenLine(string Clip, string Text, bool IsQuestionLine, string? Said = null);

@@ -110,12 +110,9 @@ public sealed class Main : IGameRun
     public AudioClip? soundClick;
     public AudioClip? soundError;
     public AudioClip? soundWin;
-    public Button button_EN = null!;
-    public Button button_RU = null!;
-    public Button button_FR = null!;
-    public Button button_DE = null!;
-    public Button button_ES = null!;
-    public Button button_PT = null!;
+    /// <summary>The language row, one button per catalogue in the order of <see cref="languages"/>, and the code each shows.</summary>
+    public Button[] languageButtons = [];
+    public Label[] languageCodeLabels = [];
     public Label buttonStartText = null!;
     public Label buttonCheckText = null!;
     public Label buttonNextText = null!;
@@ -156,12 +153,8 @@ public sealed class Main : IGameRun
         .Clip(nameof(soundClick), o => soundClick = o)
         .Clip(nameof(soundError), o => soundError = o)
         .Clip(nameof(soundWin), o => soundWin = o)
-        .Required<Button>(nameof(button_EN), o => button_EN = o)
-        .Required<Button>(nameof(button_RU), o => button_RU = o)
-        .Required<Button>(nameof(button_FR), o => button_FR = o)
-        .Required<Button>(nameof(button_DE), o => button_DE = o)
-        .Required<Button>(nameof(button_ES), o => button_ES = o)
-        .Required<Button>(nameof(button_PT), o => button_PT = o)
+        .Family<Button>(nameof(languageButtons), "buttonLanguage{0}", NineSquaresGame.LanguageCount, o => languageButtons = o)
+        .Family<Label>(nameof(languageCodeLabels), "buttonLanguage{0}Code", NineSquaresGame.LanguageCount, o => languageCodeLabels = o)
         .Required<Label>(nameof(buttonStartText), o => buttonStartText = o)
         .Required<Label>(nameof(buttonCheckText), o => buttonCheckText = o)
         .Required<Label>(nameof(buttonNextText), o => buttonNextText = o)
@@ -184,12 +177,7 @@ public sealed class Main : IGameRun
         .Handler(nameof(btnCheckClick), btnCheckClick)
         .Handler(nameof(btnNextClick), btnNextClick)
         .Handler(nameof(btnVoiceClick), btnVoiceClick)
-        .Handler(nameof(btn_EN_Click), btn_EN_Click)
-        .Handler(nameof(btn_RU_Click), btn_RU_Click)
-        .Handler(nameof(btn_FR_Click), btn_FR_Click)
-        .Handler(nameof(btn_DE_Click), btn_DE_Click)
-        .Handler(nameof(btn_ES_Click), btn_ES_Click)
-        .Handler(nameof(btn_PT_Click), btn_PT_Click)
+        .Handler(nameof(languageClick), languageClick)
         .Handler(nameof(lessonClick), lessonClick)
         .Handler(nameof(lesson0Click), lesson0Click)
         .Handler(nameof(lesson1Click), lesson1Click)
@@ -238,36 +226,34 @@ public sealed class Main : IGameRun
     public Label buttonLesson8Text => lessonTitles[8];
     public Label buttonLesson9Text => lessonTitles[9];
 
-    /// <summary>The language codes, in the order every comparison uses; the first is the fallback.</summary>
-    public static readonly string[] languageCodes = ["EN", "RU", "FR", "DE", "ES", "PT"];
-
     /// <summary>The lesson behind each menu position: each lesson's <c>startLesson</c>.</summary>
     public readonly Action[] menuLessons;
 
-    /// <summary>The texts of the labels that are not lesson titles: start, Check, Next and the settings view's three lines.</summary>
-    private static readonly string[][] screenTexts =
+    /// <summary>The English texts of the labels that are not lesson titles: start, Check, Next and the settings view's three lines.</summary>
+    private static readonly string[] screenTexts =
     [
-        ["Start Lesson", "Начать урок", "Commencer la leçon", "Lektion starten", "Comenzar lección", "Iniciar lição"],
-        ["Check", "Проверить", "Vérifier", "Überprüfen", "Verificar", "Verificar"],
-        ["Next", "Продолжить", "Continuer", "Weiter", "Continuar", "Continuar"],
-        ["You can enable or disable any task", "Можно включить или выключить любую задачу", "Vous pouvez activer ou désactiver n'importe quelle tâche", "Sie können jede Aufgabe aktivieren oder deaktivieren", "Puedes activar o desactivar cualquier tarea", "Você pode ativar ou desativar qualquer tarefa"],
-        ["We regularly add new tasks. Stay tuned for app updates", "Мы регулярно добавляем новые задачи. Следите за обновлениями приложения", "Nous ajoutons régulièrement de nouvelles tâches. Restez à l'écoute des mises à jour de l'application", "Wir fügen regelmäßig neue Aufgaben hinzu. Bleiben Sie auf dem Laufenden über App-Updates", "Añadimos nuevas tareas regularmente. Mantente al tanto de las actualizaciones de la aplicación", "Regularmente adicionamos novas tarefas. Fique atento às atualizações do aplicativo"],
-        ["Grown-ups open this page by holding the gear for two seconds", "Взрослые открывают эту страницу, удерживая шестерёнку две секунды", "Les adultes ouvrent cette page en maintenant la roue dentée deux secondes", "Erwachsene öffnen diese Seite, indem sie das Zahnrad zwei Sekunden lang gedrückt halten", "Los adultos abren esta página manteniendo pulsado el engranaje dos segundos", "Os adultos abrem esta página mantendo a engrenagem pressionada por dois segundos"],
+        "Start Lesson",
+        "Check",
+        "Next",
+        "You can enable or disable any task",
+        "We regularly add new tasks. Stay tuned for app updates",
+        "Grown-ups open this page by holding the gear for two seconds",
     ];
 
     /// <summary>
-    /// Interface texts, one row per label in the order of <see cref="interfaceLabels"/>, one column per
-    /// language: start, Check, Next, the settings view's first two lines, the lesson titles in menu
-    /// order, and the settings view's last line.
+    /// The English interface texts, the catalogues' keys, one per label in the order of
+    /// <see cref="interfaceLabels"/>: start, Check, Next, the settings view's first two lines, the lesson
+    /// titles in menu order, and the settings view's last line.
     /// </summary>
-    public string[][] interfaceTexts => interfaceTextsOf(lessonTable);
+    public string[] interfaceTexts => interfaceTextsOf(lessonTable);
 
-    /// <summary>The interface texts of a game with these lessons, in the order of <see cref="interfaceTexts"/>.</summary>
-    public static string[][] interfaceTextsOf(LessonTable lessons) =>
-        [.. screenTexts[..5], .. lessons.Select(row => row.Titles), screenTexts[5]];
+    /// <summary>The English interface texts of a game with these lessons, in the order of <see cref="interfaceTexts"/>.</summary>
+    public static string[] interfaceTextsOf(LessonTable lessons) =>
+        [.. screenTexts[..5], .. lessons.Select(row => row.Title), screenTexts[5]];
 
     /// <summary>Every interface text of a game with these lessons, in every language.</summary>
-    public static IEnumerable<string> texts(LessonTable lessons) => interfaceTextsOf(lessons).SelectMany(row => row);
+    public static IEnumerable<string> texts(LessonTable lessons, Catalogues languages) =>
+        languages.SelectMany(language => interfaceTextsOf(lessons).Select(t => language.Text(t)));
 
     /// <summary>
     /// Boots the screen for one run of the game: makes its controller and lessons, binds them, then
@@ -515,15 +501,24 @@ public sealed class Main : IGameRun
 
     // ---- Languages --------------------------------------------------------------------------
 
-    /// <summary>0 … 5 for EN … PT; any other code counts as English.</summary>
+    /// <summary>The run's languages, in the order of the language row.</summary>
+    public Catalogues languages => engine.Languages;
+
+    /// <summary>The position of the chosen language in <see cref="languages"/>; a code of no catalogue counts as English.</summary>
     public int languageIndex()
     {
-        var i = Array.IndexOf(languageCodes, appLang);
-        return i < 0 ? 0 : i;
+        var i = languages.IndexOfLabel(appLang);
+        return i < 0 ? languages.IndexOf(Catalogue.SourceCode) : i;
     }
 
-    /// <summary>The lower-case ending of language-dependent clips: "en" … "pt".</summary>
-    public string languageEnding() => languageCodes[languageIndex()].ToLowerInvariant();
+    /// <summary>The chosen language's catalogue.</summary>
+    public Catalogue language => languages[languageIndex()];
+
+    /// <summary>An English text in the chosen language.</summary>
+    public string text(string english) => language.Text(english);
+
+    /// <summary>The lower-case ending of language-dependent clips: the catalogue's code ("en", "fr" …).</summary>
+    public string languageEnding() => language.Code;
 
     /// <summary>The labels of this run's screen that hold the interface texts, in the order of <see cref="interfaceTexts"/>.</summary>
     public Label[] interfaceLabels() =>
@@ -539,27 +534,24 @@ public sealed class Main : IGameRun
         var texts = interfaceTexts;
         for (var i = 0; i < labels.Length; i++)
         {
-            labels[i].Text = texts[i][lang];
+            labels[i].Text = language.Text(texts[i]);
         }
 
-        Button[] buttons = [button_EN, button_RU, button_FR, button_DE, button_ES, button_PT];
-        for (var i = 0; i < buttons.Length; i++)
+        for (var i = 0; i < languageButtons.Length; i++)
         {
-            buttons[i].Image = i == lang ? on : off;
+            languageButtons[i].Image = i == lang ? on : off;
+            languageCodeLabels[i].Text = languages[i].Label;
         }
     }
 
-    public void btn_EN_Click() => chooseLanguage("EN");
-
-    public void btn_RU_Click() => chooseLanguage("RU");
-
-    public void btn_FR_Click() => chooseLanguage("FR");
-
-    public void btn_DE_Click() => chooseLanguage("DE");
-
-    public void btn_ES_Click() => chooseLanguage("ES");
-
-    public void btn_PT_Click() => chooseLanguage("PT");
+    /// <summary>The handler of the language row: the screen binds each button to it with its position.</summary>
+    public void languageClick(int position)
+    {
+        if (position >= 0 && position < languages.Count)
+        {
+            chooseLanguage(languages[position].Label);
+        }
+    }
 
     private void chooseLanguage(string code)
     {

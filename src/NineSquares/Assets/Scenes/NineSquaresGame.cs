@@ -1,4 +1,5 @@
 using NineSquares.Platform;
+using NineSquares.Platform.Services;
 
 namespace NineSquares.Assets.Scenes;
 
@@ -11,6 +12,9 @@ public static class NineSquaresGame
     /// <summary>The name under which the screen data and the controller's bindings find the number of lessons.</summary>
     public const string LessonCount = "lessons";
 
+    /// <summary>The name under which the screen data and the controller's bindings find the number of languages (catalogues).</summary>
+    public const string LanguageCount = "languages";
+
     /// <summary>The game with its lessons.</summary>
     public static GameDescription Description { get; } = With(Lessons.Table);
 
@@ -20,17 +24,16 @@ public static class NineSquaresGame
         Title = "Nine Squares",
         Create = engine => new Main(engine, lessons),
         Icon = "ui/window_icon",
-        Texts = () => EveryText(lessons),
-        Counts = () => new Dictionary<string, int> { [LessonCount] = lessons.Count },
+        Texts = languages => EveryText(lessons, languages),
+        Counts = languages => new Dictionary<string, int> { [LessonCount] = lessons.Count, [LanguageCount] = languages.Count },
     };
 
     /// <summary>The interface texts and every question line of every lesson of the game, in every language.</summary>
-    public static IEnumerable<string> EveryText() => EveryText(Lessons.Table);
+    public static IEnumerable<string> EveryText(Catalogues languages) => EveryText(Lessons.Table, languages);
 
     /// <summary>The same for a game with these lessons.</summary>
-    public static IEnumerable<string> EveryText(LessonTable lessons) =>
-        Main.texts(lessons)
-            .Concat(lessons.SelectMany(row =>
-                Enumerable.Range(0, Main.languageCodes.Length).SelectMany(row.DistinctLines)))
+    public static IEnumerable<string> EveryText(LessonTable lessons, Catalogues languages) =>
+        Main.texts(lessons, languages)
+            .Concat(lessons.SelectMany(row => languages.SelectMany(row.DistinctLines)))
             .Distinct(StringComparer.Ordinal);
 }

@@ -26,9 +26,9 @@ public abstract class SubtractionLesson(Main main, IReadOnlyList<string> cellPic
     /// <summary>The clip of a question (answer cell, variant), without the language ending.</summary>
     internal static string clipPath(int cell, int variant) => $"Lesson_3_res/voice_lesson3_{cell}-{variant}";
 
-    public static IEnumerable<string> questionLines(int language) => linesOf(questions);
+    public static IEnumerable<string> questionLines(Catalogue language) => linesOf(questions);
 
-    public static IEnumerable<SpokenLine> voices(int language) => voicesOf(questions, clipPath);
+    public static IEnumerable<SpokenLine> voices(Catalogue language) => voicesOf(questions, clipPath);
 
     /// <summary>Answer cell c has 9 - c differences; the result 9 has the one question "9 - 0", so nothing is drawn for it.</summary>
     protected override int drawVariant(int randomAnswer, IRandom rand) => randomAnswer <= 7 ? rand.Range(9 - randomAnswer) : 0;

@@ -169,10 +169,10 @@ public static class ScreenLoader
     private sealed record BuildContext(Screen Screen, Resources Resources, IReadOnlyDictionary<string, int> Counts, List<(View View, DataNode Focus)> Focuses, string[] Arrangements);
 
     /// <summary>The keys a screen object may have besides its arrangements' rectangles.</summary>
-    private static readonly string[] ObjectKeys = ["type", "name", "rect", "picture", "fill", "radius", "focus", "text", "fontSize", "minFontSize", "bold", "wrap", "align", "color", "outline", "padding", "count", "duration", "visible", "onClick", "clickSound", "hold", "children", "objects", "grids", "columns", "step", "columnStep", "upTo", "rects"];
+    private static readonly string[] ObjectKeys = ["type", "name", "rect", "picture", "fill", "radius", "focus", "text", "fontSize", "minFontSize", "bold", "wrap", "align", "color", "outline", "padding", "count", "duration", "visible", "onClick", "clickSound", "hold", "children", "objects", "grids", "columns", "step", "columnStep", "upTo", "rects", "fit"];
 
     /// <summary>One way a repeat's members stand: so many columns, the move down a column and the move to the next column, the first member's rectangles.</summary>
-    private sealed record Grid(int Columns, float[] Step, float[] ColumnStep, Dictionary<string, float[]> Rects);
+    private sealed record Grid(int Columns, float[] Step, float[] ColumnStep, Dictionary<string, float[]> Rects, float[]? Fit);
 
     /// <summary>The objects of a list with every "repeat" entry written out, member by member.</summary>
     private static IEnumerable<DataNode> Expand(IEnumerable<DataNode> items, BuildContext build)
@@ -251,7 +251,8 @@ public static class ScreenLoader
             g.TryGet("columns", out var c) ? c.AsWholeNumber(1, 100) : 1,
             g.Required("step", "a list of 2 numbers: the move from one member to the next in a column").AsNumbers(2, "x, y"),
             g.TryGet("columnStep", out var cs) ? cs.AsNumbers(2, "x, y") : [0f, 0f],
-            rects);
+            rects,
+            g.TryGet("fit", out var fit) ? Span(fit) : null);
     }
 
     /// <summary>
@@ -265,6 +266,12 @@ public static class ScreenLoader
         var templateName = node["name"] is JsonValue n && n.TryGetValue<string>(out var tn) ? tn : "";
         var number = i.ToString(CultureInfo.InvariantCulture);
         Substitute(node, number);
+        if (grids.Any(g => g.Fit != null))
+        {
+            // Each arrangement narrows the children's own rectangles: one it leaves unwritten starts as the wide one.
+            Spell(node, arrangements);
+        }
+
         for (var k = 0; k < arrangements.Length; k++)
         {
             var key = k == 0 ? "rect" : arrangements[k];
@@ -276,7 +283,23 @@ public static class ScreenLoader
 
             var perColumn = Math.Max(1, (count + grid.Columns - 1) / grid.Columns);
             var (row, column) = (i % perColumn, i / perColumn);
-            var x = first[0] + ((double)grid.Step[0] * row) + ((double)grid.ColumnStep[0] * column);
+            double? fitted = null;
+            if (grid.Fit is { } span)
+            {
+                // A row kept between two x positions: narrowed (its step, its members and their children
+                // alike) when it would run past them, centred when it is shorter.
+                var extent = ((double)grid.Step[0] * (Math.Min(count, perColumn) - 1)) + first[2];
+                var room = (double)span[1] - span[0];
+                var scale = extent > room ? room / extent : 1;
+                fitted = span[0] + ((room - (extent * scale)) / 2) + (grid.Step[0] * scale * row) + ((double)grid.ColumnStep[0] * column);
+                first = [first[0], first[1], (float)(first[2] * scale), first[3]];
+                if (scale != 1)
+                {
+                    Narrow(node, key, (float)scale);
+                }
+            }
+
+            var x = fitted ?? first[0] + ((double)grid.Step[0] * row) + ((double)grid.ColumnStep[0] * column);
             var y = first[1] + ((double)grid.Step[1] * row) + ((double)grid.ColumnStep[1] * column);
 
             // A huge corner moved by a step leaves the numbers a rectangle can hold (and JSON can write).
@@ -298,6 +321,51 @@ public static class ScreenLoader
         node is JsonArray { Count: 4 } a && a.All(v => v is JsonValue j && j.TryGetValue<double>(out _))
             ? a.Select(v => (float)v!.GetValue<double>()).ToArray()
             : null;
+
+    /// <summary>Makes a member's children <paramref name="scale"/> as wide in one arrangement (<paramref name="key"/>), x positions alike: they stand inside it.</summary>
+    private static void Narrow(JsonNode node, string key, float scale)
+    {
+        if (node is not JsonObject { } o || o["children"] is not JsonArray children)
+        {
+            return;
+        }
+
+        foreach (var c in children.OfType<JsonObject>())
+        {
+            if ((Numbers(c[key]) ?? Numbers(c["rect"])) is { } r)
+            {
+                c[key] = new JsonArray(r[0] * scale, r[1], r[2] * scale, r[3]);
+            }
+
+            Narrow(c, key, scale);
+        }
+    }
+
+    /// <summary>Writes every child's rectangle out for each arrangement that takes the wide one.</summary>
+    private static void Spell(JsonObject node, string[] arrangements)
+    {
+        if (node["children"] is not JsonArray children)
+        {
+            return;
+        }
+
+        foreach (var c in children.OfType<JsonObject>())
+        {
+            foreach (var a in arrangements.Skip(1).Where(a => c[a] == null && c["rect"] != null))
+            {
+                c[a] = c["rect"]!.DeepClone();
+            }
+
+            Spell(c, arrangements);
+        }
+    }
+
+    /// <summary>A "fit": a left and a right edge, left first.</summary>
+    private static float[] Span(DataNode fit)
+    {
+        var span = fit.AsNumbers(2, "left, right");
+        return span[1] > span[0] ? span : throw fit.Fault("needs a left and a right edge, left first");
+    }
 
     private static void Substitute(JsonNode node, string number)
     {

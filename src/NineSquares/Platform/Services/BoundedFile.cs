@@ -28,6 +28,9 @@ public static class BoundedFile
     /// <summary>A small settings file (appsettings.json, preferences.json): a few hundred bytes in practice.</summary>
     public const long SettingsBytes = 64L << 10;
 
+    /// <summary>A language's catalogue: about 16 KB today; a whole game's texts several times over still fit.</summary>
+    public const long CatalogueBytes = 1L << 20;
+
     private const int TypeMask = 0xF000;
     private const int Regular = 0x8000;
 

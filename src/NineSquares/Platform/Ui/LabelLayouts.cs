@@ -8,7 +8,8 @@ namespace NineSquares.Platform.Ui;
 /// </summary>
 /// <param name="unitWidth">A text's width at font size 1 in the regular (false) or bold (true) weight (the window's thread).</param>
 /// <param name="metrics">The metrics of the regular (false) or bold (true) weight, for the arrows and for fitting a group on a worker (safe on any thread).</param>
-public sealed class LabelLayouts(Func<string, bool, float> unitWidth, Func<bool, FontMetrics> metrics)
+/// <param name="breaks">Where the game's languages let a line break.</param>
+public sealed class LabelLayouts(Func<string, bool, float> unitWidth, Func<bool, FontMetrics> metrics, LineBreaks breaks)
 {
     private readonly Dictionary<Label, (string Text, float W, float H, IReadOnlyList<string>? Group, LaidOutLabel Layout)> _layouts = [];
 
@@ -39,7 +40,7 @@ public sealed class LabelLayouts(Func<string, bool, float> unitWidth, Func<bool,
         var bold = label.Bold;
         Func<string, float> measure = t => unitWidth(t, bold);
         float? groupSize = label.SizeGroup is { Count: > 0 } group ? GroupSize(label, group).GetAwaiter().GetResult() : null;
-        var fit = LabelLayout.Fit(label, measure, groupSize);
+        var fit = LabelLayout.Fit(label, measure, breaks, groupSize);
         var arrows = fit.Lines.Any(ArrowGlyphs.HasArrows)
             ? fit.Lines.Select(line => ArrowLine.Of(line, metrics(bold))).ToArray()
             : null;
@@ -66,7 +67,7 @@ public sealed class LabelLayouts(Func<string, bool, float> unitWidth, Func<bool,
             var copy = new Label(label.Name, label.Rect) { FontSize = label.FontSize, MinFontSize = label.MinFontSize, Wrap = label.Wrap, Bold = bold, SizeGroup = group };
             // Measured by the font itself, as unitWidth measures (without its cache, which is the window thread's).
             var font = metrics(bold);
-            size = Task.Run(() => LabelLayout.GroupSize(copy, font.UnitWidth));
+            size = Task.Run(() => LabelLayout.GroupSize(copy, font.UnitWidth, breaks));
             _groupSizes[key] = size;
         }
 

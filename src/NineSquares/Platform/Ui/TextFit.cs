@@ -19,7 +19,7 @@ public static class TextFit
     public readonly record struct Result(float Size, string[] Lines, bool Fits);
 
     /// <param name="measure">Width of a text at size 1 (widths scale linearly with the size).</param>
-    public static Result Fit(string text, float width, float height, float maxSize, float minSize, bool wrap, Func<string, float> measure)
+    public static Result Fit(string text, float width, float height, float maxSize, float minSize, bool wrap, Func<string, float> measure, LineBreaks breaks)
     {
         if (text.Length == 0 || width <= 0 || height <= 0)
         {
@@ -43,7 +43,7 @@ public static class TextFit
         // Well broken lines first, down to the smallest size wanted; then any lines that fit.
         for (var size = maxSize; size >= minSize; size -= Step(size))
         {
-            if (At(text, width, height, size, wrap, measure, strict: true) is { } lines)
+            if (At(text, width, height, size, wrap, measure, breaks, strict: true) is { } lines)
             {
                 return new Result(size, lines, true);
             }
@@ -51,25 +51,25 @@ public static class TextFit
 
         for (var size = maxSize; size >= floor; size -= Step(size))
         {
-            if (At(text, width, height, size, wrap || size < minSize, measure) is { } lines)
+            if (At(text, width, height, size, wrap || size < minSize, measure, breaks) is { } lines)
             {
                 return new Result(size, lines, true);
             }
         }
 
-        return new Result(floor, Break(Words(text), width / floor, measure), false);
+        return new Result(floor, Break(Words(text), width / floor, measure, breaks), false);
     }
 
     /// <summary>
     /// The one size for a family of texts shown in turn in the same box (a lesson's question lines):
     /// the largest size at which every one of them fits.
     /// </summary>
-    public static float CommonSize(IEnumerable<string> texts, float width, float height, float maxSize, float minSize, bool wrap, Func<string, float> measure)
+    public static float CommonSize(IEnumerable<string> texts, float width, float height, float maxSize, float minSize, bool wrap, Func<string, float> measure, LineBreaks breaks)
     {
         var size = maxSize;
         foreach (var t in texts)
         {
-            size = Math.Min(size, Fit(t, width, height, maxSize, minSize, wrap, measure).Size);
+            size = Math.Min(size, Fit(t, width, height, maxSize, minSize, wrap, measure, breaks).Size);
         }
 
         return size;
@@ -79,7 +79,7 @@ public static class TextFit
     /// A text laid out at exactly one size: its lines, or null when it does not fit the box at that size
     /// (or, when strict, when its lines cannot be broken well at that size).
     /// </summary>
-    public static string[]? At(string text, float width, float height, float size, bool wrap, Func<string, float> measure, bool strict = false)
+    public static string[]? At(string text, float width, float height, float size, bool wrap, Func<string, float> measure, LineBreaks breaks, bool strict = false)
     {
         if (measure(text) * size <= width && size * LineSpacing <= height * 1.02f)
         {
@@ -92,9 +92,9 @@ public static class TextFit
             return null;
         }
 
-        var lines = Break(words, width / size, measure);
+        var lines = Break(words, width / size, measure, breaks);
         var fits = lines.Length * size * LineSpacing <= height * 1.02f && lines.All(l => measure(l) * size <= width);
-        return fits && (!strict || IsWellBroken(lines)) ? lines : null;
+        return fits && (!strict || IsWellBroken(lines, breaks)) ? lines : null;
     }
 
     /// <summary>
@@ -102,7 +102,7 @@ public static class TextFit
     /// on any line, no line but the last ending on a short word that belongs to the next line, no break where
     /// the language forbids one (<see cref="LineBreaks"/>), and a break after every full stop inside the text.
     /// </summary>
-    public static bool IsWellBroken(string[] lines)
+    public static bool IsWellBroken(string[] lines, LineBreaks breaks)
     {
         if (lines.Length < 2)
         {
@@ -118,7 +118,7 @@ public static class TextFit
                 return false;
             }
 
-            if (k < lines.Length - 1 && ((IsShortWord(lineWords[^1]) && !LineBreaks.EndsClause(lineWords[^1])) || IsForbiddenBreak(lines, k)))
+            if (k < lines.Length - 1 && ((IsShortWord(lineWords[^1]) && !LineBreaks.EndsClause(lineWords[^1])) || IsForbiddenBreak(lines, k, breaks)))
             {
                 return false;
             }
@@ -134,11 +134,11 @@ public static class TextFit
     }
 
     /// <summary>True when the break after line <paramref name="k"/> falls where the language forbids one.</summary>
-    private static bool IsForbiddenBreak(string[] lines, int k)
+    private static bool IsForbiddenBreak(string[] lines, int k, LineBreaks breaks)
     {
         var next = lines[k + 1].Split(' ');
         var then = next.Length > 1 ? next[1] : k + 2 < lines.Length ? lines[k + 2].Split(' ')[0] : null;
-        return LineBreaks.IsForbidden(lines[k].Split(' ')[^1], next[0], then);
+        return breaks.IsForbidden(lines[k].Split(' ')[^1], next[0], then);
     }
 
     private static float Step(float size) => size > 24 ? 2 : 1;
@@ -176,7 +176,7 @@ public static class TextFit
     /// Balanced line breaks at a width given in size-1 units: as few lines as the greedy wrap needs, chosen
     /// among all breakings into that many lines by evenness and by where the breaks fall.
     /// </summary>
-    public static string[] Break(string[] words, float unitWidth, Func<string, float> measure)
+    public static string[] Break(string[] words, float unitWidth, Func<string, float> measure, LineBreaks breaks)
     {
         var greedy = Wrap(words, unitWidth, measure);
         if (greedy.Length < 2 || words.Length > 24)
@@ -185,8 +185,8 @@ public static class TextFit
         }
 
         // One line more when the fewest lines can only break where the language forbids it.
-        var best = Best(words, greedy.Length, unitWidth, measure, out var cost);
-        if (cost >= Forbidden / 2 && words.Length > greedy.Length && Best(words, greedy.Length + 1, unitWidth, measure, out var more) is { } longer && more < cost)
+        var best = Best(words, greedy.Length, unitWidth, measure, breaks, out var cost);
+        if (cost >= Forbidden / 2 && words.Length > greedy.Length && Best(words, greedy.Length + 1, unitWidth, measure, breaks, out var more) is { } longer && more < cost)
         {
             best = longer;
         }
@@ -198,11 +198,11 @@ public static class TextFit
     private const double Forbidden = 1000;
 
     /// <summary>The best breaking into exactly <paramref name="n"/> lines, and its cost.</summary>
-    private static string[]? Best(string[] words, int n, float unitWidth, Func<string, float> measure, out double bestCost)
+    private static string[]? Best(string[] words, int n, float unitWidth, Func<string, float> measure, LineBreaks breaks, out double bestCost)
     {
         string[]? best = null;
         var cost = double.MaxValue;
-        var breaks = new int[n - 1];
+        var cuts = new int[n - 1];
 
         void Search(int line, int from)
         {
@@ -212,12 +212,12 @@ public static class TextFit
                 var start = 0;
                 for (var k = 0; k < n; k++)
                 {
-                    var end = k < n - 1 ? breaks[k] : words.Length;
+                    var end = k < n - 1 ? cuts[k] : words.Length;
                     lines[k] = string.Join(' ', words, start, end - start);
                     start = end;
                 }
 
-                var c = Cost(lines, unitWidth, measure);
+                var c = Cost(lines, unitWidth, measure, breaks);
                 if (c < cost)
                 {
                     cost = c;
@@ -230,7 +230,7 @@ public static class TextFit
             // Leave at least one word for each line still to come.
             for (var b = from + 1; b <= words.Length - (n - 1 - line); b++)
             {
-                breaks[line] = b;
+                cuts[line] = b;
                 Search(line + 1, b);
             }
         }
@@ -248,7 +248,7 @@ public static class TextFit
     /// a number before its noun), a word alone on a line, and above all a break the language forbids; breaks after
     /// punctuation or before a conjunction gain.
     /// </summary>
-    private static double Cost(string[] lines, float unitWidth, Func<string, float> measure)
+    private static double Cost(string[] lines, float unitWidth, Func<string, float> measure, LineBreaks breaks)
     {
         double cost = 0;
         for (var k = 0; k < lines.Length; k++)
@@ -268,7 +268,7 @@ public static class TextFit
             {
                 var last = words[^1];
                 var next = lines[k + 1].Split(' ')[0];
-                if (IsForbiddenBreak(lines, k))
+                if (IsForbiddenBreak(lines, k, breaks))
                 {
                     cost += Forbidden;
                 }
@@ -283,7 +283,7 @@ public static class TextFit
                     // The end of a sentence is the best break of all; a comma comes next.
                     cost -= LineBreaks.EndsSentence(last) ? 1.0 : 0.3;
                 }
-                else if (LineBreaks.IsConjunction(next))
+                else if (breaks.IsConjunction(next))
                 {
                     cost -= 0.15;
                 }

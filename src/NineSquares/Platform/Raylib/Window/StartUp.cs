@@ -53,7 +53,8 @@ internal static class StartUp
         // The font files and the game's own texts need nothing from the boot: they are read beside it.
         // The screen's labels join the glyph set once the screen is loaded.
         var labelTexts = new TaskCompletionSource<string[]>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var gameCodepoints = Task.Run(() => FontCache.Codepoints(game.Texts()));
+        var languages = Catalogues.Load(Path.Combine(assets, game.LanguagesFolder), log);
+        var gameCodepoints = Task.Run(() => FontCache.Codepoints(game.Texts(languages)));
         var codepoints = Task.Run(async () => FontCache.Codepoints(await labelTexts.Task.ConfigureAwait(false), await gameCodepoints.ConfigureAwait(false)));
         var fonts = new FontCache(fontFiles.Regular, fontFiles.Bold, codepoints);
         var widths = Task.Run(fonts.PrepareWidths);
@@ -70,11 +71,12 @@ internal static class StartUp
                     Settings = settings,
                     Mute = options.Mute,
                     Random = options.Random,
+                    Languages = languages,
                 },
                 game);
 
             labelTexts.SetResult(context.Screen.DrawOrder.OfType<Label>().Select(l => l.Text).ToArray());
-            var renderer = new Renderer(context.Screen, context.Input, new LabelLayouts(fonts.UnitWidth, fonts.Metrics), fonts, textures);
+            var renderer = new Renderer(context.Screen, context.Input, new LabelLayouts(fonts.UnitWidth, fonts.Metrics, context.LineBreaks), fonts, textures);
             renderer.UpdateViewport(width, height);
             var first = renderer.FirstDrawn();
             var firstFrame = context.Screen.DrawOrder.Skip(first).Where(o => o.IsShown).ToArray();
