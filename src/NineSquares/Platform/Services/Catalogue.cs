@@ -69,9 +69,15 @@ public sealed class Catalogue
         {
             var po = PoFile.Read(file);
             var catalogue = new Catalogue(code, po, null, log);
+            // Damage that no lookup would report: an entry whose msgid is lost, or a second one of a text that has its first.
             foreach (var d in po.Damaged.Where(d => d.Id == null))
             {
                 log.Warning($"{Path.GetFileName(file)} line {d.Line}: an entry cannot be read ({d.Reason}); its text shows in English");
+            }
+
+            foreach (var d in po.Damaged.Where(d => d.Id != null && po.Entries.ContainsKey((d.Context, d.Id))))
+            {
+                log.Warning($"{Path.GetFileName(file)} line {d.Line}: the entry \"{d.Id}\" is given twice; the first is used");
             }
 
             return catalogue;
