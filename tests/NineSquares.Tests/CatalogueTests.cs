@@ -37,7 +37,14 @@ public sealed class CatalogueTests
             empty.Text(spoken, "spoken");
         }
 
-        var line = new Regex("^The xx catalogue's entry (?:(spoken) )?\"(.*)\" is missing; it shows in English$");
+        // The desktop entry's English lines, which packaging/languages looks up to write each language's.
+        var desktop = File.ReadAllLines(Path.Combine(PackageBuilds.Repo, "packaging", "linux", "org.ninesquares.NineSquares.desktop"));
+        foreach (var english in desktop.Where(l => l.StartsWith("GenericName=", StringComparison.Ordinal) || l.StartsWith("Comment=", StringComparison.Ordinal)))
+        {
+            empty.Text(english[(english.IndexOf('=', StringComparison.Ordinal) + 1)..], "desktop entry");
+        }
+
+        var line = new Regex("^The xx catalogue's entry (?:(spoken|desktop entry) )?\"(.*)\" is missing; it shows in English$");
         return [.. log.Lines.Select(l => line.Match(l)).Select(m => (m.Groups[1].Success ? m.Groups[1].Value : null, m.Groups[2].Value))];
     });
 

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 
+using NineSquares.Tests.Support;
+
 namespace NineSquares.Tests;
 
 /// <summary>The licence files say what the game and what ships with it are under, and name every voice that made a clip.</summary>
@@ -32,7 +34,7 @@ public sealed partial class LicenceTests
     public void Every_voice_the_generator_speaks_with_is_in_the_notices()
     {
         var voices = VoiceOf().Matches(Read("tools/AssetGen/Voices.cs")).Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(6, voices.Count);
+        Assert.Equal(Languages.All.Count, voices.Count);
         var notices = Read("THIRD-PARTY-NOTICES.md");
         Assert.All(voices, v => Assert.Contains($"`{v}`", notices, StringComparison.Ordinal));
     }

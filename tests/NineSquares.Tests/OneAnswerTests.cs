@@ -26,6 +26,7 @@ public sealed partial class OneAnswerTests
         ["DE"] = Wording.Words("welche vögel schauen nach", "rechts = right", "links = left"),
         ["ES"] = Wording.Words("qué aves miran hacia la", "derecha = right", "izquierda = left"),
         ["PT"] = Wording.Words("quais pássaros olham para a", "direita = right", "esquerda = left"),
+        ["IT"] = Wording.Words("quali uccellini guardano a", "destra = right", "sinistra = left"),
     };
 
     public static TheoryData<string> LanguageLabels => new(Support.Languages.All.Select(c => c.Label));

@@ -332,7 +332,7 @@ public sealed class PreferenceStoreTests : IDisposable
         last.StandardOutput.ReadToEnd();
         Assert.True(last.WaitForExit(30_000));
         Assert.Equal(0, last.ExitCode);
-        Assert.Equal("RU", ReadStoredLanguage());
+        Assert.Equal(Codes[(8 - 1) % Codes.Length], ReadStoredLanguage());
         Assert.Equal([FilePreferences.FileName], _dir.GetFiles().Select(f => f.Name));
     }
 

@@ -31,6 +31,7 @@ internal static class Voices
         new("de", new PicoVoice("de-DE", 78), []),
         new("es", new PicoVoice("es-ES", 85), []),
         new("pt", new RhVoice("Leticia-F123", 80), []),
+        new("it", new PicoVoice("it-IT", 80), []),
     ];
 
     /// <summary>The English names of the numbers 0 … 9, the keys of the catalogues' spoken numbers.</summary>

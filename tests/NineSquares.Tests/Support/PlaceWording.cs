@@ -42,6 +42,11 @@ public static class PlaceWording
             "superior = top", "inferior = bottom", "esquerdo = left", "esquerda = left", "direito = right", "direita = right",
             "central = centre", "linha = row", "coluna = column", "canto = corner", "cantos = corner",
             "diagonal", "diagonais = diagonal", "duas = both", "todos = all", "exceto = except", "e = and"),
+        ["IT"] = Wording.Words(
+            "colora il i la quello in a al della delle negli ogni quadrato quadrati",
+            "alto = top", "basso = bottom", "sinistra = left", "destra = right", "centro = centre", "centrale = centre",
+            "riga = row", "colonna = column", "angolo = corner", "angoli = corner",
+            "diagonali = diagonal", "due = both", "tutti = all", "tranne = except", "e = and"),
     };
 
     private static readonly Dictionary<string, int> RowOf = new() { ["top"] = 0, ["centre"] = 1, ["bottom"] = 2 };

@@ -48,6 +48,11 @@ public static partial class ShapeWording
             "figuras = many", "figura = one", "vermelhas = red", "azuis = blue", "verdes = green",
             "vermelha = red", "azul = blue", "verde = green", "quadrado = square", "círculo = circle", "triângulo = triangle",
             "exceto = except", "não = not", "nem = not", "cantos = corners", "sem = 0")),
+        ["IT"] = Numbers(Wording.Words(
+            "scegli trova tutte le la il un ma e con",
+            "forme = many", "forma = one", "rosse = red", "blu = blue", "verdi = green",
+            "rossa = red", "verde = green", "quadrato = square", "cerchio = circle", "triangolo = triangle",
+            "tranne = except", "non = not", "angoli = corners", "senza = 0")),
     };
 
     /// <summary>
