@@ -54,13 +54,14 @@ public sealed class LanguageWindowTests
 
         Assert.True(code == 0, output);
 
-        // In each arrangement, every interface label (the lessons' titles among them) in 6 languages, then every distinct question line of every lesson.
+        // In each arrangement, every interface label (the lessons' titles among them) in every language and the
+        // row's code on each button, then every distinct question line of every lesson.
         var checks = lines.Where(l => l.Contains(" size ", StringComparison.Ordinal)).ToList();
         Assert.All(checks, l => Assert.EndsWith(" fits", l));
         foreach (var arrangement in ScreenLayout.Arrangements)
         {
             var own = checks.Where(l => l.StartsWith(arrangement + " ", StringComparison.Ordinal)).ToList();
-            Assert.Equal(Main.interfaceTextsOf(Lessons.Table).Length * Codes.Length, own.Count(l => !l.StartsWith($"{arrangement} Text_Question", StringComparison.Ordinal)));
+            Assert.Equal((Main.interfaceTextsOf(Lessons.Table).Length * Codes.Length) + Codes.Length, own.Count(l => !l.StartsWith($"{arrangement} Text_Question", StringComparison.Ordinal)));
             Assert.True(own.Count(l => l.StartsWith($"{arrangement} Text_Question", StringComparison.Ordinal)) > 300, $"every question line is checked {arrangement}");
             foreach (var lang in Codes)
             {
@@ -70,6 +71,7 @@ public sealed class LanguageWindowTests
         }
 
         Assert.Contains($"all {checks.Count} texts fit and no drawn objects overlap", lines);
+        Assert.Contains($"the language row's {Codes.Length} buttons stand apart inside their view", lines);
 
         Assert.Contains("Text_Question question \"Colorie les carrés dans la rangée du bas et la colonne de gauche\"", output);
         Assert.Contains("Text_Question question \"Encontre a figura vermelha. Mas não um círculo nem um triângulo\"", output);

@@ -5,7 +5,8 @@ namespace NineSquares.Tests;
 
 /// <summary>
 /// The game in its window played through a child's whole round (every lesson, a right and a wrong
-/// Check, Next, the voice, the settings, a language kept across a restart), with the runtime listing
+/// Check, Next, the voice, the settings, a language kept across a restart) in the newest language, the
+/// last catalogue of the row (the packages' rounds play German), with the runtime listing
 /// every method it compiles: none of them may be code made at run time, which the Windows runtime
 /// under Wine did not survive being freed. This is the build whose runtime would make such code; the
 /// Windows and macOS packages also refuse to.
@@ -22,7 +23,7 @@ public sealed class PlayRoundWindowTests(ITestOutputHelper output)
             var log = Path.Combine(dir.FullName, "jit.txt");
             using var session = WindowSession.StartDisplay();
             using var wm = session.StartWindowManager();
-            using var round = new PlayRound(session, PlayRound.NewSeed(), output.WriteLine);
+            using var round = new PlayRound(session, PlayRound.NewSeed(), output.WriteLine, Languages.All[^1].Code);
             var environment = new Dictionary<string, string?>(round.Environment.Concat(JitLog.Environment(log)));
             round.Play(() => session.StartProgram("dotnet", environment, WindowSession.GameDll));
 

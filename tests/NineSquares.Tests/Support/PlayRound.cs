@@ -26,8 +26,12 @@ public sealed class PlayRound : IDisposable
     private DateTime _shown;
     private (int X, int Y, int W, int H) _window;
 
-    public PlayRound(WindowSession session, int seed, Action<string> say)
+    private readonly Catalogue _language;
+
+    /// <param name="language">The code of the language the round chooses first and finds kept after the restart.</param>
+    public PlayRound(WindowSession session, int seed, Action<string> say, string language = "de")
     {
+        _language = Languages.Of(language);
         _session = session;
         _say = say;
         Seed = seed;
@@ -59,9 +63,10 @@ public sealed class PlayRound : IDisposable
         FindWindow();
         Expect("the start view", StartView);
 
-        Step("German chosen");
-        Click(Languages.Button("de"), "German chosen", s => Chosen(s, Languages.Button("de")));
-        _twin.Press(Languages.Button("de"));
+        var button = Languages.Button(_language.Code);
+        Step($"{_language.Name} chosen");
+        Click(button, $"{_language.Name} chosen", s => Chosen(s, button));
+        _twin.Press(button);
 
         Step("Start");
         Click("buttonStart", "the first puzzle", CheckShown);
@@ -111,7 +116,7 @@ public sealed class PlayRound : IDisposable
         Step("restart");
         start();
         FindWindow();
-        Expect("German, kept across the restart", s => StartView(s) && Chosen(s, Languages.Button("de")) && !Chosen(s, Languages.Button("en")));
+        Expect($"{_language.Name}, kept across the restart", s => StartView(s) && Chosen(s, button) && !Chosen(s, Languages.Button("en")));
         Close();
     }
 
