@@ -139,7 +139,7 @@ public sealed class LessonTableTests
     public void A_step_that_takes_a_member_past_any_number_is_named()
     {
         // The largest step a float holds, taken twice, is no number at all (it once ended the game).
-        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat")["grids"]![0]!["step"] = new System.Text.Json.Nodes.JsonArray(0, 3e38));
+        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LessonCount)["grids"]![0]!["step"] = new System.Text.Json.Nodes.JsonArray(0, 3e38));
         var fault = Assert.IsType<ScreenDataException>(e);
         Assert.Contains("rect moved to member 2 lies past any screen", fault.Message);
         Assert.DoesNotContain('\n', fault.Message);
