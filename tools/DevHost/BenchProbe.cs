@@ -23,7 +23,7 @@ namespace DevHost;
 /// per second of confetti (all threads, so the GL driver's too), then quits;</item>
 /// <item>hold: holds the gear down on the start view three times for 1.5 s (of its 2 s) and reports the
 /// CPU time per second of holding, then quits;</item>
-/// <item>languages: uncapped, plays every lesson once in each of the six languages (chosen through
+/// <item>languages: uncapped, plays every lesson once in each of the game's languages (chosen through
 /// their buttons' handlers), then reports resident memory, the times of the turns from each
 /// instruction's start until what came with it is drawn (a new puzzle's frame may wait a turn for its
 /// pictures), and how long after the start that frame was shown, and quits;</item>

@@ -1,7 +1,7 @@
 namespace NineSquares.Tests.Support;
 
 /// <summary>
-/// What a Color by Instructions line names, read from its words in any of the six languages: its
+/// What a Color by Instructions line names, read from its words in any language that has a dictionary here: its
 /// parts (a square, a row, a column, the corners, the diagonals, all but something), each with the
 /// cells it covers, worked out from the grid's geometry.
 /// </summary>

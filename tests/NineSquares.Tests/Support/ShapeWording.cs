@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace NineSquares.Tests.Support;
 
 /// <summary>
-/// What a Shapes and Colors instruction asks for, read from its words in any of the six languages and
+/// What a Shapes and Colors instruction asks for, read from its words in any language that has a dictionary here and
 /// applied to the pictures on the grid, each known by the shape and colour it shows.
 /// </summary>
 public static partial class ShapeWording

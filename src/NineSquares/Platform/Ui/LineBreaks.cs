@@ -6,7 +6,7 @@ namespace NineSquares.Platform.Ui;
 /// <summary>
 /// Where a line may break, by the rules a teacher writes by: never after an article, a preposition, a
 /// determiner, a negation, a number or a conjunction, nor between an adjective and its noun (before the
-/// noun in English, German and Russian, after it in French, Spanish and Portuguese); a sentence's end is
+/// noun in English, German and Russian, after it in French, Spanish, Portuguese and Italian); a sentence's end is
 /// the best break of all. The word classes are each language's own closed lists and adjective forms,
 /// kept as data in its catalogue's header (the X-Line-Break-… fields, described in CONTRIBUTING), so a
 /// translator gives them with the texts. The lists of all the languages are one union: where a word is
