@@ -19,12 +19,12 @@ public sealed class ArrangementTests
 {
     private static readonly string[] Cells = Enumerable.Range(0, 9).Select(k => $"button{k}").ToArray();
 
-    private static Screen Load(int lessons) => ScreenLoader.Load(
+    private static Screen Load(int lessons, int? languages = null) => ScreenLoader.Load(
         Path.Combine(TestGame.BuiltAssets, "Screen", "screen.json"),
         new Resources(Path.Combine(TestGame.BuiltAssets, "Resources")),
         new ManualClock(),
         new SilentAudioDevice(),
-        new Dictionary<string, int> { [NineSquaresGame.LessonCount] = lessons });
+        new Dictionary<string, int> { [NineSquaresGame.LessonCount] = lessons, [NineSquaresGame.LanguageCount] = languages ?? Languages.All.Count });
 
     public static TheoryData<int, int, string> Shapes => new()
     {
@@ -54,18 +54,22 @@ public sealed class ArrangementTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    public void No_drawn_object_lies_over_another_in_either_arrangement(int lessons)
+    [InlineData(1, null)]
+    [InlineData(10, null)]
+    [InlineData(11, null)]
+    [InlineData(12, null)]
+    [InlineData(10, 1)]
+    [InlineData(10, 6)]
+    [InlineData(10, 9)]
+    [InlineData(10, 12)]
+    public void No_drawn_object_lies_over_another_in_either_arrangement(int lessons, int? languages)
     {
-        var screen = Load(lessons);
+        var screen = Load(lessons, languages);
         Assert.Equal(lessons, screen.DrawOrder.Count(o => o.Name.StartsWith("buttonLesson", StringComparison.Ordinal) && o is Button));
         for (var i = 0; i < screen.Arrangements.Count; i++)
         {
             var overlaps = ScreenOverlaps.Find(screen, i).Select(p => $"{p.First.Name} / {p.Second.Name}");
-            Assert.True(!overlaps.Any(), $"{screen.Arrangements[i].Name}, {lessons} lessons: {string.Join(", ", overlaps)}");
+            Assert.True(!overlaps.Any(), $"{screen.Arrangements[i].Name}, {lessons} lessons, {languages} languages: {string.Join(", ", overlaps)}");
 
             // Every switch and its title lies on the settings card, above the card's own text.
             var card = screen.Find<View>("settingsCard").ScreenRectIn(i);
