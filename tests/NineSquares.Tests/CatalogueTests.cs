@@ -244,6 +244,18 @@ public sealed class CatalogueTests
         Assert.True(LineBreaks.None.IsForbidden("3", "word"));
     }
 
+    [Fact]
+    public void A_narrowed_row_whose_child_no_float_holds_is_named_not_a_crash()
+    {
+        // Seven languages narrow the wide row, and every child of a member narrows with it.
+        var e = ScreenFile.BootEdited(json =>
+        {
+            var repeat = ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LanguageCount);
+            repeat["objects"]![0]!["children"]![0]!["rect"] = new System.Text.Json.Nodes.JsonArray(0, 0, 1e300, 84);
+        });
+        Assert.True(e is null or ScreenDataException, e?.ToString());
+    }
+
     /// <summary>Loads the real screen with a number of languages, and returns the language row's buttons.</summary>
     private static Button[] Row(int languages)
     {

@@ -332,7 +332,8 @@ public static class ScreenLoader
 
         foreach (var c in children.OfType<JsonObject>())
         {
-            if ((Numbers(c[key]) ?? Numbers(c["rect"])) is { } r)
+            // A rectangle past what a float holds stays as written, for the build to name.
+            if ((Numbers(c[key]) ?? Numbers(c["rect"])) is { } r && r.All(float.IsFinite))
             {
                 c[key] = new JsonArray(r[0] * scale, r[1], r[2] * scale, r[3]);
             }
