@@ -132,6 +132,24 @@ public sealed class ScreenBindingTests
     }
 
     [Fact]
+    public void Many_problems_name_the_first_five_and_count_the_rest_in_one_line()
+    {
+        // One damage can leave a dozen names unmet (the fuzz found a line of 700 characters).
+        var game = TestGame.Boot();
+        var table = new ScreenBindings("Fixture");
+        for (var i = 0; i < 8; i++)
+        {
+            table = table.Required<Label>($"missing{i}", _ => { }, $"noSuchLabel{i}");
+        }
+
+        var e = Assert.Throws<ScreenDataException>(() => ScreenBinder.Bind(table, game.Screen, game.Engine.Binding, handlers: false));
+
+        Assert.StartsWith("The screen does not fit the game: Fixture.missing0 needs a screen label named \"noSuchLabel0\"; ", e.Message);
+        Assert.Contains("Fixture.missing4 needs a screen label named \"noSuchLabel4\"; and 3 more.", e.Message);
+        Assert.DoesNotContain("noSuchLabel5", e.Message);
+    }
+
+    [Fact]
     public void A_bind_that_fits_stores_every_entry_and_wires_the_handlers_with_their_numbers()
     {
         var game = TestGame.Boot();

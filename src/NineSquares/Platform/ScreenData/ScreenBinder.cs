@@ -55,7 +55,11 @@ public static class ScreenBinder
         var clicks = handlers ? Handlers(bindings, screen, options, problems) : [];
         if (problems.Count > 0)
         {
-            throw new ScreenDataException("The screen does not fit the game: " + string.Join("; ", problems) + ".");
+            // One damage (a repeat's count misspelt) can leave many names unmet: the first few say
+            // where to look, and the line stays one an adult can read.
+            const int shown = 5;
+            var named = problems.Count <= shown ? problems : [.. problems.Take(shown), $"and {problems.Count - shown} more"];
+            throw new ScreenDataException("The screen does not fit the game: " + string.Join("; ", named) + ".");
         }
 
         foreach (var (slot, value) in values)
