@@ -22,16 +22,13 @@ public sealed class VoiceTests(ITestOutputHelper output)
     private sealed record Figures(string Clip, double Seconds, double Lufs, double PeakDb, double Lead, double Tail, double PitchHz, double RangeSemitones);
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ru")]
-    [InlineData("fr")]
-    [InlineData("de")]
-    [InlineData("es")]
-    [InlineData("pt")]
+    [MemberData(nameof(Languages.Codes), MemberType = typeof(Languages))]
     public void Every_clip_is_equally_loud_unclipped_framed_by_short_silence_and_not_monotone(string ending)
     {
         var clips = Clips(ending);
-        Assert.Equal(139, clips.Length);
+        // Every clip the lessons speak in this language, and no other.
+        var spoken = Lessons.Table.SelectMany(row => row.Voices(Languages.Of(ending))).Select(v => $"{Path.GetFileName(v.Clip)}_{ending}.ogg").Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
+        Assert.Equal(spoken, clips.Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var figures = new ConcurrentBag<Figures>();
         Parallel.ForEach(clips, file =>
         {
@@ -159,7 +156,7 @@ public sealed class VoiceTests(ITestOutputHelper output)
     {
         try
         {
-            var (code, stdout, stderr) = ProgramRun.Run(program, args, timeout: Timeout.InfiniteTimeSpan);
+            var (code, stdout, stderr) = ProgramRun.Run(program, args, timeout: TimeSpan.FromMinutes(15));
             Assert.True(code == 0, $"{program} failed ({code}): {stderr}");
             return stdout;
         }
@@ -211,7 +208,7 @@ public sealed class VoiceTests(ITestOutputHelper output)
                 scores[name] = (InOrder(want, Words(heard).Select(Same).ToArray()) / (double)want.Length, heard);
             });
 
-            foreach (var lesson in scores.GroupBy(s => Regex.Match(s.Key, @"lesson\d").Value).OrderBy(g => g.Key, StringComparer.Ordinal))
+            foreach (var lesson in scores.GroupBy(s => Regex.Match(s.Key, @"lesson\d+").Value).OrderBy(g => g.Key, StringComparer.Ordinal))
             {
                 var worst = lesson.MinBy(s => s.Value.Score);
                 output.WriteLine($"{lesson.Key}: {lesson.Count()} clips, mean {lesson.Average(s => s.Value.Score):P0}, " +

@@ -17,6 +17,12 @@ internal sealed record SoundClip(string Path, double MinSeconds, double MaxSecon
 /// <summary>A speech synthesiser with one voice, writing a WAV file.</summary>
 internal abstract record Voice
 {
+    /// <summary>
+    /// How quiet, against the clip's peak, the ends must be to be trimmed. Some voices end on a faint
+    /// breath just above the usual level; for them the row gives the level a listener hears as silence.
+    /// </summary>
+    public string TrimLevel { get; init; } = "0.7%";
+
     public abstract void Speak(string text, string wav, string stem);
 }
 
@@ -144,7 +150,7 @@ internal static class Audio
                 // until the gain is set, so nothing clips on the way; -R/-D keep sox free of random dither.
                 Tools.Run("sox", "-R", "-D", raw, "-r", rate, "-c", "1", "-e", "floating-point", "-b", "32", trimmed,
                     "highpass", "60", "gain", "-n",
-                    "silence", "1", "0.01", "0.7%", "reverse", "silence", "1", "0.01", "0.7%", "reverse",
+                    "silence", "1", "0.01", v.Voice.TrimLevel, "reverse", "silence", "1", "0.01", v.Voice.TrimLevel, "reverse",
                     "pad", Pad, Pad);
                 // Two passes: measure, then one plain gain to the target (no compression, the voice stays natural).
                 // A clip with a sharp peak is set a little lower instead, keeping headroom for the codec;

@@ -31,7 +31,8 @@ internal static class Voices
         new("de", new PicoVoice("de-DE", 78), []),
         new("es", new PicoVoice("es-ES", 85), []),
         new("pt", new RhVoice("Leticia-F123", 80), []),
-        new("it", new PicoVoice("it-IT", 80), []),
+        // Pico's Italian ends some sentences on a faint breath, 0.3 s long, that 0.7 % keeps.
+        new("it", new PicoVoice("it-IT", 80) { TrimLevel = "1%" }, []),
     ];
 
     /// <summary>The English names of the numbers 0 … 9, the keys of the catalogues' spoken numbers.</summary>
