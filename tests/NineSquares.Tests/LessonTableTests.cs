@@ -129,6 +129,13 @@ public sealed class LessonTableTests
         {
             var repeat = ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LessonCount);
             repeat["objects"] = new System.Text.Json.Nodes.JsonArray(System.Text.Json.Nodes.JsonNode.Parse(template));
+
+            // A grid's own places are for the objects the template replaced: whichever grid the table's
+            // length picks, the template's own rectangle is read.
+            foreach (var grid in repeat["grids"]!.AsArray())
+            {
+                grid!.AsObject().Remove("rects");
+            }
         });
         var fault = Assert.IsType<ScreenDataException>(e);
         Assert.Contains(message, fault.Message);
@@ -139,7 +146,14 @@ public sealed class LessonTableTests
     public void A_step_that_takes_a_member_past_any_number_is_named()
     {
         // The largest step a float holds, taken twice, is no number at all (it once ended the game).
-        var e = ScreenFile.BootEdited(json => ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LessonCount)["grids"]![0]!["step"] = new System.Text.Json.Nodes.JsonArray(0, 3e38));
+        var e = ScreenFile.BootEdited(json =>
+        {
+            // Every grid of the wide arrangement: which one the table's length picks does not matter.
+            foreach (var grid in ScreenFile.Objects(json).Single(o => (string?)o["type"] == "repeat" && (string?)o["count"] == NineSquaresGame.LessonCount)["grids"]!.AsArray())
+            {
+                grid!["step"] = new System.Text.Json.Nodes.JsonArray(0, 3e38);
+            }
+        });
         var fault = Assert.IsType<ScreenDataException>(e);
         Assert.Contains("rect moved to member 2 lies past any screen", fault.Message);
         Assert.DoesNotContain('\n', fault.Message);
