@@ -96,6 +96,7 @@ public static class WindowHost
         // window manager's close reaches it (and a kiosk could not come back): the loop always runs,
         // and sleeps in its own wait as ever.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        Windows.GamepadLibrary.Keep();
         RL.InitWindow(width, height, game.Title);
         if (!RL.IsWindowReady())
         {
