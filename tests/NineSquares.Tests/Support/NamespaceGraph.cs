@@ -268,9 +268,9 @@ internal sealed class NamespaceGraph
 
                 break;
             case HandleKind.MethodSpecification:
-                var spec = _reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                Entity(spec.Method, used);
-                used.UnionWith(spec.DecodeSignature(Types.Instance, null).SelectMany(t => t));
+                var instance = _reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                Entity(instance.Method, used);
+                used.UnionWith(instance.DecodeSignature(Types.Instance, null).SelectMany(t => t));
                 break;
             case HandleKind.StandaloneSignature:
                 var standalone = _reader.GetStandaloneSignature((StandaloneSignatureHandle)handle);

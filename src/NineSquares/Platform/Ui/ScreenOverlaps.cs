@@ -36,7 +36,7 @@ public static class ScreenOverlaps
     }
 
     /// <summary>
-    /// Where the object draws: its rectangle, but for a picture the part its image fills, kept to its own
+    /// Where the object draws: its rectangle, but for a picture the area its image fills, kept to its own
     /// shape as the window draws it (the board's picture is taller than its square, for its shadow).
     /// </summary>
     public static LayoutRect Drawn(UiObject o, int arrangement)
