@@ -136,7 +136,7 @@ public sealed class WindowFaultTests
         if (how == "close")
         {
             // What the title bar's close button does: the window manager asks the window to close.
-            Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+            session.CloseGameWindow();
             Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(10)));
         }
         else

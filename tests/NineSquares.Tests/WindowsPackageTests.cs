@@ -147,7 +147,7 @@ public sealed class WindowsPackageTests(PackageBuilds packages, WinePrefix wine,
             var ended = game.HasExited;
             if (!ended)
             {
-                Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+                session.CloseGameWindow();
             }
 
             var code = session.WaitForGameExit(TimeSpan.FromSeconds(30));

@@ -273,7 +273,7 @@ public sealed class PlayRound : IDisposable
     private void Close()
     {
         Alive();
-        Assert.Equal(0, _session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+        _session.CloseGameWindow();
         var code = _session.WaitForGameExit(Patience);
         Assert.True(code == 0, $"closed by the window manager, the game ends with 0, not {code}; it said: {string.Join(" | ", _session.Errors)}");
     }

@@ -43,7 +43,7 @@ public static class QuitRequests
         if (how == "close button")
         {
             // What the title bar's close button does: the window manager asks the window to close.
-            Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+            session.CloseGameWindow();
         }
         else
         {

@@ -549,6 +549,16 @@ public sealed class WindowSession : IDisposable
     /// </summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Asks the window manager to close the game's window, as its close button does. wmctrl fails when
+    /// the manager's list of windows does not hold the window at that moment (seen once in a full run
+    /// under load), so the request is made again until the manager takes it.
+    /// </summary>
+    public void CloseGameWindow()
+    {
+        WaitFor(() => Run("wmctrl", "-c", "Nine Squares").ExitCode == 0, Patience, "the window manager to take the close request");
+    }
+
     public static void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
     {
         var until = DateTime.UtcNow + timeout;

@@ -63,7 +63,7 @@ public abstract class WineProgram(PackageBuilds packages, WinePrefix wine)
     /// <summary>Closes the window as its close button does (the window manager asks it to close) and waits for the end.</summary>
     protected static void Close(WindowSession session)
     {
-        Assert.Equal(0, session.Run("wmctrl", "-c", "Nine Squares").ExitCode);
+        session.CloseGameWindow();
         Assert.Equal(0, session.WaitForGameExit(TimeSpan.FromSeconds(30)));
     }
 }
